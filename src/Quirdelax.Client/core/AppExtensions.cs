@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Quirdelax.Client.Core;
+
+/// <summary>Small utilities shared across the client.</summary>
+public static class AppExtensions
+{
+    /// <summary>
+    /// Shuffles <paramref name="list"/> in place (Fisher–Yates from the end). A non-zero seed gives the same
+    /// order for the same list on every run and device; seed 0 takes its seed from the clock.
+    /// </summary>
+    public static void Shuffle<T>(IList<T> list, int seed)
+    {
+        var random = new SeededRandom(seed != 0 ? seed : unchecked((int)Stopwatch.GetTimestamp()));
+        var n = list.Count;
+        while (n > 1)
+        {
+            var k = random.Next(n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+
+    /// <summary>The letters of the cells in order, lower-cased independently of the device's culture.</summary>
+    public static string ParseWord(IEnumerable<ILetterCell> word) =>
+        string.Concat(word.Select(cell => cell.Letter)).ToLowerInvariant();
+
+    public static string[] ParseWords(IEnumerable<IEnumerable<ILetterCell>> words) =>
+        words.Select(ParseWord).ToArray();
+}

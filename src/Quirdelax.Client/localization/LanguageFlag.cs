@@ -1,0 +1,4 @@
+namespace Quirdelax.Client.Localization;
+
+/// <summary>The flag picture shown for a language code.</summary>
+public sealed record LanguageFlag(string key, string flagImage);

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Quirdelax.Client.Model;
+
+/// <summary>A bare acknowledgement from the server.</summary>
+public sealed class APIResponse
+{
+    [JsonPropertyName("status")] public string? Status { get; set; }
+}

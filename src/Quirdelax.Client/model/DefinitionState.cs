@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Quirdelax.Client.Model;
+
+/// <summary>
+/// A paused definitions round. Unlike every other record its JSON keys are the capitalised property names.
+/// Indices refer to the definitions in the order the round shows them.
+/// </summary>
+public sealed class DefinitionState
+{
+    [JsonPropertyName("CurrentDefinitionIndex")] public int CurrentDefinitionIndex { get; set; }
+    /// <summary>Words already found, lower case.</summary>
+    [JsonPropertyName("SelectedWords")] public string[]? SelectedWords { get; set; }
+    [JsonPropertyName("UsedDefinitionIndices")] public int[]? UsedDefinitionIndices { get; set; }
+    [JsonPropertyName("RemainingTime")] public int RemainingTime { get; set; }
+    /// <summary>The game's LastUpdate when the round was paused.</summary>
+    [JsonPropertyName("LastGameUpdate")] public long LastGameUpdate { get; set; }
+    /// <summary>Pauses so far, this one included.</summary>
+    [JsonPropertyName("PausedTimes")] public int PausedTimes { get; set; }
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Quirdelax.Client.Model;
+
+/// <summary>One page of a paged list, or a cache of the pages loaded so far.</summary>
+public sealed class ListResult<T>
+{
+    private List<T> items = [];
+
+    /// <summary>Number of items the whole list holds on the server.</summary>
+    [JsonPropertyName("total")] public int Total { get; set; }
+
+    /// <summary>The items, in the server's order; never null (a JSON null reads as an empty list).</summary>
+    [JsonPropertyName("items")]
+    public List<T> Items
+    {
+        get => items;
+        set => items = value ?? [];
+    }
+}
