@@ -1,0 +1,81 @@
+using Quirdelax.Content;
+using Quirdelax.Content.Boards;
+using Quirdelax.Content.Checking;
+using Quirdelax.Content.Dictionaries;
+
+namespace Quirdelax.Server.Commands;
+
+/// <summary>The server executable's content verbs: boards, check-dictionary, import-wordnet.</summary>
+internal static class ContentCommands
+{
+    public const string Usage = """
+        usage:
+          boards --lang es|en|pt [--count N] [--seed S] [--dictionary FILE]   one board per line: board, tab, initial letters
+          check-dictionary FILE                                             validate a dictionary file
+          import-wordnet --from DIR --out FILE [--min-count N]              make an English dictionary from WordNet 3.0
+        """;
+
+    /// <summary>Runs <paramref name="args"/> when it names a content verb; null when it names none.</summary>
+    public static int? TryRun(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 0) return null;
+        Func<CommandLine, TextWriter, int>? verb = args[0] switch
+        {
+            "boards" => Boards,
+            "check-dictionary" => CheckDictionary,
+            "import-wordnet" => ImportWordNet,
+            _ => null,
+        };
+        if (verb is null) return null;
+        try
+        {
+            return verb(new CommandLine(args.Skip(1)), output);
+        }
+        catch (Exception e) when (e is UsageException or DictionaryFormatException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            error.WriteLine(e.Message);
+            if (e is UsageException) error.WriteLine(Usage);
+            return e is UsageException ? 2 : 1;
+        }
+    }
+
+    private static int Boards(CommandLine line, TextWriter output)
+    {
+        var lang = line.Text("lang");
+        if (!BundledContent.Languages.Contains(lang)) throw new UsageException($"--lang must be one of {string.Join(", ", BundledContent.Languages)}");
+        var count = line.Number("count", 1);
+        var seed = line.Number("seed", 1);
+        if (count < 1) throw new UsageException("--count must be at least 1");
+        var dictionary = BundledContent.Dictionary(lang);
+        if (line.Optional("dictionary") is { } extra) dictionary = dictionary.With(DictionaryReader.Load(extra));
+        var generator = new BoardGenerator(dictionary);
+        for (var i = 0; i < count; i++)
+        {
+            var board = generator.Generate(unchecked(seed + i));
+            var report = BoardChecker.Check(board.Board, board.InitialChars, dictionary);
+            if (!report.IsValid) throw new InvalidOperationException($"seed {seed + i} made an invalid board: {string.Join("; ", report.Problems)}");
+            output.WriteLine($"{board.Board}\t{board.InitialChars}");
+        }
+        return 0;
+    }
+
+    private static int CheckDictionary(CommandLine line, TextWriter output)
+    {
+        var path = line.Positional.Count == 1 ? line.Positional[0] : throw new UsageException("check-dictionary takes one file");
+        using var stream = File.OpenRead(path);
+        var (dictionary, problems) = DictionaryReader.Validate(stream);
+        foreach (var problem in problems) output.WriteLine($"{path}: {problem}");
+        if (dictionary is null) return 1;
+        output.WriteLine($"{path}: {dictionary.Count} word{(dictionary.Count == 1 ? "" : "s")} in '{dictionary.Lang}', no faults");
+        return 0;
+    }
+
+    private static int ImportWordNet(CommandLine line, TextWriter output)
+    {
+        var from = line.Text("from");
+        var to = line.Text("out");
+        var count = WordNetImporter.Import(from, to, minimumCount: line.Number("min-count", 5));
+        output.WriteLine($"{to}: {count} words imported from {from}");
+        return 0;
+    }
+}
