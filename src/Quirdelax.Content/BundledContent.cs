@@ -23,5 +23,12 @@ public static class BundledContent
         return stream is null ? null : new StreamReader(stream).ReadToEnd();
     }
 
+    /// <summary>The power-up prices in coins, by power-up id ("powerups.json"): the one source of every price.</summary>
+    public static IReadOnlyDictionary<string, int> PowerUpPrices()
+    {
+        using var stream = Open("powerups") ?? throw new InvalidOperationException("powerups.json is not bundled");
+        return System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(stream)!;
+    }
+
     private static Stream? Open(string name) => typeof(BundledContent).Assembly.GetManifestResourceStream(name);
 }

@@ -68,6 +68,24 @@ public static class BoardChecker
         BoardReport Fail(string problem) => new([problem], [], 0, 0, 0);
     }
 
+    /// <summary>The board's words (runs of two or more letters), across then down per line; none for a malformed board.</summary>
+    public static IReadOnlyList<string> WordsOf(string board)
+    {
+        var rows = board.Split('*');
+        if (rows.Length != N || rows.Any(r => r.Length != N)) return [];
+        var grid = new char[N, N];
+        for (var i = 0; i < N; i++)
+            for (var j = 0; j < N; j++)
+                grid[i, j] = rows[i][j];
+        var runs = new List<(string, List<(int, int)>, bool)>();
+        for (var line = 0; line < N; line++)
+        {
+            CollectRuns(grid, line, across: true, runs);
+            CollectRuns(grid, line, across: false, runs);
+        }
+        return runs.Select(r => r.Item1).ToList();
+    }
+
     private static void CollectRuns(char[,] grid, int line, bool across, List<(string, List<(int, int)>, bool)> runs)
     {
         var cells = new List<(int, int)>();

@@ -1,0 +1,52 @@
+using System.Data.Common;
+using System.Text.Json;
+
+namespace Quirdelax.Server.Games;
+
+/// <summary>A game as stored: searchable columns plus the per-player state document.</summary>
+public sealed class GameRow
+{
+    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state";
+
+    public required string Id { get; init; }
+    public required string Lang { get; init; }
+    public required string Status { get; set; }
+    public int Turn { get; set; }
+    public int Serial { get; set; }
+    public bool Abandoned { get; set; }
+    public bool RandomGame { get; init; }
+    public bool Waiting { get; set; }
+    public required string Player0 { get; init; }
+    public string? Player1 { get; set; }
+    public int Level { get; init; }
+    public required string Board { get; init; }
+    public required string InitialChars { get; init; }
+    public long CreationStamp { get; init; }
+    public long LastUpdate { get; set; }
+    public required GameState State { get; init; }
+
+    public bool IsFinished => Status is GameStatus.Finished or GameStatus.Expired;
+
+    /// <summary>The player's index in the game, or -1 when they do not play in it.</summary>
+    public int IndexOf(string playerId) => Player0 == playerId ? 0 : Player1 == playerId ? 1 : -1;
+
+    public string? PlayerAt(int index) => index == 0 ? Player0 : Player1;
+
+    public static GameRow Read(DbDataReader r) => new()
+    {
+        Id = r.GetString(0), Lang = r.GetString(1), Status = r.GetString(2), Turn = r.GetInt32(3), Serial = r.GetInt32(4),
+        Abandoned = r.GetInt32(5) != 0, RandomGame = r.GetInt32(6) != 0, Waiting = r.GetInt32(7) != 0,
+        Player0 = r.GetString(8), Player1 = r.IsDBNull(9) ? null : r.GetString(9), Level = r.GetInt32(10),
+        Board = r.GetString(11), InitialChars = r.GetString(12), CreationStamp = r.GetInt64(13), LastUpdate = r.GetInt64(14),
+        State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(),
+    };
+}
+
+public static class GameStatus
+{
+    public const string Playing = "playing";
+    public const string Paused = "paused";
+    public const string Words = "words";
+    public const string Finished = "finished";
+    public const string Expired = "expired";
+}

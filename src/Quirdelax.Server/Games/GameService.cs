@@ -1,0 +1,266 @@
+using Quirdelax.Content;
+using Quirdelax.Content.Checking;
+using Quirdelax.Server.Api;
+using Quirdelax.Server.Api.Wire;
+using Quirdelax.Server.Players;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Games;
+
+/// <summary>
+/// Every game operation, each one transaction: the caller is authenticated, the game locked, the rules
+/// checked, and the change written together with the events it causes.
+/// </summary>
+public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, ScoreTables scores,
+    IReadOnlyDictionary<string, int> prices, IGameEvents events)
+{
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public Task<ListWire<GameWire>> AllGamesAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var from = body.OptionalNumber("from") ?? 0;
+            if (from < 0) throw ApiException.BadRequest("\"from\" cannot be negative");
+            var page = await GameStore.PageAsync(db, me.Id, from);
+            var players = await PlayersOfAsync(db, page);
+            return new ListWire<GameWire>(await GameStore.CountAsync(db, me.Id), page.Select(g => GameWire.From(g, players)).ToList());
+        });
+
+    public Task<GameWire> GetGameAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var (game, _) = await MineAsync(db, body.Text("gameId", 64), me, forUpdate: false);
+            return await WireAsync(db, game);
+        });
+
+    /// <summary>Joins the oldest waiting game of the language not made by the caller, or opens a new one that waits.</summary>
+    public Task<GameWire> CreateRandomAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var lang = Names.Language(body.Text("lang", 8));
+            if (await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting)
+            {
+                var expected = waiting.Serial;
+                waiting.Player1 = me.Id;
+                waiting.Waiting = false;
+                waiting.LastUpdate = Now;
+                if (await GameStore.UpdateAsync(db, waiting, expected))
+                {
+                    await events.GameJoinedAsync(db, waiting);
+                    return await WireAsync(db, waiting);
+                }
+            }
+            var game = NewGame(lang, me.Id, null, random: true);
+            await GameStore.InsertAsync(db, game);
+            await events.GameCreatedAsync(db, game);
+            return await WireAsync(db, game, created: true);
+        });
+
+    /// <summary>A new game against a chosen player, or the one already running between the two.</summary>
+    public Task<GameWire> CreateWithOpponentAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var lang = Names.Language(body.Text("lang", 8));
+            var opponentId = body.Text("friendId", 64);
+            if (opponentId == me.Id) throw ApiException.BadRequest("you cannot play against yourself");
+            // Lock both players in a fixed order so two simultaneous requests make one game, not two.
+            foreach (var id in new[] { me.Id, opponentId }.Order(StringComparer.Ordinal))
+                if (await PlayerStore.FindAsync(db, id, forUpdate: true) is null) throw ApiException.NotFound("no such player");
+            if (await GameStore.RunningBetweenAsync(db, me.Id, opponentId) is { } running)
+                return await WireAsync(db, running, created: false);
+            var game = NewGame(lang, me.Id, opponentId, random: false);
+            await GameStore.InsertAsync(db, game);
+            await events.GameCreatedAsync(db, game);
+            return await WireAsync(db, game, created: true);
+        });
+
+    public Task<GameWire> SaveMoveAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var (game, index) = await MineAsync(db, body.Text("game", 64), me, forUpdate: true);
+            var serial = body.Number("serial");
+            var playerChars = body.Text("playerChars", 64);
+            var missed = body.TextMap("missedChars", 64, 64);
+            var score = body.Number("scores");
+            if (game.Status != GameStatus.Playing) throw ApiException.Conflict("the letter phase of this game is over");
+            if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
+            if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
+
+            var limit = GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
+            TurnCheck.Verify(game, index, playerChars, missed, score, limit, scores);
+
+            game.State.PlayerChars[index] += playerChars;
+            game.State.MissedChars[index] = missed.Where(m => m.Value.Length > 0).ToDictionary(m => m.Key, m => m.Value);
+            game.State.Scores[index] = score;
+            game.Turn = 1 - index;
+            game.Serial++;
+            game.LastUpdate = Now;
+            var boardDone = AllLettersFound(game);
+            if (boardDone) game.Status = GameStatus.Words;
+            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            await events.TurnSavedAsync(db, game, index);
+            if (boardDone) await events.LetterPhaseEndedAsync(db, game);
+            return await WireAsync(db, game);
+        });
+
+    public Task<GameWire> UsePowerUpAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var (game, index) = await MineAsync(db, body.Text("game", 64), me, forUpdate: true);
+            var id = body.Text("powerUp", 32);
+            var coins = body.Number("usedCoins");
+            var serial = body.Number("serial");
+            var data = body.OptionalText("powerUpData", 2048);
+            if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
+            if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
+            if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
+            var round = game.State.Rounds[index];
+            if (GameRules.BoardPowerUps.Contains(id) && (game.Status != GameStatus.Playing || game.Turn != index))
+                throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
+            if (GameRules.DefinitionPowerUps.Contains(id) && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
+                throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
+            var uses = game.State.PowerUps[index];
+            if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || id == "easyKeyboard"))
+                throw ApiException.Conflict($"{id} was already used {(id == "easyKeyboard" ? "in this game" : "in this turn")}");
+
+            await Ledger.ApplyAsync(db, me.Id, -price, "powerUp:" + id, game.Id, Now);
+            uses[id] = new PowerUpUse { Coins = price, Serial = game.Serial, Data = data };
+            if (id == "addTime") round.BoughtSeconds += GameRules.SecondsPerAddTime;
+            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            return await WireAsync(db, game);
+        });
+
+    public Task<GameWire> StartDefinitionsAsync(RequestBody body) =>
+        RoundChangeAsync(body, (game, round, _, _) =>
+        {
+            if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
+            if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
+            round.Status = GameStatus.Playing;
+            round.StartedTimestamp ??= Now;
+            return Task.CompletedTask;
+        });
+
+    public Task<GameWire> PauseDefinitionsAsync(RequestBody body) =>
+        RoundChangeAsync(body, (game, round, _, _) =>
+        {
+            if (round.Status != GameStatus.Playing) throw ApiException.Conflict("only a running round can be paused");
+            var pause = body.Record<PauseState>("pauseData");
+            if (pause.RemainingTime < 0 || pause.RemainingTime > GameRules.RoundSeconds + round.BoughtSeconds)
+                throw ApiException.BadRequest("\"RemainingTime\" is outside the round's clock");
+            if (pause.PausedTimes != round.PausedTimes + 1) throw ApiException.BadRequest($"\"PausedTimes\" should be {round.PausedTimes + 1}");
+            if (pause.SelectedWords is { Length: > 64 } || pause.SelectedWords?.Any(w => w is null || w.Length > 32) == true
+                || pause.UsedDefinitionIndices is { Length: > 64 })
+                throw ApiException.BadRequest("\"pauseData\" holds too much");
+            round.Status = GameStatus.Paused;
+            round.PausedTimes++;
+            round.PauseData = pause;
+            return Task.CompletedTask;
+        });
+
+    public Task<GameWire> ResumeDefinitionsAsync(RequestBody body) =>
+        RoundChangeAsync(body, async (game, round, me, db) =>
+        {
+            if (round.Status != GameStatus.Paused) throw ApiException.Conflict("only a paused round can be resumed");
+            var cost = GameRules.ResumeCost(round.PausedTimes);
+            if (body.Number("usedCoins") != cost) throw ApiException.BadRequest($"resuming costs {cost} coins");
+            await Ledger.ApplyAsync(db, me.Id, -cost, "resume", game.Id, Now);
+            round.Status = GameStatus.Playing;
+        });
+
+    public Task<GameWire> FinishGameAsync(RequestBody body) =>
+        RoundChangeAsync(body, async (game, round, me, db) =>
+        {
+            if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
+            var words = body.Number("correctWords");
+            var points = body.Number("points");
+            var remaining = body.Number("remainingTime");
+            var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
+            if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
+            if (remaining < 0 || remaining > GameRules.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
+            if (points != remaining + GameRules.PointsPerWord * words) throw ApiException.BadRequest($"\"points\" should be {remaining + GameRules.PointsPerWord * words}");
+            round.Status = GameStatus.Finished;
+            round.CorrectWords = words;
+            round.Points = points;
+            round.RemainingTime = remaining;
+            round.PauseData = null;
+            if (game.State.Rounds.All(r => r.Status == GameStatus.Finished))
+            {
+                game.Status = GameStatus.Finished;
+                await PayRewardsAsync(db, game);
+                await events.GameFinishedAsync(db, game);
+            }
+        });
+
+    /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>
+    private Task<GameWire> RoundChangeAsync(RequestBody body, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            var (game, index) = await MineAsync(db, body.Text("gameId", 64), me, forUpdate: true);
+            if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
+            var serial = game.Serial;
+            await change(game, game.State.Rounds[index], me, db);
+            game.LastUpdate = Now;
+            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            return await WireAsync(db, game);
+        });
+
+    /// <summary>Pays each player the reward of their outcome, once, with the level points never below zero.</summary>
+    private async Task PayRewardsAsync(DbSession db, GameRow game)
+    {
+        if (game.State.RewardsPaid || game.Player1 is null) return;
+        game.State.RewardsPaid = true;
+        var totals = Enumerable.Range(0, 2).Select(i => game.State.Scores[i] + (game.State.Rounds[i].Points ?? 0)).ToArray();
+        for (var i = 0; i < 2; i++)
+        {
+            var (coins, level) = totals[i] == totals[1 - i] ? GameRules.TieReward : totals[i] > totals[1 - i] ? GameRules.WinReward : GameRules.LossReward;
+            var playerId = game.PlayerAt(i)!;
+            await Ledger.ApplyAsync(db, playerId, coins, "reward", game.Id, Now);
+            await db.ExecuteAsync("UPDATE players SET level = CASE WHEN level + @d < 0 THEN 0 ELSE level + @d END WHERE id = @id", ("@d", level), ("@id", playerId));
+        }
+    }
+
+    private GameRow NewGame(string lang, string creator, string? opponent, bool random)
+    {
+        var (board, initial) = boards.NewBoard(lang);
+        return new GameRow
+        {
+            Id = Ids.New(), Lang = lang, Status = GameStatus.Playing, Turn = 0, Serial = 0, RandomGame = random,
+            Waiting = opponent is null, Player0 = creator, Player1 = opponent, Board = board, InitialChars = initial,
+            CreationStamp = Now, LastUpdate = Now, State = new GameState(),
+        };
+    }
+
+    private static bool AllLettersFound(GameRow game)
+    {
+        var shown = game.InitialChars + game.State.FoundLetters;
+        return game.Board.Where(c => c is not ('-' or '*')).All(shown.Contains);
+    }
+
+    /// <summary>The game, which the caller must play in: 404 for an unknown id, 403 for somebody else's game.</summary>
+    private static async Task<(GameRow Game, int Index)> MineAsync(DbSession db, string gameId, PlayerRow me, bool forUpdate)
+    {
+        var game = await GameStore.FindAsync(db, gameId, forUpdate) ?? throw ApiException.NotFound("no such game");
+        var index = game.IndexOf(me.Id);
+        return index < 0 ? throw ApiException.Forbidden() : (game, index);
+    }
+
+    private static async Task<GameWire> WireAsync(DbSession db, GameRow game, bool created = false) =>
+        GameWire.From(game, await PlayersOfAsync(db, [game]), created);
+
+    private static async Task<Dictionary<string, PlayerRow>> PlayersOfAsync(DbSession db, IReadOnlyList<GameRow> games)
+    {
+        var ids = games.SelectMany(g => new[] { g.Player0, g.Player1 }).OfType<string>().Distinct().ToList();
+        if (ids.Count == 0) return [];
+        var names = ids.Select((_, i) => "@p" + i).ToList();
+        var rows = await db.QueryAsync($"SELECT {PlayerRow.Columns} FROM players WHERE id IN ({string.Join(", ", names)})",
+            PlayerRow.Read, ids.Select((id, i) => (names[i], (object?)id)).ToArray());
+        return rows.ToDictionary(p => p.Id);
+    }
+}

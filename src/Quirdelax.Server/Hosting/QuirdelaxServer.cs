@@ -1,0 +1,82 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quirdelax.Content;
+using Quirdelax.Content.Dictionaries;
+using Quirdelax.Server.Api;
+using Quirdelax.Server.Dictionary;
+using Quirdelax.Server.Games;
+using Quirdelax.Server.Players;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Hosting;
+
+/// <summary>Builds and starts the game server and the dictionary server on one host.</summary>
+public static class QuirdelaxServer
+{
+    /// <summary>Starts a server in this process (the desktop's embedded mode, tests) and answers its base addresses.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    {
+        var app = await BuildAsync(options, [], logging, cancellationToken);
+        await app.StartAsync(cancellationToken);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var root = address.TrimEnd('/');
+        return new RunningServer(app, root + "/api/", root + "/dict/");
+    }
+
+    /// <summary>Builds the host: storage migrated, dictionaries loaded, every route mapped.</summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
+        if (logging is not null) logging(builder.Logging);
+        builder.Services.AddOpenApi();
+
+        var dictionaries = LoadDictionaries(options);
+        var services = builder.Services;
+        services.AddSingleton<IDatabase>(sp => OpenDatabase(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax.Storage")));
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(new ClientVersion(Version.Parse(options.MinimumClientVersion)));
+        services.AddSingleton<IGameEvents, NoGameEvents>();
+        services.AddSingleton(new BoardSource(dictionaries));
+        services.AddSingleton<ScoreTables>();
+        services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
+        services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(), sp.GetRequiredService<ScoreTables>(),
+            BundledContent.PowerUpPrices(), sp.GetRequiredService<IGameEvents>()));
+        services.AddSingleton<PlayerService>();
+        services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock));
+
+        var app = builder.Build();
+        await app.Services.GetRequiredService<IDatabase>().MigrateAsync(cancellationToken);
+        app.UseMiddleware<ApiErrors>();
+        // Replies without a body of their own (an unknown path, a wrong method) still answer in JSON.
+        app.UseStatusCodePages(context => context.HttpContext.Response.ContentLength is null or 0 && !context.HttpContext.Response.HasStarted
+            ? JsonReplies.ErrorAsync(context.HttpContext.Response, context.HttpContext.Response.StatusCode,
+                context.HttpContext.Response.StatusCode == 405 ? "this operation takes another method" : "no such operation")
+            : Task.CompletedTask);
+        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+        app.MapOpenApi("/openapi/v1.json");
+        Endpoints.Map(app);
+        return app;
+    }
+
+    private static IDatabase OpenDatabase(ServerOptions options, ILogger log) => options.StorageProvider switch
+    {
+        "sqlite" => new SqliteDatabase(SqlitePath(options.DataDir), log),
+        "postgres" => new PostgresDatabase(options.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is required for postgres"), log),
+        var other => throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{other}'"),
+    };
+
+    private static Dictionary<string, LanguageDictionary> LoadDictionaries(ServerOptions options)
+    {
+        var dictionaries = BundledContent.Languages.ToDictionary(lang => lang, BundledContent.Dictionary);
+        if (options.ExtraEnglishDictionary is { } extra) dictionaries["en"] = dictionaries["en"].With(DictionaryReader.Load(extra));
+        return dictionaries;
+    }
+
+    private static string SqlitePath(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        return Path.Combine(Path.GetFullPath(dataDir), "quirdelax.db");
+    }
+}

@@ -1,0 +1,23 @@
+namespace Quirdelax.Server.Hosting;
+
+/// <summary>Reads <see cref="ServerOptions"/> from configuration (appsettings, environment, command line).</summary>
+public static class ServerConfiguration
+{
+    /// <summary>Short command-line names for the keys people type most.</summary>
+    public static readonly Dictionary<string, string> Switches = new()
+    {
+        ["--data-dir"] = "DataDir",
+        ["--min-client-version"] = "Clients:MinimumVersion",
+    };
+
+    public static ServerOptions Read(IConfiguration configuration) => new()
+    {
+        Urls = configuration["Urls"] ?? "http://127.0.0.1:5080",
+        DataDir = configuration["DataDir"] ?? "data",
+        StorageProvider = (configuration["Storage:Provider"] ?? "sqlite").ToLowerInvariant(),
+        ConnectionString = configuration["Storage:ConnectionString"],
+        MinimumClientVersion = configuration["Clients:MinimumVersion"] ?? "0.0.0",
+        ExtraEnglishDictionary = configuration["Dictionary:ExtraEnglish"],
+        MaxRequestBytes = long.TryParse(configuration["Limits:MaxRequestBytes"], out var max) ? max : 1024 * 1024,
+    };
+}

@@ -1,0 +1,16 @@
+using Quirdelax.Server.Api;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Players;
+
+/// <summary>Who is calling: the player of the body's "token", or a 401.</summary>
+public static class Authentication
+{
+    public static async Task<(PlayerRow Player, string Token)> CallerAsync(DbSession db, RequestBody body)
+    {
+        var token = body.OptionalText("token", 128);
+        if (string.IsNullOrEmpty(token)) throw ApiException.Unauthorized();
+        var player = await PlayerStore.FindByTokenAsync(db, token) ?? throw ApiException.Unauthorized();
+        return (player, token);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Data.Common;
+
+namespace Quirdelax.Server.Storage;
+
+/// <summary>One open transaction: parameterised commands only, so no input ever becomes SQL text.</summary>
+public sealed class DbSession(DbConnection connection, DbTransaction transaction, SqlDialect dialect)
+{
+    public SqlDialect Dialect { get; } = dialect;
+
+    /// <summary>" FOR UPDATE" where rows must be locked explicitly (PostgreSQL); SQLite's write transaction already holds the lock.</summary>
+    public string ForUpdate => Dialect.ForUpdate;
+
+    public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
+    {
+        await using var command = Command(sql, args);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
+    {
+        await using var command = Command(sql, args);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync()) rows.Add(map(reader));
+        return rows;
+    }
+
+    public async Task<T?> QuerySingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args) where T : class =>
+        (await QueryAsync(sql, map, args)).FirstOrDefault();
+
+    public async Task<long> CountAsync(string sql, params (string Name, object? Value)[] args)
+    {
+        await using var command = Command(sql, args);
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
+    }
+
+    private DbCommand Command(string sql, (string Name, object? Value)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            // An untyped null leaves PostgreSQL guessing; every nullable value here is text.
+            if (value is null) parameter.DbType = System.Data.DbType.String;
+            parameter.Value = value switch
+            {
+                null => DBNull.Value,
+                bool b => b ? 1 : 0,
+                _ => value,
+            };
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

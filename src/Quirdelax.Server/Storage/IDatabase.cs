@@ -1,0 +1,16 @@
+namespace Quirdelax.Server.Storage;
+
+/// <summary>
+/// The server's database: SQLite for a single node, PostgreSQL for several. Every read-modify-write runs in
+/// one transaction through <see cref="InTransactionAsync{T}"/>, which takes the write lock up front.
+/// </summary>
+public interface IDatabase : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Provider { get; }
+
+    /// <summary>Applies the schema migrations this code knows; refuses a database whose schema is newer.</summary>
+    Task MigrateAsync(CancellationToken cancellationToken = default);
+
+    Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default);
+}

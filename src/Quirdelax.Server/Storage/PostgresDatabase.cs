@@ -1,0 +1,29 @@
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Quirdelax.Server.Storage;
+
+/// <summary>
+/// PostgreSQL for one or more server nodes. Transactions read committed; rows that are changed are read
+/// FOR UPDATE first, and conditional updates guard what a lock cannot (the game's serial).
+/// </summary>
+public sealed class PostgresDatabase(string connectionString, ILogger log) : SqlDatabase(SqlDialect.Postgres, log)
+{
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        await source.OpenConnectionAsync(cancellationToken);
+
+    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        var transaction = await ((NpgsqlConnection)connection).BeginTransactionAsync(ReadCommitted, cancellationToken);
+        // Migrations from several nodes at once: one at a time.
+        return transaction;
+    }
+
+    protected override bool IsTransient(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+
+    public override async ValueTask DisposeAsync() => await source.DisposeAsync();
+}

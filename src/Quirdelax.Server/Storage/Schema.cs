@@ -1,0 +1,88 @@
+namespace Quirdelax.Server.Storage;
+
+/// <summary>
+/// The versioned schema. Migrations only ever get appended; each runs once, in order, in its own transaction.
+/// </summary>
+public static class Schema
+{
+    public static readonly IReadOnlyList<string> Migrations =
+    [
+        // 1: players, sessions, friends, games, the coin ledger, word reports, avatars.
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            gpg_id TEXT UNIQUE,
+            gc_id TEXT UNIQUE,
+            name TEXT NOT NULL,
+            lang TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            coins INTEGER NOT NULL CHECK (coins >= 0),
+            avatar_url TEXT,
+            selected_avatar INTEGER NOT NULL,
+            registration_id TEXT,
+            is_bot INTEGER NOT NULL,
+            created BIGINT NOT NULL,
+            last_update BIGINT NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created BIGINT NOT NULL
+        );
+        CREATE INDEX sessions_player ON sessions(player_id);
+        CREATE TABLE friends (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            friend_id TEXT NOT NULL REFERENCES players(id),
+            created BIGINT NOT NULL,
+            PRIMARY KEY (player_id, friend_id)
+        );
+        CREATE TABLE games (
+            id TEXT PRIMARY KEY,
+            lang TEXT NOT NULL,
+            status TEXT NOT NULL,
+            finished INTEGER NOT NULL,
+            turn INTEGER NOT NULL,
+            serial INTEGER NOT NULL,
+            abandoned INTEGER NOT NULL,
+            random_game INTEGER NOT NULL,
+            waiting INTEGER NOT NULL,
+            player0 TEXT NOT NULL REFERENCES players(id),
+            player1 TEXT REFERENCES players(id),
+            level INTEGER NOT NULL,
+            board TEXT NOT NULL,
+            initial_chars TEXT NOT NULL,
+            creation_stamp BIGINT NOT NULL,
+            last_update BIGINT NOT NULL,
+            state TEXT NOT NULL
+        );
+        CREATE INDEX games_player0 ON games(player0, finished, last_update);
+        CREATE INDEX games_player1 ON games(player1, finished, last_update);
+        CREATE INDEX games_waiting ON games(waiting, lang, creation_stamp);
+        CREATE TABLE ledger (
+            id {autoinc},
+            player_id TEXT NOT NULL REFERENCES players(id),
+            delta INTEGER NOT NULL,
+            balance INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            game_id TEXT,
+            created BIGINT NOT NULL
+        );
+        CREATE INDEX ledger_player ON ledger(player_id);
+        CREATE TABLE word_reports (
+            id {autoinc},
+            lang TEXT NOT NULL,
+            word TEXT NOT NULL,
+            reason TEXT NOT NULL,
+            created BIGINT NOT NULL
+        );
+        CREATE TABLE avatars (
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            content_type TEXT NOT NULL,
+            bytes {blob} NOT NULL,
+            version INTEGER NOT NULL
+        );
+        """,
+    ];
+
+    public static int LatestVersion => Migrations.Count;
+}

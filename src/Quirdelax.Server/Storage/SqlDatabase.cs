@@ -1,0 +1,85 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+
+namespace Quirdelax.Server.Storage;
+
+/// <summary>What both databases share: migrations and transactions over an ADO.NET connection.</summary>
+public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
+{
+    public string Provider => dialect.Name;
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
+
+    protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken);
+
+    /// <summary>Whether a failed transaction may simply be run again (a serialisation conflict or a busy database).</summary>
+    protected virtual bool IsTransient(Exception e) => false;
+
+    public async Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            await using var connection = await OpenAsync(cancellationToken);
+            await using var transaction = await BeginAsync(connection, cancellationToken);
+            try
+            {
+                var result = await work(new DbSession(connection, transaction, dialect));
+                await transaction.CommitAsync(cancellationToken);
+                return result;
+            }
+            catch (Exception e) when (attempt < 5 && IsTransient(e))
+            {
+                await SafeRollback(transaction);
+                await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancellationToken);
+            }
+            catch
+            {
+                await SafeRollback(transaction);
+                throw;
+            }
+        }
+    }
+
+    public async Task MigrateAsync(CancellationToken cancellationToken = default)
+    {
+        var current = await InTransactionAsync(async db =>
+        {
+            await db.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+            return (int)await db.CountAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version");
+        }, cancellationToken);
+        if (current > Schema.LatestVersion)
+            throw new InvalidOperationException(
+                $"The database schema is version {current}, newer than this server's {Schema.LatestVersion}: upgrade the server instead of pointing an older one at it");
+        for (var version = current + 1; version <= Schema.LatestVersion; version++)
+        {
+            var sql = dialect.Render(Schema.Migrations[version - 1]);
+            await InTransactionAsync(async db =>
+            {
+                // A second node may have migrated meanwhile; the lock taken by the transaction makes this check safe.
+                if (await db.CountAsync("SELECT COUNT(*) FROM schema_version WHERE version >= @v", ("@v", version)) > 0) return 0;
+                foreach (var statement in sql.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    await db.ExecuteAsync(statement);
+                await db.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
+                return 0;
+            }, cancellationToken);
+            log.LogInformation("Database migrated to schema version {Version}", version);
+        }
+    }
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    private static async Task SafeRollback(DbTransaction transaction)
+    {
+        try
+        {
+            await transaction.RollbackAsync();
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException)
+        {
+            // The connection is gone; the transaction went with it.
+        }
+    }
+
+    protected static IsolationLevel ReadCommitted => IsolationLevel.ReadCommitted;
+}

@@ -1,0 +1,91 @@
+using Quirdelax.Server.Tests.Support;
+
+namespace Quirdelax.Server.Tests.Api;
+
+/// <summary>What every request must get right: a body, a token, a version, a game that is the caller's.</summary>
+public class RequestRulesTests(TestServers servers) : IClassFixture<TestServers>
+{
+    public static TheoryData<string> Providers => Databases.Providers;
+
+    public static TheoryData<string> GameOperations =>
+        ["games/getGame", "games/saveMove", "games/usePowerUp", "games/startDefinitions", "games/pauseDefinitions", "games/resumeDefinitions", "games/finishGame"];
+
+    [Theory]
+    [MemberData(nameof(GameOperations))]
+    public async Task Only_the_two_players_may_touch_a_game(string operation)
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var (ana, bo, eve) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"), await api.SignInAsync("Eve"));
+        var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
+        var id = game["_id"]!.GetValue<string>();
+
+        var reply = await api.PostAsync(operation, new { token = eve.Token, gameId = id, game = id, serial = 0, playerChars = "", missedChars = new { }, scores = 0, powerUp = "addTime", usedCoins = 10, correctWords = 0, points = 0, remainingTime = 0 });
+        Assert.Equal((403, "not your game"), (reply.Status, reply.Message));
+        Assert.Equal(404, (await api.PostAsync(operation, new { token = eve.Token, gameId = "nope", game = "nope", serial = 0, playerChars = "", missedChars = new { }, scores = 0, powerUp = "addTime", usedCoins = 10, correctWords = 0, points = 0, remainingTime = 0 })).Status);
+    }
+
+    [Theory]
+    [InlineData("""{"gameId":"x"}""", 401)]
+    [InlineData("""{"token":"made-up","gameId":"x"}""", 401)]
+    [InlineData("""{"token":5}""", 400)]
+    [InlineData("""{not json""", 400)]
+    [InlineData("""[1,2]""", 400)]
+    [InlineData("""{"token":"t","version":"A.banana"}""", 400)]
+    public async Task Bad_bodies_and_tokens_are_refused_with_json(string body, int status)
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var reply = await api.SendAsync(HttpMethod.Post, "games/getGame", body);
+        Assert.Equal(status, reply.Status);
+        Assert.Equal("error", reply.Body!["status"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task An_outdated_client_gets_418()
+    {
+        var (server, dir) = await TestServers.StartAsync("sqlite", minimumVersion: "1.2.0");
+        try
+        {
+            var api = new ApiClient(server);
+            var old = await api.PostAsync("player/get", new { gpgId = "g", name = "Ana", lang = "es", version = "A.1.1.9" });
+            Assert.Equal(418, old.Status);
+            Assert.Equal(200, (await api.PostAsync("player/get", new { gpgId = "g", name = "Ana", lang = "es", version = "A.1.2" })).Status);
+            Assert.Equal(418, (await api.PostAsync("getDefinitions", new { lang = "es", words = new[] { "sol" }, version = "A.0.9" })).Status);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(dir!, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("GET", "games/saveMove", 405)]
+    [InlineData("POST", "games/noSuchThing", 404)]
+    [InlineData("DELETE", "player/friends", 405)]
+    public async Task Unknown_paths_and_wrong_methods_answer_in_json(string method, string path, int status)
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var reply = await api.SendAsync(new HttpMethod(method), path, method == "GET" ? null : "{}");
+        Assert.Equal((status, "error"), (reply.Status, reply.Body?["status"]?.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task An_oversized_body_is_refused()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var reply = await api.SendAsync(HttpMethod.Post, "player/get", "{\"name\":\"" + new string('a', 2 * 1024 * 1024) + "\"}");
+        Assert.Equal(413, reply.Status);
+    }
+
+    [Fact]
+    public async Task Health_and_the_api_document_are_served()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        using var http = new HttpClient();
+        var root = api.Server.MainApiUrl[..^"api/".Length];
+        Assert.Equal("ok", System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(root + "healthz"))!["status"]!.GetValue<string>());
+        var document = await http.GetStringAsync(root + "openapi/v1.json");
+        foreach (var path in new[] { "/api/player/check", "/api/games/saveMove", "/api/games/finishGame", "/dict/getDefinitions", "/dict/reportWord" })
+            Assert.Contains(path, document);
+    }
+}

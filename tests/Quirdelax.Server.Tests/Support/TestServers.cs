@@ -1,0 +1,61 @@
+using Microsoft.Extensions.Logging;
+using Quirdelax.Server.Hosting;
+
+namespace Quirdelax.Server.Tests.Support;
+
+/// <summary>One running server per database for a whole test class; tests make their own players, so they do not meet.</summary>
+public sealed class TestServers : IAsyncLifetime
+{
+    private readonly Dictionary<string, (RunningServer Server, string? DataDir)> servers = [];
+    private readonly SemaphoreSlim gate = new(1, 1);
+
+    public LogSink Log { get; } = new();
+
+    public async Task<ApiClient> ClientAsync(string provider)
+    {
+        await gate.WaitAsync();
+        try
+        {
+            if (!servers.TryGetValue(provider, out var entry))
+            {
+                entry = await StartAsync(provider, Log);
+                servers[provider] = entry;
+            }
+            return new ApiClient(entry.Server);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    public static async Task<(RunningServer Server, string? DataDir)> StartAsync(string provider, LogSink? log = null, string minimumVersion = "0.0.0")
+    {
+        var dir = provider == "sqlite" ? Path.Combine(Path.GetTempPath(), "quirdelax-server-" + Guid.NewGuid().ToString("N")) : null;
+        var options = new ServerOptions
+        {
+            StorageProvider = provider,
+            DataDir = dir ?? "",
+            ConnectionString = provider == "postgres" ? await Databases.NewPostgresDatabaseAsync() : null,
+            MinimumClientVersion = minimumVersion,
+        };
+        var server = await QuirdelaxServer.StartAsync(options, logging =>
+        {
+            logging.ClearProviders();
+            logging.SetMinimumLevel(LogLevel.Debug);
+            if (log is not null) logging.AddProvider(log);
+        });
+        return (server, dir);
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var (server, dir) in servers.Values)
+        {
+            await server.DisposeAsync();
+            if (dir is not null && Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}

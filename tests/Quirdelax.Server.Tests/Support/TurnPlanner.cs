@@ -1,0 +1,44 @@
+using System.Text.Json.Nodes;
+using Quirdelax.Server.Games;
+
+namespace Quirdelax.Server.Tests.Support;
+
+/// <summary>Works out legal turns from a game reply, as a perfect player who can see the hidden board would.</summary>
+public static class TurnPlanner
+{
+    private static readonly ScoreTables Scores = new();
+
+    public static string OpenLetters(JsonNode game)
+    {
+        var board = game["board"]!.GetValue<string>();
+        var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
+        return string.Concat(board.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
+    }
+
+    /// <summary>A saveMove body placing <paramref name="letters"/> correctly, with the right new score.</summary>
+    public static object Move(TestPlayer player, JsonNode game, string letters, Dictionary<string, string>? missed = null, int? score = null)
+    {
+        var me = MyIndex(game, player);
+        var lang = game["lang"]!.GetValue<string>();
+        var stored = game["missedChars"]![me]!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<string>());
+        return new
+        {
+            token = player.Token,
+            game = game["_id"]!.GetValue<string>(),
+            missedChars = missed ?? stored,
+            playerChars = letters,
+            scores = score ?? game["scores"]![me]!.GetValue<int>() + Scores.TurnPoints(lang, letters),
+            status = "finished",
+            serial = game["serial"]!.GetValue<int>(),
+            version = "A.0.1.0",
+        };
+    }
+
+    public static int MyIndex(JsonNode game, TestPlayer player) =>
+        game["players"]!.AsArray().Select(p => p!["_id"]!.GetValue<string>()).ToList().IndexOf(player.Id);
+
+    /// <summary>A letter of the keyboard that is not on the board: always a miss.</summary>
+    public static char Absent(JsonNode game) =>
+        Quirdelax.Content.BundledContent.Dictionary(game["lang"]!.GetValue<string>()).Header.Alphabet
+            .First(c => !game["board"]!.GetValue<string>().Contains(c));
+}
