@@ -14,6 +14,8 @@ public static class GameRules
     public static readonly (int Coins, int Level) TieReward = (10, 1);
     public static readonly (int Coins, int Level) LossReward = (5, 0);
 
+    public const int VideoCoins = 5;
+
     /// <summary>Coin amounts a player may be credited: a rewarded video, or one of the three packs.</summary>
     public static readonly IReadOnlySet<int> CreditableCoins = new HashSet<int> { 5, 75, 250, 500 };
 

@@ -36,6 +36,10 @@ public static class QuirdelaxServer
         var services = builder.Services;
         services.AddSingleton<IDatabase>(sp => OpenDatabase(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax.Storage")));
         services.AddSingleton(options.Clock);
+        services.AddSingleton(options);
+        services.AddSingleton(options.Limits);
+        services.AddSingleton<RequestLimits>();
+        services.AddHttpContextAccessor();
         services.AddSingleton(new ClientVersion(Version.Parse(options.MinimumClientVersion)));
         services.AddSingleton<IGameEvents, NoGameEvents>();
         services.AddSingleton(new BoardSource(dictionaries));

@@ -19,5 +19,11 @@ public static class ServerConfiguration
         MinimumClientVersion = configuration["Clients:MinimumVersion"] ?? "0.0.0",
         ExtraEnglishDictionary = configuration["Dictionary:ExtraEnglish"],
         MaxRequestBytes = long.TryParse(configuration["Limits:MaxRequestBytes"], out var max) ? max : 1024 * 1024,
+        Bots = configuration.GetSection("Bots").Get<BotOptions>() ?? new BotOptions(),
+        Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
+        Limits = configuration.GetSection("Limits").Get<LimitOptions>() ?? new LimitOptions(),
+        LinksHost = configuration["Links:Host"],
+        PushKeepAliveSeconds = configuration.GetValue("Push:KeepAliveSeconds", 15.0),
+        BenchEnabled = configuration.GetValue("Bench:Enabled", false),
     };
 }

@@ -23,6 +23,48 @@ public sealed record ServerOptions
 
     public long MaxRequestBytes { get; init; } = 1024 * 1024;
 
+    public BotOptions Bots { get; init; } = new();
+
+    public GameEndOptions Games { get; init; } = new();
+
+    public LimitOptions Limits { get; init; } = new();
+
+    /// <summary>Host (and scheme) of invite deep links; null means the server's own address.</summary>
+    public string? LinksHost { get; init; }
+
+    /// <summary>Seconds between keep-alive comments on idle push streams.</summary>
+    public double PushKeepAliveSeconds { get; init; } = 15;
+
+    /// <summary>Enables POST /api/bench/touch, the load benchmark's ceiling.</summary>
+    public bool BenchEnabled { get; init; }
+
     /// <summary>The clock of the server; tests replace it.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+}
+
+public sealed record BotOptions
+{
+    public bool Enabled { get; init; } = true;
+    /// <summary>A random game waiting this long for a human gets a bot.</summary>
+    public double JoinAfterSeconds { get; init; } = 20;
+    /// <summary>How long a bot "thinks" before a letter turn.</summary>
+    public double TurnDelaySeconds { get; init; } = 4;
+    /// <summary>How long a bot takes over its definitions round.</summary>
+    public double RoundSeconds { get; init; } = 40;
+    /// <summary>How often the bots look for work.</summary>
+    public double PollSeconds { get; init; } = 1;
+}
+
+public sealed record GameEndOptions
+{
+    public double AbandonAfterHours { get; init; } = 72;
+    public double ExpireWaitingAfterHours { get; init; } = 72;
+    public double CheckIntervalSeconds { get; init; } = 60;
+}
+
+public sealed record LimitOptions
+{
+    public int SignInPerMinute { get; init; } = 30;
+    public int MovesPerMinute { get; init; } = 120;
+    public int VideoCreditsPerHour { get; init; } = 10;
 }

@@ -6,7 +6,7 @@ using Quirdelax.Server.Storage;
 namespace Quirdelax.Server.Players;
 
 /// <summary>Sign-in, the player's own record, coins and friends.</summary>
-public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameEvents events)
+public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameEvents events, Hosting.LimitOptions limits)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -107,7 +107,11 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
             var (me, token) = await Authentication.CallerAsync(db, body);
             var coins = body.Number("coins");
             if (!GameRules.CreditableCoins.Contains(coins)) throw ApiException.BadRequest("only 5, 75, 250 or 500 coins can be added");
-            var balance = await Ledger.ApplyAsync(db, me.Id, coins, coins == 5 ? "video" : "pack", null, Now);
+            // Video rewards are counted in the ledger itself, so the hourly cap holds across server nodes and restarts.
+            if (coins == GameRules.VideoCoins && await db.CountAsync("SELECT COUNT(*) FROM ledger WHERE player_id = @p AND reason = 'video' AND created > @since",
+                    ("@p", me.Id), ("@since", Now - 3_600_000)) >= limits.VideoCreditsPerHour)
+                throw new ApiException(429, "no more video rewards this hour");
+            var balance = await Ledger.ApplyAsync(db, me.Id, coins, coins == GameRules.VideoCoins ? "video" : "pack", null, Now);
             return PlayerWire.Own(me with { Coins = balance }, token);
         });
 

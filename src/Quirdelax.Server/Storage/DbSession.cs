@@ -5,6 +5,13 @@ namespace Quirdelax.Server.Storage;
 /// <summary>One open transaction: parameterised commands only, so no input ever becomes SQL text.</summary>
 public sealed class DbSession(DbConnection connection, DbTransaction transaction, SqlDialect dialect)
 {
+    private readonly List<Action> afterCommit = [];
+
+    /// <summary>Runs <paramref name="action"/> once the transaction has committed (never when it rolls back).</summary>
+    public void OnCommitted(Action action) => afterCommit.Add(action);
+
+    internal IReadOnlyList<Action> Committed => afterCommit;
+
     public SqlDialect Dialect { get; } = dialect;
 
     /// <summary>" FOR UPDATE" where rows must be locked explicitly (PostgreSQL); SQLite's write transaction already holds the lock.</summary>

@@ -82,6 +82,32 @@ public static class Schema
             version INTEGER NOT NULL
         );
         """,
+        // 2: the push outbox, short links, bot skill, and the benchmark's single row.
+        """
+        CREATE TABLE outbox (
+            id {autoinc},
+            player_id TEXT NOT NULL REFERENCES players(id),
+            type TEXT NOT NULL,
+            action TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            created BIGINT NOT NULL
+        );
+        CREATE INDEX outbox_player ON outbox(player_id, id);
+        CREATE TABLE short_links (
+            code TEXT PRIMARY KEY,
+            link TEXT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            created BIGINT NOT NULL,
+            expires BIGINT NOT NULL
+        );
+        ALTER TABLE players ADD COLUMN skill INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX players_bots ON players(is_bot, lang);
+        CREATE TABLE bench_rows (
+            id INTEGER PRIMARY KEY,
+            counter BIGINT NOT NULL
+        );
+        INSERT INTO bench_rows (id, counter) VALUES (1, 0)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

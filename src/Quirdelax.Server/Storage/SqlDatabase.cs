@@ -24,8 +24,10 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
             await using var transaction = await BeginAsync(connection, cancellationToken);
             try
             {
-                var result = await work(new DbSession(connection, transaction, dialect));
+                var session = new DbSession(connection, transaction, dialect);
+                var result = await work(session);
                 await transaction.CommitAsync(cancellationToken);
+                foreach (var action in session.Committed) action();
                 return result;
             }
             catch (Exception e) when (attempt < 5 && IsTransient(e))

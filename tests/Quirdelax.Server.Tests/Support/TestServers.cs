@@ -29,7 +29,12 @@ public sealed class TestServers : IAsyncLifetime
         }
     }
 
-    public static async Task<(RunningServer Server, string? DataDir)> StartAsync(string provider, LogSink? log = null, string minimumVersion = "0.0.0")
+    /// <summary>
+    /// Starts a server on a fresh database. By default limits are out of the way and no bot joins, so tests
+    /// meet only what they set up; <paramref name="configure"/> changes any setting.
+    /// </summary>
+    public static async Task<(RunningServer Server, string? DataDir)> StartAsync(string provider, LogSink? log = null, string minimumVersion = "0.0.0",
+        Func<ServerOptions, ServerOptions>? configure = null)
     {
         var dir = provider == "sqlite" ? Path.Combine(Path.GetTempPath(), "quirdelax-server-" + Guid.NewGuid().ToString("N")) : null;
         var options = new ServerOptions
@@ -38,7 +43,10 @@ public sealed class TestServers : IAsyncLifetime
             DataDir = dir ?? "",
             ConnectionString = provider == "postgres" ? await Databases.NewPostgresDatabaseAsync() : null,
             MinimumClientVersion = minimumVersion,
+            Limits = new LimitOptions { SignInPerMinute = 1_000_000, MovesPerMinute = 1_000_000, VideoCreditsPerHour = 1_000_000 },
+            Bots = new BotOptions { Enabled = false },
         };
+        if (configure is not null) options = configure(options);
         var server = await QuirdelaxServer.StartAsync(options, logging =>
         {
             logging.ClearProviders();
