@@ -20,12 +20,14 @@ public static class Endpoints
         }).Produces<PlayerWire>();
         Post(api, "/player/update", "Change registration, name, language or avatar", (b, s) => s.GetRequiredService<PlayerService>().UpdateAsync(b)).Produces<PlayerWire>();
         api.MapPost("/player/updateAvatar", (HttpContext c, PlayerService p, ClientVersion v) =>
-                Handle(c, v, b => p.UpdateAvatarAsync(b, $"{c.Request.Scheme}://{c.Request.Host}{c.Request.PathBase}/api/avatars/")))
+                Handle(c, v, b => p.UpdateAvatarAsync(b, Root(c.Request) + "/api/avatars/")))
             .Produces<PlayerWire>().WithSummary("Upload an avatar picture (JPEG or PNG, at most 512 KB)");
         Post(api, "/player/addCoins", "Credit a rewarded video or a coin pack", (b, s) => s.GetRequiredService<PlayerService>().AddCoinsAsync(b)).Produces<PlayerWire>();
         Post(api, "/player/friends", "One page of the caller's friends", (b, s) => s.GetRequiredService<PlayerService>().FriendsAsync(b)).Produces<ListWire<PlayerWire>>();
         api.MapPut("/player/friends", (HttpContext c, PlayerService p, ClientVersion v) => Handle(c, v, p.AddFriendAsync))
             .Produces<ListWire<PlayerWire>>().WithSummary("Add a friend (both ways); answers the first page of friends");
+        api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o) => Push.PushStream.ServeAsync(c, d, h, o))
+            .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)");
         api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
             await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
             .WithSummary("An uploaded avatar picture");
@@ -44,6 +46,12 @@ public static class Endpoints
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
             Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()));
 
+        api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b, Root(c.Request))))
+            .Produces<Links.ShortLinks.Reply>().WithSummary("A short link for an invite deep link of this server's host");
+        app.MapGet("/l/{code}", async (string code, Links.ShortLinks l) =>
+            await l.ResolveAsync(code) is { } link ? Results.Redirect(link) : Results.NotFound())
+            .WithSummary("Follows a short link");
+
         var dict = app.MapGroup("/dict");
         Post(dict, "/getDefinitions", "Definitions of board words, one entry per word", (b, s) => Task.FromResult<object>(s.GetRequiredService<DictionaryService>().Definitions(b)))
             .Produces<List<DictionaryService.Entry?>>();
@@ -60,6 +68,8 @@ public static class Endpoints
         version.Check(body);
         await JsonReplies.WriteAsync(context.Response, await work(body));
     }
+
+    private static string Root(HttpRequest request) => $"{request.Scheme}://{request.Host}{request.PathBase}";
 
     private static async Task Reply<T>(HttpContext context, Task<T> work) => await JsonReplies.WriteAsync(context.Response, await work);
 }

@@ -41,23 +41,30 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
             var lang = Names.Language(body.Text("lang", 8));
-            if (await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting)
-            {
-                var expected = waiting.Serial;
-                waiting.Player1 = me.Id;
-                waiting.Waiting = false;
-                waiting.LastUpdate = Now;
-                if (await GameStore.UpdateAsync(db, waiting, expected))
-                {
-                    await events.GameJoinedAsync(db, waiting);
-                    return await WireAsync(db, waiting);
-                }
-            }
+            if (await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting && await JoinAsync(db, waiting, me.Id))
+                return await WireAsync(db, waiting);
             var game = NewGame(lang, me.Id, null, random: true);
             await GameStore.InsertAsync(db, game);
             await events.GameCreatedAsync(db, game);
             return await WireAsync(db, game, created: true);
         });
+
+    /// <summary>A bot takes the free seat of a random game that still waits; false when somebody was quicker.</summary>
+    public Task<bool> JoinAsAsync(string playerId, string gameId) =>
+        database.InTransactionAsync(async db =>
+            await GameStore.FindAsync(db, gameId, forUpdate: true) is { Waiting: true, IsFinished: false } game && game.Player0 != playerId
+            && await JoinAsync(db, game, playerId));
+
+    private async Task<bool> JoinAsync(DbSession db, GameRow waiting, string playerId)
+    {
+        var expected = waiting.Serial;
+        waiting.Player1 = playerId;
+        waiting.Waiting = false;
+        waiting.LastUpdate = Now;
+        if (!await GameStore.UpdateAsync(db, waiting, expected)) return false;
+        await events.GameJoinedAsync(db, waiting);
+        return true;
+    }
 
     /// <summary>A new game against a chosen player, or the one already running between the two.</summary>
     public Task<GameWire> CreateWithOpponentAsync(RequestBody body) =>
@@ -82,69 +89,86 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         database.InTransactionAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
-            var (game, index) = await MineAsync(db, body.Text("game", 64), me, forUpdate: true);
-            var serial = body.Number("serial");
-            var playerChars = body.Text("playerChars", 64);
-            var missed = body.TextMap("missedChars", 64, 64);
-            var score = body.Number("scores");
-            if (game.Status != GameStatus.Playing) throw ApiException.Conflict("the letter phase of this game is over");
-            if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
-            if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
-
-            var limit = GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
-            TurnCheck.Verify(game, index, playerChars, missed, score, limit, scores);
-
-            game.State.PlayerChars[index] += playerChars;
-            game.State.MissedChars[index] = missed.Where(m => m.Value.Length > 0).ToDictionary(m => m.Key, m => m.Value);
-            game.State.Scores[index] = score;
-            game.Turn = 1 - index;
-            game.Serial++;
-            game.LastUpdate = Now;
-            var boardDone = AllLettersFound(game);
-            if (boardDone) game.Status = GameStatus.Words;
-            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-            await events.TurnSavedAsync(db, game, index);
-            if (boardDone) await events.LetterPhaseEndedAsync(db, game);
-            return await WireAsync(db, game);
+            return await SaveMoveCoreAsync(db, me, body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
+                body.TextMap("missedChars", 64, 64), body.Number("scores"));
         });
+
+    /// <summary>A letter turn by a player known without a token (a bot), through the same rules.</summary>
+    public Task<GameWire> SaveMoveAsAsync(string playerId, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score) =>
+        database.InTransactionAsync(async db => await SaveMoveCoreAsync(db, await PlayerAsync(db, playerId), gameId, serial, playerChars, missed, score));
+
+    private async Task<GameWire> SaveMoveCoreAsync(DbSession db, PlayerRow me, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score)
+    {
+        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        if (game.Status != GameStatus.Playing) throw ApiException.Conflict("the letter phase of this game is over");
+        if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
+        if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
+
+        TurnCheck.Verify(game, index, playerChars, missed, score, LetterLimit(game, index), scores);
+
+        game.State.PlayerChars[index] += playerChars;
+        game.State.MissedChars[index] = missed.Where(m => m.Value.Length > 0).ToDictionary(m => m.Key, m => m.Value);
+        game.State.Scores[index] = score;
+        game.Turn = 1 - index;
+        game.Serial++;
+        game.LastUpdate = Now;
+        var boardDone = AllLettersFound(game);
+        if (boardDone) game.Status = GameStatus.Words;
+        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+        await events.TurnSavedAsync(db, game, index);
+        if (boardDone) await events.LetterPhaseEndedAsync(db, game);
+        return await WireAsync(db, game);
+    }
+
+    /// <summary>Letter groups the player may fill this turn: 3, or 5 with "moreLetters" bought at this serial.</summary>
+    public static int LetterLimit(GameRow game, int index) =>
+        GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
 
     public Task<GameWire> UsePowerUpAsync(RequestBody body) =>
         database.InTransactionAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
-            var (game, index) = await MineAsync(db, body.Text("game", 64), me, forUpdate: true);
-            var id = body.Text("powerUp", 32);
-            var coins = body.Number("usedCoins");
-            var serial = body.Number("serial");
-            var data = body.OptionalText("powerUpData", 2048);
-            if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
-            if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
-            if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
-            var round = game.State.Rounds[index];
-            if (GameRules.BoardPowerUps.Contains(id) && (game.Status != GameStatus.Playing || game.Turn != index))
-                throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
-            if (GameRules.DefinitionPowerUps.Contains(id) && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
-                throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
-            var uses = game.State.PowerUps[index];
-            if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || id == "easyKeyboard"))
-                throw ApiException.Conflict($"{id} was already used {(id == "easyKeyboard" ? "in this game" : "in this turn")}");
-
-            await Ledger.ApplyAsync(db, me.Id, -price, "powerUp:" + id, game.Id, Now);
-            uses[id] = new PowerUpUse { Coins = price, Serial = game.Serial, Data = data };
-            if (id == "addTime") round.BoughtSeconds += GameRules.SecondsPerAddTime;
-            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-            return await WireAsync(db, game);
+            return await UsePowerUpCoreAsync(db, me, body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
+                body.Number("serial"), body.OptionalText("powerUpData", 2048));
         });
 
-    public Task<GameWire> StartDefinitionsAsync(RequestBody body) =>
-        RoundChangeAsync(body, (game, round, _, _) =>
-        {
-            if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
-            if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
-            round.Status = GameStatus.Playing;
-            round.StartedTimestamp ??= Now;
-            return Task.CompletedTask;
-        });
+    public Task<GameWire> UsePowerUpAsAsync(string playerId, string gameId, string id, int coins, int serial, string? data) =>
+        database.InTransactionAsync(async db => await UsePowerUpCoreAsync(db, await PlayerAsync(db, playerId), gameId, id, coins, serial, data));
+
+    private async Task<GameWire> UsePowerUpCoreAsync(DbSession db, PlayerRow me, string gameId, string id, int coins, int serial, string? data)
+    {
+        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
+        if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
+        if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
+        var round = game.State.Rounds[index];
+        if (GameRules.BoardPowerUps.Contains(id) && (game.Status != GameStatus.Playing || game.Turn != index))
+            throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
+        if (GameRules.DefinitionPowerUps.Contains(id) && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
+            throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
+        var uses = game.State.PowerUps[index];
+        if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || id == "easyKeyboard"))
+            throw ApiException.Conflict($"{id} was already used {(id == "easyKeyboard" ? "in this game" : "in this turn")}");
+
+        await Ledger.ApplyAsync(db, me.Id, -price, "powerUp:" + id, game.Id, Now);
+        uses[id] = new PowerUpUse { Coins = price, Serial = game.Serial, Data = data };
+        if (id == "addTime") round.BoughtSeconds += GameRules.SecondsPerAddTime;
+        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+        return await WireAsync(db, game);
+    }
+
+    public Task<GameWire> StartDefinitionsAsync(RequestBody body) => RoundChangeAsync(body, StartRound);
+
+    public Task<GameWire> StartDefinitionsAsAsync(string playerId, string gameId) => RoundChangeAsAsync(playerId, gameId, StartRound);
+
+    private Task StartRound(GameRow game, RoundState round, PlayerRow me, DbSession db)
+    {
+        if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
+        if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
+        round.Status = GameStatus.Playing;
+        round.StartedTimestamp ??= Now;
+        return Task.CompletedTask;
+    }
 
     public Task<GameWire> PauseDefinitionsAsync(RequestBody body) =>
         RoundChangeAsync(body, (game, round, _, _) =>
@@ -174,57 +198,56 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         });
 
     public Task<GameWire> FinishGameAsync(RequestBody body) =>
-        RoundChangeAsync(body, async (game, round, me, db) =>
+        RoundChangeAsync(body, (game, round, me, db) =>
+            FinishRound(game, round, db, body.Number("correctWords"), body.Number("points"), body.Number("remainingTime")));
+
+    public Task<GameWire> FinishGameAsAsync(string playerId, string gameId, int words, int points, int remaining) =>
+        RoundChangeAsAsync(playerId, gameId, (game, round, _, db) => FinishRound(game, round, db, words, points, remaining));
+
+    private async Task FinishRound(GameRow game, RoundState round, DbSession db, int words, int points, int remaining)
+    {
+        if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
+        var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
+        if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
+        if (remaining < 0 || remaining > GameRules.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
+        if (points != remaining + GameRules.PointsPerWord * words) throw ApiException.BadRequest($"\"points\" should be {remaining + GameRules.PointsPerWord * words}");
+        round.Status = GameStatus.Finished;
+        round.CorrectWords = words;
+        round.Points = points;
+        round.RemainingTime = remaining;
+        round.PauseData = null;
+        if (game.State.Rounds.All(r => r.Status == GameStatus.Finished))
         {
-            if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
-            var words = body.Number("correctWords");
-            var points = body.Number("points");
-            var remaining = body.Number("remainingTime");
-            var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
-            if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
-            if (remaining < 0 || remaining > GameRules.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
-            if (points != remaining + GameRules.PointsPerWord * words) throw ApiException.BadRequest($"\"points\" should be {remaining + GameRules.PointsPerWord * words}");
-            round.Status = GameStatus.Finished;
-            round.CorrectWords = words;
-            round.Points = points;
-            round.RemainingTime = remaining;
-            round.PauseData = null;
-            if (game.State.Rounds.All(r => r.Status == GameStatus.Finished))
-            {
-                game.Status = GameStatus.Finished;
-                await PayRewardsAsync(db, game);
-                await events.GameFinishedAsync(db, game);
-            }
-        });
+            game.Status = GameStatus.Finished;
+            await Rewards.PayAsync(db, game, Now);
+            await events.GameFinishedAsync(db, game);
+        }
+    }
 
     /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>
     private Task<GameWire> RoundChangeAsync(RequestBody body, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
         database.InTransactionAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
-            var (game, index) = await MineAsync(db, body.Text("gameId", 64), me, forUpdate: true);
-            if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
-            var serial = game.Serial;
-            await change(game, game.State.Rounds[index], me, db);
-            game.LastUpdate = Now;
-            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-            return await WireAsync(db, game);
+            return await RoundChangeCoreAsync(db, me, body.Text("gameId", 64), change);
         });
 
-    /// <summary>Pays each player the reward of their outcome, once, with the level points never below zero.</summary>
-    private async Task PayRewardsAsync(DbSession db, GameRow game)
+    private Task<GameWire> RoundChangeAsAsync(string playerId, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
+        database.InTransactionAsync(async db => await RoundChangeCoreAsync(db, await PlayerAsync(db, playerId), gameId, change));
+
+    private async Task<GameWire> RoundChangeCoreAsync(DbSession db, PlayerRow me, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change)
     {
-        if (game.State.RewardsPaid || game.Player1 is null) return;
-        game.State.RewardsPaid = true;
-        var totals = Enumerable.Range(0, 2).Select(i => game.State.Scores[i] + (game.State.Rounds[i].Points ?? 0)).ToArray();
-        for (var i = 0; i < 2; i++)
-        {
-            var (coins, level) = totals[i] == totals[1 - i] ? GameRules.TieReward : totals[i] > totals[1 - i] ? GameRules.WinReward : GameRules.LossReward;
-            var playerId = game.PlayerAt(i)!;
-            await Ledger.ApplyAsync(db, playerId, coins, "reward", game.Id, Now);
-            await db.ExecuteAsync("UPDATE players SET level = CASE WHEN level + @d < 0 THEN 0 ELSE level + @d END WHERE id = @id", ("@d", level), ("@id", playerId));
-        }
+        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
+        var serial = game.Serial;
+        await change(game, game.State.Rounds[index], me, db);
+        game.LastUpdate = Now;
+        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+        return await WireAsync(db, game);
     }
+
+    private static async Task<PlayerRow> PlayerAsync(DbSession db, string playerId) =>
+        await PlayerStore.FindAsync(db, playerId) ?? throw ApiException.NotFound("no such player");
 
     private GameRow NewGame(string lang, string creator, string? opponent, bool random)
     {

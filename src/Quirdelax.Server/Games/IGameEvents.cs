@@ -16,15 +16,3 @@ public interface IGameEvents
     Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId);
     Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId);
 }
-
-/// <summary>Events with nobody to tell yet.</summary>
-public sealed class NoGameEvents : IGameEvents
-{
-    public Task TurnSavedAsync(DbSession db, GameRow game, int byIndex) => Task.CompletedTask;
-    public Task LetterPhaseEndedAsync(DbSession db, GameRow game) => Task.CompletedTask;
-    public Task GameFinishedAsync(DbSession db, GameRow game) => Task.CompletedTask;
-    public Task GameJoinedAsync(DbSession db, GameRow game) => Task.CompletedTask;
-    public Task GameCreatedAsync(DbSession db, GameRow game) => Task.CompletedTask;
-    public Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId) => Task.CompletedTask;
-    public Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId) => Task.CompletedTask;
-}

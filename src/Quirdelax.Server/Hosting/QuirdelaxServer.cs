@@ -41,7 +41,14 @@ public static class QuirdelaxServer
         services.AddSingleton<RequestLimits>();
         services.AddHttpContextAccessor();
         services.AddSingleton(new ClientVersion(Version.Parse(options.MinimumClientVersion)));
-        services.AddSingleton<IGameEvents, NoGameEvents>();
+        services.AddSingleton<Push.PushHub>();
+        services.AddSingleton<IGameEvents, Push.OutboxEvents>();
+        services.AddHostedService<Push.PostgresPushListener>();
+        services.AddSingleton<GameEnds>();
+        services.AddSingleton<Links.ShortLinks>();
+        services.AddHostedService<GameEndService>();
+        services.AddSingleton<Bots.BotService>();
+        services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
         services.AddSingleton(new BoardSource(dictionaries));
         services.AddSingleton<ScoreTables>();
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);

@@ -23,6 +23,14 @@ public static class Databases
         }
     }
 
+    /// <summary>Whether PostgreSQL tests can run here; false only where no cluster is configured or required.</summary>
+    public static bool PostgresAvailable()
+    {
+        if (PostgresAdmin is not null) return true;
+        Assert.True(Environment.GetEnvironmentVariable("QUIRDELAX_REQUIRE_POSTGRES") != "1", "PostgreSQL is required but not configured");
+        return false;
+    }
+
     /// <summary>A new, empty PostgreSQL database; answers its connection string.</summary>
     public static async Task<string> NewPostgresDatabaseAsync()
     {

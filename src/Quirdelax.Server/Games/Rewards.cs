@@ -1,0 +1,29 @@
+using Quirdelax.Server.Players;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Games;
+
+/// <summary>Paying a finished game's outcome: once, inside the transaction that finishes it.</summary>
+public static class Rewards
+{
+    /// <summary>
+    /// Each player gets the reward of their outcome on letter score + round points; an abandoned game pays its
+    /// winner only. Level points never go below zero.
+    /// </summary>
+    public static async Task PayAsync(DbSession db, GameRow game, long now)
+    {
+        if (game.State.RewardsPaid || game.Player1 is null) return;
+        game.State.RewardsPaid = true;
+        var totals = Enumerable.Range(0, 2).Select(i => game.State.Scores[i] + (game.State.Rounds[i].Points ?? 0)).ToArray();
+        for (var i = 0; i < 2; i++)
+        {
+            var outcome = game.Abandoned
+                ? (game.Turn == i ? ((int, int)?)null : GameRules.WinReward)
+                : totals[i] == totals[1 - i] ? GameRules.TieReward : totals[i] > totals[1 - i] ? GameRules.WinReward : GameRules.LossReward;
+            if (outcome is not var (coins, level)) continue;
+            var playerId = game.PlayerAt(i)!;
+            await Ledger.ApplyAsync(db, playerId, coins, "reward", game.Id, now);
+            await db.ExecuteAsync("UPDATE players SET level = CASE WHEN level + @d < 0 THEN 0 ELSE level + @d END WHERE id = @id", ("@d", level), ("@id", playerId));
+        }
+    }
+}

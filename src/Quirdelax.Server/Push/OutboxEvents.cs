@@ -1,0 +1,43 @@
+using Quirdelax.Server.Games;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Push;
+
+/// <summary>
+/// Turns game events into push messages: rows of the outbox, written in the transaction of the change, and
+/// a wake-up of the players' streams once it has committed (on PostgreSQL also for the other server nodes,
+/// through NOTIFY, which is delivered at commit and not at all on rollback).
+/// </summary>
+public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
+{
+    public const string Channel = "quirdelax_push";
+
+    public Task TurnSavedAsync(DbSession db, GameRow game, int byIndex) =>
+        game.PlayerAt(1 - byIndex) is { } opponent ? SendAsync(db, opponent, "game", "gamePlayed", game.Id) : Task.CompletedTask;
+
+    public Task LetterPhaseEndedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, "gameFirstRoundPlayed");
+
+    public Task GameFinishedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, "gameFinished");
+
+    public Task GameJoinedAsync(DbSession db, GameRow game) => SendAsync(db, game.Player0, "game", "gameJoined", game.Id);
+
+    public Task GameCreatedAsync(DbSession db, GameRow game) => Task.CompletedTask;
+
+    public Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId) => SendAsync(db, playerId, "friend", "playerAddFriend", byPlayerId);
+
+    public Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId) => Task.CompletedTask;
+
+    private async Task ToBothAsync(DbSession db, GameRow game, string action)
+    {
+        foreach (var player in new[] { game.Player0, game.Player1 }.OfType<string>())
+            await SendAsync(db, player, "game", action, game.Id);
+    }
+
+    private async Task SendAsync(DbSession db, string playerId, string type, string action, string subject)
+    {
+        await db.ExecuteAsync("INSERT INTO outbox (player_id, type, action, subject, created) VALUES (@p, @t, @a, @s, @c)",
+            ("@p", playerId), ("@t", type), ("@a", action), ("@s", subject), ("@c", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+        if (db.Dialect == SqlDialect.Postgres) await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_notify(@ch, @p)) n", ("@ch", Channel), ("@p", playerId));
+        db.OnCommitted(() => hub.Notify(playerId));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Quirdelax.Server.Hosting;
+using Quirdelax.Server.Tests.Support;
+
+namespace Quirdelax.Server.Tests.Api;
+
+/// <summary>One person alone on a server always has an opponent: a bot, playing by the same rules.</summary>
+public class BotTests
+{
+    public static TheoryData<string> Providers => Databases.Providers;
+
+    private static ServerOptions QuickBots(ServerOptions o) => o with
+    {
+        Bots = new BotOptions { Enabled = true, JoinAfterSeconds = 0.3, TurnDelaySeconds = 0.05, RoundSeconds = 0.3, PollSeconds = 0.05 },
+    };
+
+    private static async Task<JsonNode> WaitForAsync(ApiClient api, TestPlayer p, string gameId, Func<JsonNode, bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var game = (await api.PostAsync("games/getGame", new { token = p.Token, gameId })).Ok;
+            if (condition(game)) return game;
+            if (DateTime.UtcNow > until) throw new TimeoutException($"game never got there: {game.ToJsonString()}");
+            await Task.Delay(50);
+        }
+    }
+
+    private static async Task WaitForBotsAsync(ApiClient api)
+    {
+        for (var i = 0; i < 100 && (await api.GetAsync("player/check?gpgId=bot:en:2&gcId=")).Ok["_id"] is null; i++) await Task.Delay(50);
+    }
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public async Task A_lone_player_gets_a_bot_and_plays_a_game_to_its_end(string provider)
+    {
+        var (server, dir) = await TestServers.StartAsync(provider, configure: QuickBots);
+        try
+        {
+            var api = new ApiClient(server);
+            var ana = await api.SignInAsync("Ana", "es");
+            var game = (await api.PostAsync("games/createRandom", new { token = ana.Token, lang = "es" })).Ok;
+            Assert.True(game["waitingForOponents"]!.GetValue<bool>());
+            var id = game["_id"]!.GetValue<string>();
+
+            game = await WaitForAsync(api, ana, id, g => !g["waitingForOponents"]!.GetValue<bool>());
+            Assert.Equal(2, game["players"]!.AsArray().Count);
+            Assert.Contains(game["players"]![1]!["name"]!.GetValue<string>(), new[] { "Lucía", "Mateo", "Valentina" });
+
+            var botMoves = 0;
+            while (game["status"]!.GetValue<string>() == "playing")
+            {
+                if (game["turn"]!.GetValue<int>() == 0)
+                {
+                    var open = TurnPlanner.OpenLetters(game);
+                    game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, open[..Math.Min(3, open.Length)]))).Ok;
+                }
+                else
+                {
+                    var serial = game["serial"]!.GetValue<int>();
+                    game = await WaitForAsync(api, ana, id, g => g["serial"]!.GetValue<int>() > serial);
+                    botMoves++;
+                }
+            }
+            Assert.True(botMoves > 0);
+            Assert.Equal("words", game["status"]!.GetValue<string>());
+
+            (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Ok.ToString();
+            (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 3, points = 75, remainingTime = 60 })).Ok.ToString();
+            var done = await WaitForAsync(api, ana, id, g => g["status"]!.GetValue<string>() == "finished");
+            var botRound = done["definitions"]![1]!;
+            Assert.Equal("finished", botRound["status"]!.GetValue<string>());
+            Assert.Equal(botRound["remainingTime"]!.GetValue<int>() + 5 * botRound["correctWords"]!.GetValue<int>(), botRound["points"]!.GetValue<int>());
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            if (dir is not null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Bots_accept_friend_games_and_rematches()
+    {
+        var (server, dir) = await TestServers.StartAsync("sqlite", configure: QuickBots);
+        try
+        {
+            var api = new ApiClient(server);
+            var ana = await api.SignInAsync("Ana", "en");
+            // Bots are players like any other: they can be found and challenged directly.
+            await WaitForBotsAsync(api);
+            var botId = (await api.GetAsync("player/check?gpgId=bot:en:2&gcId=")).Ok["_id"]!.GetValue<string>();
+
+            var rematch = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = botId })).Ok;
+            Assert.True(rematch["created"]!.GetValue<bool>());
+            var open = TurnPlanner.OpenLetters(rematch);
+            var mine = (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, rematch, open[..1]))).Ok;
+            var answered = await WaitForAsync(api, ana, mine["_id"]!.GetValue<string>(), g => g["serial"]!.GetValue<int>() == 2);
+            Assert.Equal(0, answered["turn"]!.GetValue<int>());
+            var botLetters = answered["playerChars"]![1]!.GetValue<string>().Length + answered["missedChars"]![1]!.AsObject().Count;
+            Assert.InRange(botLetters, 1, 5);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(dir!, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Quirdelax.Server.Hosting;
+using Quirdelax.Server.Tests.Support;
+
+namespace Quirdelax.Server.Tests.Api;
+
+public class PushTests(TestServers servers) : IClassFixture<TestServers>
+{
+    public static TheoryData<string> Providers => Databases.Providers;
+
+    private static string Action(System.Text.Json.Nodes.JsonNode data) => data["action"]!.GetValue<string>();
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public async Task The_opponent_hears_of_a_move_within_a_second_on_every_device(string provider)
+    {
+        var api = await servers.ClientAsync(provider);
+        var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
+        var boPhone = await PushReader.OpenAsync(api.Server.MainApiUrl, bo.Token);
+        var boSecond = await api.SignInAsync("Bo", gpgId: null); // another player: must hear nothing
+        await using var _ = boPhone;
+        var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
+        var boDesk = await PushReader.OpenAsync(api.Server.MainApiUrl, bo.Token);
+        await using var __ = boDesk;
+        var stranger = await PushReader.OpenAsync(api.Server.MainApiUrl, boSecond.Token);
+        await using var ___ = stranger;
+
+        var clock = Stopwatch.StartNew();
+        (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, TurnPlanner.OpenLetters(game)[..1]))).Ok.ToString();
+        var (_, data) = await boPhone.NextAsync();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        Assert.Equal(("game", "gamePlayed", game["_id"]!.GetValue<string>()), (data["type"]!.GetValue<string>(), Action(data), data["id"]!.GetValue<string>()));
+        Assert.Equal("gamePlayed", Action((await boDesk.NextAsync()).Data));
+        Assert.True(await stranger.QuietAsync(0.5));
+    }
+
+    [Fact]
+    public async Task A_reconnecting_client_gets_every_missed_message_once_in_order()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
+        long seen;
+        await using (var first = await PushReader.OpenAsync(api.Server.MainApiUrl, ana.Token))
+        {
+            (await api.PutAsync("player/friends", new { token = bo.Token, friendId = ana.Id })).Ok.ToString();
+            var (id, data) = await first.NextAsync();
+            Assert.Equal(("friend", "playerAddFriend", bo.Id), (data["type"]!.GetValue<string>(), Action(data), data["id"]!.GetValue<string>()));
+            seen = id;
+        }
+
+        // While Ana is away: a game and three turns of Bo's.
+        var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
+        var players = new[] { ana, bo };
+        for (var i = 0; i < 6; i++)
+            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, TurnPlanner.OpenLetters(game)[..1]))).Ok;
+
+        await using var again = await PushReader.OpenAsync(api.Server.MainApiUrl, ana.Token, lastEventId: seen);
+        var ids = new List<long>();
+        for (var i = 0; i < 3; i++)
+        {
+            var (id, data) = await again.NextAsync();
+            Assert.Equal("gamePlayed", Action(data));
+            ids.Add(id);
+        }
+        Assert.Equal(ids.Order(), ids);
+        Assert.True(ids[0] > seen);
+        Assert.True(await again.QuietAsync(0.5));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Bearer not-a-token")]
+    [InlineData("Basic abc")]
+    public async Task The_stream_needs_a_session_token_in_the_header(string? authorization)
+    {
+        var api = await servers.ClientAsync("sqlite");
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, api.Server.MainApiUrl + "push/stream");
+        if (authorization is not null) request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        using var response = await http.SendAsync(request);
+        Assert.Equal(401, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_end_of_the_board_and_of_the_game_reach_both_players()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
+        await using var anaStream = await PushReader.OpenAsync(api.Server.MainApiUrl, ana.Token);
+        await using var boStream = await PushReader.OpenAsync(api.Server.MainApiUrl, bo.Token);
+        var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "pt", friendId = bo.Id })).Ok;
+        var players = new[] { ana, bo };
+        while (game["status"]!.GetValue<string>() == "playing")
+        {
+            var open = TurnPlanner.OpenLetters(game);
+            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
+        }
+        var id = game["_id"]!.GetValue<string>();
+        foreach (var p in players)
+        {
+            (await api.PostAsync("games/startDefinitions", new { token = p.Token, gameId = id })).Ok.ToString();
+            (await api.PostAsync("games/finishGame", new { token = p.Token, gameId = id, correctWords = 0, points = 1, remainingTime = 1 })).Ok.ToString();
+        }
+
+        foreach (var stream in new[] { anaStream, boStream })
+        {
+            var actions = new List<string>();
+            while (!actions.Contains("gameFinished")) actions.Add(Action((await stream.NextAsync()).Data));
+            Assert.Contains("gameFirstRoundPlayed", actions);
+            Assert.Equal(1, actions.Count(a => a == "gameFirstRoundPlayed"));
+        }
+    }
+
+    [Fact]
+    public async Task A_message_committed_on_one_node_wakes_a_stream_on_another()
+    {
+        if (!Databases.PostgresAvailable()) return; // several nodes need PostgreSQL; .ci/run always provides it
+        var connection = await Databases.NewPostgresDatabaseAsync();
+        ServerOptions Node(ServerOptions o) => o with { ConnectionString = connection };
+        var (nodeA, _) = await TestServers.StartAsync("postgres", configure: Node);
+        var (nodeB, _) = await TestServers.StartAsync("postgres", configure: Node);
+        try
+        {
+            var (a, b) = (new ApiClient(nodeA), new ApiClient(nodeB));
+            var (ana, bo) = (await a.SignInAsync("Ana"), await a.SignInAsync("Bo"));
+            await using var boOnA = await PushReader.OpenAsync(nodeA.MainApiUrl, bo.Token);
+
+            (await b.PutAsync("player/friends", new { token = ana.Token, friendId = bo.Id })).Ok.ToString();
+
+            var clock = Stopwatch.StartNew();
+            var (_, data) = await boOnA.NextAsync(2);
+            Assert.Equal("playerAddFriend", Action(data));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        }
+        finally
+        {
+            await nodeA.DisposeAsync();
+            await nodeB.DisposeAsync();
+        }
+    }
+}
