@@ -1,0 +1,102 @@
+using System.Numerics;
+using Quirdelax.Toolkit.Graphics;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Toolkit.Elements;
+
+/// <summary>
+/// The top of the tree: a fixed portrait reference size (1080 × 1920 units by default) scaled into the window
+/// as large as it fits, centred, with bars on the spare sides. Everything inside works in reference units.
+/// </summary>
+public sealed class UiRoot : Element
+{
+    public UiRoot(Vector2 referenceSize, ITextMeasurer measurer)
+    {
+        ReferenceSize = referenceSize;
+        Measurer = measurer;
+        Size = referenceSize;
+        Name = "root";
+        Attach(this);
+        SetWindowSize(referenceSize);
+    }
+
+    public Vector2 ReferenceSize { get; }
+
+    public ITextMeasurer Measurer { get; }
+
+    /// <summary>Virtual time of the current frame, in seconds, and the length of the last frame: set by the host.</summary>
+    public double Now { get; set; }
+
+    public float FrameDelta { get; set; }
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public float ScreenScale { get; private set; } = 1;
+
+    /// <summary>Where the reference area starts in the window, in pixels (the letterbox bar).</summary>
+    public Vector2 ScreenOffset { get; private set; }
+
+    public Vector2 WindowSize { get; private set; }
+
+    /// <summary>The element that gets text and keys, if any.</summary>
+    public Element? Focus { get; private set; }
+
+    /// <summary>Raised for every element that leaves the tree, so its scheduled work and tweens can be cancelled.</summary>
+    public event Action<Element>? ElementRemoved;
+
+    public void SetWindowSize(Vector2 windowSize)
+    {
+        WindowSize = windowSize;
+        ScreenScale = Math.Max(0.0001f, Math.Min(windowSize.X / ReferenceSize.X, windowSize.Y / ReferenceSize.Y));
+        ScreenOffset = (windowSize - ReferenceSize * ScreenScale) / 2;
+    }
+
+    public Vector2 ToReference(Vector2 screenPoint) => (screenPoint - ScreenOffset) / ScreenScale;
+
+    public Vector2 ToScreen(Vector2 referencePoint) => referencePoint * ScreenScale + ScreenOffset;
+
+    /// <summary>Gives <paramref name="element"/> the keyboard focus (null takes it away); the previous holder is told.</summary>
+    public void SetFocus(Element? element)
+    {
+        if (ReferenceEquals(Focus, element)) return;
+        var previous = Focus;
+        Focus = element;
+        previous?.OnBlur();
+    }
+
+    public void LayoutTree() => PerformLayout(new Rect(0, 0, ReferenceSize.X, ReferenceSize.Y), ReferenceSize, Vector2.One);
+
+    public void DrawTree(DrawList list)
+    {
+        list.Clear();
+        Draw(list, 1, Color.White);
+    }
+
+    /// <summary>Runs <see cref="Element.Update"/> over the tree, parents first; elements added meanwhile wait for the next frame.</summary>
+    public void UpdateTree() => UpdateBranch(this);
+
+    private static void UpdateBranch(Element element)
+    {
+        if (!element.IsAlive) return;
+        element.Update();
+        foreach (var child in element.Children.ToArray()) UpdateBranch(child);
+    }
+
+    /// <summary>The front-most element that takes all input while shown (an open modal), or null.</summary>
+    public Element? InputCapture() => FindCapture(this);
+
+    private static Element? FindCapture(Element element)
+    {
+        if (!element.Visible) return null;
+        for (var i = element.Children.Count - 1; i >= 0; i--)
+            if (FindCapture(element.Children[i]) is { } found) return found;
+        return element.CapturesAllInput ? element : null;
+    }
+
+    internal void ElementDetached(Element element)
+    {
+        if (Focus is not null && Focus.IsDescendantOf(element) || ReferenceEquals(Focus, element)) Focus = null;
+        ElementRemoved?.Invoke(element);
+    }
+
+    internal Element? HitTestFrom(Element scope, Vector2 point) => scope.HitTest(point);
+}

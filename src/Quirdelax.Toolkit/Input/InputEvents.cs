@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Quirdelax.Toolkit.Input;
+
+/// <summary>A pointer (mouse) event at a position in reference units.</summary>
+public readonly record struct PointerEvent(Vector2 Position);
+
+/// <summary>A drag in progress: where it started, where the pointer is, and the move since the last event.</summary>
+public readonly record struct DragEvent(Vector2 Start, Vector2 Position, Vector2 Delta)
+{
+    public Vector2 Total => Position - Start;
+}
+
+/// <summary>Keys the toolkit and the game react to; letters arrive as text.</summary>
+public enum Key
+{
+    Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Escape,
+}
