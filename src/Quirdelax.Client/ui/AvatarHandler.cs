@@ -1,0 +1,73 @@
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Toolkit.Controls;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>
+/// Shows a player's avatar on a picture element: the chosen built-in picture, else the picture of the account,
+/// else a built-in picture derived from the player's id (the same on every device).
+/// </summary>
+public sealed class AvatarHandler(ImageView avatar)
+{
+    private static readonly ILogger Log = ClientLog.For(nameof(AvatarHandler));
+    private const string StoredAvatarKey = "avatar";
+
+    public ImageView avatar { get; } = avatar;
+
+    public void SetAvatar(Player? player)
+    {
+        if (player is null) return;
+        var avatars = GameManager.AvailableAvatars;
+        if (player.SelectedAvatar > 0 && player.SelectedAvatar <= avatars.Count)
+        {
+            avatar.Picture = avatars[player.SelectedAvatar - 1];
+            return;
+        }
+        if (!string.IsNullOrEmpty(player.AvatarURL))
+        {
+            try
+            {
+                var download = PictureStore.DownloadAsync(player.AvatarURL); // refuses a bad address at once
+                _ = ShowWhenDownloadedAsync(download);
+                return;
+            }
+            catch (ArgumentException e)
+            {
+                Log.LogError("Could not download the avatar {Url}", player.AvatarURL);
+                Log.LogError("{Message}", e.Message);
+            }
+        }
+        avatar.Picture = ImageBasedOnPlayerId(player);
+    }
+
+    private async Task ShowWhenDownloadedAsync(Task<string?> download)
+    {
+        var key = await download;
+        if (key is not null && avatar.IsAlive) avatar.Picture = key; // a failed download leaves what was shown
+    }
+
+    public static string? ImageBasedOnPlayerId(Player player)
+    {
+        var avatars = GameManager.AvailableAvatars;
+        return avatars.Count == 0 ? null : avatars[ImageIndexBasedOnPlayerId(player)];
+    }
+
+    /// <summary>The built-in picture index of a player without a chosen or account picture.</summary>
+    public static int ImageIndexBasedOnPlayerId(Player player)
+    {
+        var count = Math.Max(1, GameManager.AvailableAvatars.Count);
+        var hash = (long)StableHash.Of(player.ID ?? "");
+        return (int)(Math.Abs(hash) % count);
+    }
+
+    /// <summary>Stores a picture's Base64 text and answers whether it differs from the one stored before.</summary>
+    public static bool ShouldReplaceAvatar(string base64)
+    {
+        if (LocalPreferences.HasKey(StoredAvatarKey) && LocalPreferences.GetString(StoredAvatarKey) == base64) return false;
+        LocalPreferences.SaveString(StoredAvatarKey, base64);
+        return true;
+    }
+}
