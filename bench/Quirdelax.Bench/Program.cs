@@ -1,23 +1,24 @@
 using Quirdelax.Bench;
 using Quirdelax.Content;
 
-// Benchmarks: `dotnet run -c Release --project bench/Quirdelax.Bench -- boards [--count N] [--lang xx]`.
-// Exits 1 when a target is missed, so a run can gate a change.
-var count = 1000;
-string[] langs = [.. BundledContent.Languages];
-for (var i = 1; i < args.Length - 1; i++)
+// Benchmarks: `dotnet run -c Release --project bench/Quirdelax.Bench -- boards [--count N] [--lang xx]`
+// and `-- ui [--frames N]`. Exits 1 when a target is missed, so a run can gate a change.
+if (args.Length == 0 || args[0] is not ("boards" or "ui"))
 {
-    if (args[i] == "--count") count = int.Parse(args[i + 1]);
-    if (args[i] == "--lang") langs = [args[i + 1]];
-}
-if (args.Length == 0 || args[0] != "boards")
-{
-    Console.Error.WriteLine("usage: boards [--count N] [--lang xx]");
+    Console.Error.WriteLine("usage: boards [--count N] [--lang xx] | ui [--frames N]");
     return 2;
 }
+string? Option(string name) => Array.IndexOf(args, name) is var i && i > 0 && i < args.Length - 1 ? args[i + 1] : null;
 
 var allMet = true;
-foreach (var lang in langs)
-    allMet &= BoardBenchmark.Run(BundledContent.Dictionary(lang), count, Console.Out);
+if (args[0] == "ui")
+    allMet = UiFrameBenchmark.Run(int.Parse(Option("--frames") ?? "3000"), Console.Out);
+else
+{
+    var count = int.Parse(Option("--count") ?? "1000");
+    string[] langs = Option("--lang") is { } lang ? [lang] : [.. BundledContent.Languages];
+    foreach (var l in langs)
+        allMet &= BoardBenchmark.Run(BundledContent.Dictionary(l), count, Console.Out);
+}
 Console.WriteLine(allMet ? "all targets met" : "some targets missed");
 return allMet ? 0 : 1;

@@ -11,7 +11,7 @@ namespace Quirdelax.Toolkit.Elements;
 /// are drawn in order and hit-tested in reverse. Input handlers answer whether they handled the event; an
 /// unhandled event goes on to the parent.
 /// </summary>
-public class Element
+public class Element : Scheduling.IOwner
 {
     private readonly List<Element> children = [];
     private bool attached;
@@ -200,7 +200,7 @@ public class Element
     public virtual bool OnText(string text) => false;
     public virtual bool OnKey(Key key) => false;
     public virtual bool OnPaste(string text) => false;
-    public virtual bool OnBack() => false;
+    public virtual bool OnBackKey() => false;
     /// <summary>The element lost the keyboard focus.</summary>
     public virtual void OnBlur() { }
 

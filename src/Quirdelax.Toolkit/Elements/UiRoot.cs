@@ -29,6 +29,14 @@ public sealed class UiRoot : Element
 
     public float FrameDelta { get; set; }
 
+    /// <summary>The host's scheduler and tweens: elements reach them through their root.</summary>
+    public Scheduling.Scheduler? Scheduler { get; set; }
+
+    public Animation.TweenManager? Tweens { get; set; }
+
+    /// <summary>Set during a frame by elements that change on their own (a spinner, a blinking caret), so the window keeps drawing.</summary>
+    public bool WantsFrames { get; set; }
+
     /// <summary>Window pixels per reference unit.</summary>
     public float ScreenScale { get; private set; } = 1;
 

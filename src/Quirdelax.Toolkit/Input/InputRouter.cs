@@ -102,7 +102,7 @@ public sealed class InputRouter(UiRoot root)
 
     private void BackPressed()
     {
-        if (root.InputCapture() is { } modal && Bubble(modal, e => e.OnBack()) is not null) return;
+        if (root.InputCapture() is { } modal && Bubble(modal, e => e.OnBackKey()) is not null) return;
         UnhandledBack?.Invoke();
     }
 

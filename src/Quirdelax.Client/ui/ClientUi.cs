@@ -1,0 +1,25 @@
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Hosting;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>Puts the game's user interface on a host: screens, the back key, modals, avatars, the platform shell.</summary>
+public static class ClientUi
+{
+    /// <summary>Installs the screen manager on the host's root with <paramref name="firstScreen"/> (the sign-in screen) shown.</summary>
+    public static void Install(UiHost host, IPlatformShell shell, Element firstScreen)
+    {
+        BaseModal.Reset();
+        BackGestureBehaviour.Shell = shell;
+        WrongVersionModal.Shell = shell;
+        foreach (var (key, number) in AvatarArt.Keys.Select((k, i) => (k, i + 1)))
+            if (PictureStore.Find(key) is null) PictureStore.Register(key, AvatarArt.Render(number));
+        GameManager.AvailableAvatars = AvatarArt.Keys;
+        UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
+        host.Input.UnhandledBack += BackKey.Press;
+        host.FrameEnded += BackKey.EndFrame;
+    }
+}

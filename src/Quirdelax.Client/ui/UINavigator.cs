@@ -1,0 +1,17 @@
+namespace Quirdelax.Client.Ui;
+
+/// <summary>The plain back handling of simple screens: one configured screen, or the one shown before.</summary>
+public sealed class UINavigator : BackGestureBehaviour
+{
+    public GameScreen Screen { get; set; } = GameScreen.Home;
+
+    /// <summary>A forward switch to the configured screen (a navigation button).</summary>
+    public void SwitchScreen() => UIManager.SwitchTo(Screen, false);
+
+    /// <summary>The same target sliding in as a back switch (a back arrow).</summary>
+    public void SwitchBackToScreen() => UIManager.SwitchTo(Screen, true);
+
+    public override void OnBack() => UIManager.SwitchTo(Screen, true);
+
+    public override void OnPreviousScreen() => UIManager.SwitchTo(UIManager.LastOpenedScreen, true);
+}

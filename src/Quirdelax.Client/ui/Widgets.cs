@@ -1,0 +1,46 @@
+using System.Numerics;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>The building blocks of screens and modals in the game's style.</summary>
+public static class Widgets
+{
+    public static LocalizedLabel Title(string key) => new(key)
+    {
+        RelativeSizeAxes = Axes.X, Size = new(1, 0), FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Ink,
+        HorizontalAlign = TextAlign.Center, Wrap = true, AutoHeight = true,
+    };
+
+    public static T Message<T>(T label) where T : TextLabel
+    {
+        label.RelativeSizeAxes = Axes.X;
+        label.Size = new(1, 0);
+        label.FontSize = Style.BodySize;
+        label.TextColour = Style.SoftInk;
+        label.HorizontalAlign = TextAlign.Center;
+        label.Wrap = true;
+        label.AutoHeight = true;
+        return label;
+    }
+
+    public static LocalizedLabel Message(string key) => Message(new LocalizedLabel(key));
+
+    /// <summary>A full-width button with a translated caption.</summary>
+    public static Button Button(string key, Action onClick, bool primary = true)
+    {
+        var button = new Button
+        {
+            RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), CornerRadius = Style.ButtonRadius,
+            Fill = primary ? Style.Accent : Style.Background, Name = key,
+        };
+        button.Add(new LocalizedLabel(key)
+        {
+            RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = Style.BodySize, Bold = true,
+            TextColour = primary ? Style.Card : Style.Ink, HorizontalAlign = TextAlign.Center,
+        });
+        button.Clicked += onClick;
+        return button;
+    }
+}

@@ -1,0 +1,119 @@
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Hosting;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Ui;
+
+public class ModalTests
+{
+    private readonly HeadlessHost ui = new();
+    private readonly NullShell shell = new();
+
+    public ModalTests()
+    {
+        LocalPreferences.Use(new MemoryPreferencesStore());
+        L.DeviceLanguage = () => "English";
+        L.Create();
+        GameManager.Create();
+        ClientUi.Install(ui.Host, shell, new PlaceholderScreen(GameScreen.Login));
+        ui.Step();
+    }
+
+    /// <summary>Everything drawn in the last frame, wrapped lines joined again.</summary>
+    private string Shown => string.Join(" ", ui.Texts);
+
+    [Fact]
+    public void Opening_a_second_content_modal_closes_the_first()
+    {
+        var rules = RulesModal.Init();
+        ui.Advance(0.3);
+        var friend = AddedFriendModal.Init();
+        ui.Advance(0.3);
+
+        Assert.Same(friend, BaseModal.Instance);
+        Assert.False(rules.IsAlive); // its window went away after fading out
+        Assert.Contains("You have a new friend! Now you can play together.", Shown);
+    }
+
+    [Fact]
+    public void Loading_shows_the_latest_message_and_turns_into_an_error()
+    {
+        var first = LoadingModal.Show("saving_turn");
+        var second = LoadingModal.Show("creating_game");
+        ui.Advance(0.3);
+        Assert.Same(second, LoadingModal.current);
+        Assert.False(first.IsAlive);
+        Assert.Contains("Creating game…", Shown);
+
+        LoadingModal.ShowError("error_creating_game");
+        ui.Step();
+        Assert.True(second.ShowsError);
+        Assert.Contains("The game couldn't be created. Please try again.", Shown);
+
+        LoadingModal.CloseModal();
+        LoadingModal.ShowError("error_saving_turn"); // nothing is current: nothing happens
+        ui.Advance(0.3);
+        Assert.Null(LoadingModal.current);
+        Assert.DoesNotContain("couldn't", Shown);
+    }
+
+    [Fact]
+    public void A_loading_modal_closed_before_it_started_never_shows()
+    {
+        LoadingModal.Show("loading");
+        LoadingModal.CloseModal();
+        ui.Advance(0.5);
+        Assert.DoesNotContain("Loading…", Shown);
+    }
+
+    [Fact]
+    public void Retry_hides_the_modal_before_its_callback_runs()
+    {
+        var shownDuringCallback = (bool?)null;
+        RetryModal? first = null;
+        first = RetryModal.Show(() => shownDuringCallback = ReferenceEquals(RetryModal.current, first), "error_loading");
+        ui.Advance(0.3);
+        first.Retry();
+        Assert.False(shownDuringCallback);
+        ui.Advance(0.3);
+        Assert.False(first.IsAlive);
+    }
+
+    [Fact]
+    public void Touching_outside_closes_only_a_modal_that_allows_it()
+    {
+        RulesModal.Init();
+        ui.Advance(0.3);
+        ui.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.True(BaseModal.IsOpen());
+
+        AddedFriendModal.Init();
+        ui.Advance(0.3);
+        ui.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.False(BaseModal.IsOpen());
+    }
+
+    [Fact]
+    public void The_active_game_modal_opens_the_game_on_its_screen()
+    {
+        ActiveGameModal.Init(new Game { ID = "g9", Status = Constants.GAME_STATUS_WORDS });
+        ui.Advance(0.3);
+        ((ActiveGameModal)BaseModal.Instance!).GoToGame();
+        Assert.Equal(GameScreen.WordBoard, UIManager.CurrentOpenedScreen);
+        Assert.False(BaseModal.IsOpen());
+    }
+
+    [Fact]
+    public void The_wrong_version_modal_opens_the_download_page()
+    {
+        WrongVersionModal.Init();
+        WrongVersionModal.Init(); // a second refused request does not stack another
+        ui.Advance(0.3);
+        ((WrongVersionModal)BaseModal.Instance!).OpenStore();
+        Assert.Equal(["open " + WrongVersionModal.DownloadPage], shell.Calls);
+    }
+}
