@@ -114,6 +114,11 @@ public class InputField : Box
 
     public override void OnBlur() => EndEdit?.Invoke(text);
 
+    public override void Update()
+    {
+        if (IsFocused && Root is { } root) root.WantsFrames = true; // the caret blinks
+    }
+
     private void Replace(string insert)
     {
         var (start, length) = Selection;

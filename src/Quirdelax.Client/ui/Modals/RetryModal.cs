@@ -1,23 +1,16 @@
 using Quirdelax.Toolkit.Controls;
-using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Ui.Modals;
 
 /// <summary>An error with a retry button (sign-in and the first load use it).</summary>
-public sealed class RetryModal : Element
+public sealed class RetryModal : CanvasModal<RetryModal>
 {
-    private readonly ModalWindow window;
     private readonly TextLabel errorMessage;
     private Action? retryCallback;
 
-    public static RetryModal? current { get; private set; }
-
-    private RetryModal(ModalWindow window)
+    private RetryModal(ModalWindow window) : base(window)
     {
-        this.window = window;
         Name = "retry modal";
-        RelativeSizeAxes = Toolkit.Layout.Axes.X;
-        Size = new(1, 0);
         var errorContainer = Add(new Stack { RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         errorMessage = errorContainer.Add(Widgets.Message(new TextLabel { Text = Localization.Localization.Translate("error_connection") }));
         errorContainer.Add(Widgets.Button("retry", Retry));
@@ -25,13 +18,10 @@ public sealed class RetryModal : Element
 
     public static RetryModal Show(Action? callback, string? key)
     {
-        current?.window.TurnOff();
-        var window = UIManager.Canvas.Add(new ModalWindow());
-        var modal = window.Content.Add(new RetryModal(window));
-        current = modal;
+        var modal = Create(window => new RetryModal(window));
         modal.retryCallback = callback;
         if (key is not null) modal.errorMessage.Text = Localization.Localization.Translate(key);
-        window.TurnOn();
+        modal.Open();
         return modal;
     }
 
@@ -40,21 +30,6 @@ public sealed class RetryModal : Element
     {
         Close();
         retryCallback?.Invoke();
-    }
-
-    public static void CloseModal()
-    {
-        if (current is null) return;
-        current.window.TurnOff();
-        current = null;
-    }
-
-    public void Open() => window.TurnOn();
-
-    public void Close()
-    {
-        window.TurnOff();
-        if (ReferenceEquals(current, this)) current = null;
     }
 
     public string Message => errorMessage.Text;
