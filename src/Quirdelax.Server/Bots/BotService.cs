@@ -48,7 +48,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
         var turnCut = now - (long)(options.Bots.TurnDelaySeconds * 1000);
         var botIds = bots.Keys.ToList();
         if (botIds.Count == 0) return;
-        var (waiting, turns, rounds) = await database.InTransactionAsync(async db =>
+        var (waiting, turns, rounds) = await database.ReadAsync(async db =>
         {
             var inBots = string.Join(", ", botIds.Select((_, i) => "@b" + i));
             var args = botIds.Select((id, i) => ("@b" + i, (object?)id)).ToList();
@@ -82,7 +82,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
         if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), prices["moreLetters"]) && !game.State.PowerUps[game.Turn].ContainsKey("moreLetters"))
         {
             await games.UsePowerUpAsAsync(bot.Id, game.Id, "moreLetters", prices["moreLetters"], game.Serial, null);
-            game = await database.InTransactionAsync(db => GameStore.FindAsync(db, game.Id)) ?? game;
+            game = await database.ReadAsync(db => GameStore.FindAsync(db, game.Id)) ?? game;
         }
         var turn = brain.PlanTurn(game, game.Turn, bot.Skill, alphabet);
         await games.SaveMoveAsAsync(bot.Id, game.Id, game.Serial, turn.PlayerChars, turn.Missed, turn.Score);
@@ -101,7 +101,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
     }
 
     private Task<int> CoinsAsync(string playerId) =>
-        database.InTransactionAsync(async db => (int)await db.CountAsync("SELECT coins FROM players WHERE id = @p", ("@p", playerId)));
+        database.ReadAsync(async db => (int)await db.CountAsync("SELECT coins FROM players WHERE id = @p", ("@p", playerId)));
 
     private async Task Attempt(Func<Task> action, string gameId)
     {

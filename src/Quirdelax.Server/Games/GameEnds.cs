@@ -17,7 +17,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
     {
         var abandonCut = Now - (long)(options.Games.AbandonAfterHours * 3_600_000);
         var expireCut = Now - (long)(options.Games.ExpireWaitingAfterHours * 3_600_000);
-        var due = await database.InTransactionAsync(db => db.QueryAsync(
+        var due = await database.ReadAsync(db => db.QueryAsync(
             "SELECT id FROM games WHERE finished = 0 AND ((waiting = 1 AND creation_stamp < @e) OR (waiting = 0 AND last_update < @a)) LIMIT 200",
             r => r.GetString(0), ("@e", expireCut), ("@a", abandonCut)));
         var ended = 0;

@@ -17,7 +17,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     public Task<ListWire<GameWire>> AllGamesAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+        database.ReadAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
             var from = body.OptionalNumber("from") ?? 0;
@@ -28,26 +28,55 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         });
 
     public Task<GameWire> GetGameAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+        database.ReadAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
             var (game, _) = await MineAsync(db, body.Text("gameId", 64), me, forUpdate: false);
             return await WireAsync(db, game);
         });
 
-    /// <summary>Joins the oldest waiting game of the language not made by the caller, or opens a new one that waits.</summary>
-    public Task<GameWire> CreateRandomAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+    /// <summary>
+    /// Joins the oldest waiting game of the language not made by the caller, or opens a new one that waits. The
+    /// board of a new game is made outside any transaction (it takes milliseconds), then the join is tried once
+    /// more in case a game started waiting meanwhile.
+    /// </summary>
+    public async Task<GameWire> CreateRandomAsync(RequestBody body)
+    {
+        var lang = Names.Language(body.Text("lang", 8));
+        var joined = await database.InTransactionAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
-            var lang = Names.Language(body.Text("lang", 8));
-            if (await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting && await JoinAsync(db, waiting, me.Id))
-                return await WireAsync(db, waiting);
-            var game = NewGame(lang, me.Id, null, random: true);
+            return await TryJoinWaitingAsync(db, lang, me);
+        });
+        if (joined is not null) return joined;
+        var (board, initial) = boards.NewBoard(lang);
+        return await database.InTransactionAsync(async db =>
+        {
+            var (me, _) = await Authentication.CallerAsync(db, body);
+            if (await TryJoinWaitingAsync(db, lang, me) is { } late) return late;
+            var game = NewGame(lang, me.Id, null, random: true, board, initial);
             await GameStore.InsertAsync(db, game);
             await events.GameCreatedAsync(db, game);
             return await WireAsync(db, game, created: true);
         });
+    }
+
+    private async Task<GameWire?> TryJoinWaitingAsync(DbSession db, string lang, PlayerRow me)
+    {
+        // One matchmaker per language at a time, so callers arriving together pair up instead of each waiting alone.
+        if (db.Dialect == SqlDialect.Postgres)
+            await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_advisory_xact_lock(@k)) l", ("@k", (long)StableKey("matchmaking:" + lang)));
+        return await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting && await JoinAsync(db, waiting, me.Id)
+            ? await WireAsync(db, waiting)
+            : null;
+    }
+
+    private static int StableKey(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(text)) hash = (hash ^ b) * 16777619u;
+        return unchecked((int)hash);
+    }
 
     /// <summary>A bot takes the free seat of a random game that still waits; false when somebody was quicker.</summary>
     public Task<bool> JoinAsAsync(string playerId, string gameId) =>
@@ -67,31 +96,48 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>A new game against a chosen player, or the one already running between the two.</summary>
-    public Task<GameWire> CreateWithOpponentAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+    public async Task<GameWire> CreateWithOpponentAsync(RequestBody body)
+    {
+        var lang = Names.Language(body.Text("lang", 8));
+        var opponentId = body.Text("friendId", 64);
+        var running = await database.InTransactionAsync(db => RunningWithAsync(db, body, opponentId));
+        if (running is not null) return running;
+        var (board, initial) = boards.NewBoard(lang);
+        return await database.InTransactionAsync(async db =>
         {
+            if (await RunningWithAsync(db, body, opponentId) is { } meanwhile) return meanwhile;
             var (me, _) = await Authentication.CallerAsync(db, body);
-            var lang = Names.Language(body.Text("lang", 8));
-            var opponentId = body.Text("friendId", 64);
-            if (opponentId == me.Id) throw ApiException.BadRequest("you cannot play against yourself");
-            // Lock both players in a fixed order so two simultaneous requests make one game, not two.
-            foreach (var id in new[] { me.Id, opponentId }.Order(StringComparer.Ordinal))
-                if (await PlayerStore.FindAsync(db, id, forUpdate: true) is null) throw ApiException.NotFound("no such player");
-            if (await GameStore.RunningBetweenAsync(db, me.Id, opponentId) is { } running)
-                return await WireAsync(db, running, created: false);
-            var game = NewGame(lang, me.Id, opponentId, random: false);
+            var game = NewGame(lang, me.Id, opponentId, random: false, board, initial);
             await GameStore.InsertAsync(db, game);
             await events.GameCreatedAsync(db, game);
             return await WireAsync(db, game, created: true);
         });
+    }
 
-    public Task<GameWire> SaveMoveAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
-        {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            return await SaveMoveCoreAsync(db, me, body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
-                body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        });
+    /// <summary>Checks the opponent and locks both players (in a fixed order, so two requests make one game); answers the running game, if any.</summary>
+    private static async Task<GameWire?> RunningWithAsync(DbSession db, RequestBody body, string opponentId)
+    {
+        var (me, _) = await Authentication.CallerAsync(db, body);
+        if (opponentId == me.Id) throw ApiException.BadRequest("you cannot play against yourself");
+        foreach (var id in new[] { me.Id, opponentId }.Order(StringComparer.Ordinal))
+            if (await PlayerStore.FindAsync(db, id, forUpdate: true) is null) throw ApiException.NotFound("no such player");
+        return await GameStore.RunningBetweenAsync(db, me.Id, opponentId) is { } running ? await WireAsync(db, running, created: false) : null;
+    }
+
+    public async Task<GameWire> SaveMoveAsync(RequestBody body)
+    {
+        var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
+            body.TextMap("missedChars", 64, 64), body.Number("scores"));
+        var me = await CallerAsync(body);
+        return await database.InTransactionAsync(db => SaveMoveCoreAsync(db, me, gameId, serial, chars, missed, score));
+    }
+
+    /// <summary>
+    /// The caller, read before the write transaction: a session never changes its player, so the write lock is
+    /// not held for the lookup.
+    /// </summary>
+    private async Task<PlayerRow> CallerAsync(RequestBody body) =>
+        (await database.ReadAsync(db => Authentication.CallerAsync(db, body))).Player;
 
     /// <summary>A letter turn by a player known without a token (a bot), through the same rules.</summary>
     public Task<GameWire> SaveMoveAsAsync(string playerId, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score) =>
@@ -124,13 +170,13 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     public static int LetterLimit(GameRow game, int index) =>
         GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
 
-    public Task<GameWire> UsePowerUpAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
-        {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            return await UsePowerUpCoreAsync(db, me, body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
-                body.Number("serial"), body.OptionalText("powerUpData", 2048));
-        });
+    public async Task<GameWire> UsePowerUpAsync(RequestBody body)
+    {
+        var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
+            body.Number("serial"), body.OptionalText("powerUpData", 2048));
+        var me = await CallerAsync(body);
+        return await database.InTransactionAsync(db => UsePowerUpCoreAsync(db, me, gameId, id, coins, serial, data));
+    }
 
     public Task<GameWire> UsePowerUpAsAsync(string playerId, string gameId, string id, int coins, int serial, string? data) =>
         database.InTransactionAsync(async db => await UsePowerUpCoreAsync(db, await PlayerAsync(db, playerId), gameId, id, coins, serial, data));
@@ -225,12 +271,12 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>
-    private Task<GameWire> RoundChangeAsync(RequestBody body, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
-        database.InTransactionAsync(async db =>
-        {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            return await RoundChangeCoreAsync(db, me, body.Text("gameId", 64), change);
-        });
+    private async Task<GameWire> RoundChangeAsync(RequestBody body, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change)
+    {
+        var gameId = body.Text("gameId", 64);
+        var me = await CallerAsync(body);
+        return await database.InTransactionAsync(db => RoundChangeCoreAsync(db, me, gameId, change));
+    }
 
     private Task<GameWire> RoundChangeAsAsync(string playerId, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
         database.InTransactionAsync(async db => await RoundChangeCoreAsync(db, await PlayerAsync(db, playerId), gameId, change));
@@ -249,16 +295,13 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     private static async Task<PlayerRow> PlayerAsync(DbSession db, string playerId) =>
         await PlayerStore.FindAsync(db, playerId) ?? throw ApiException.NotFound("no such player");
 
-    private GameRow NewGame(string lang, string creator, string? opponent, bool random)
-    {
-        var (board, initial) = boards.NewBoard(lang);
-        return new GameRow
+    private GameRow NewGame(string lang, string creator, string? opponent, bool random, string board, string initial) =>
+        new()
         {
             Id = Ids.New(), Lang = lang, Status = GameStatus.Playing, Turn = 0, Serial = 0, RandomGame = random,
             Waiting = opponent is null, Player0 = creator, Player1 = opponent, Board = board, InitialChars = initial,
             CreationStamp = Now, LastUpdate = Now, State = new GameState(),
         };
-    }
 
     private static bool AllLettersFound(GameRow game)
     {

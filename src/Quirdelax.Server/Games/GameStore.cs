@@ -34,7 +34,7 @@ public static class GameStore
     /// <summary>The oldest game of the language that waits for an opponent and was not made by the player.</summary>
     public static Task<GameRow?> OldestWaitingAsync(DbSession db, string lang, string playerId) =>
         db.QuerySingleAsync(
-            $"SELECT {GameRow.Columns} FROM games WHERE waiting = 1 AND lang = @l AND player0 <> @p AND finished = 0 ORDER BY creation_stamp, id LIMIT 1{(db.ForUpdate.Length > 0 ? db.ForUpdate + " SKIP LOCKED" : "")}",
+            $"SELECT {GameRow.Columns} FROM games WHERE waiting = 1 AND lang = @l AND player0 <> @p AND finished = 0 ORDER BY creation_stamp, id LIMIT 1{db.ForUpdate}",
             GameRow.Read, ("@l", lang), ("@p", playerId));
 
     /// <summary>The unfinished game between the two players, if there is one.</summary>

@@ -38,7 +38,7 @@ public sealed class ShortLinks(IDatabase database, ServerOptions options)
 
     /// <summary>The deep link behind a code, or null when it is unknown or has expired.</summary>
     public Task<string?> ResolveAsync(string code) =>
-        database.InTransactionAsync(async db => code.Length == 8
+        database.ReadAsync(async db => code.Length == 8
             ? (await db.QueryAsync("SELECT link FROM short_links WHERE code = @c AND expires > @now", r => r.GetString(0), ("@c", code), ("@now", Now))).FirstOrDefault()
             : null);
 }

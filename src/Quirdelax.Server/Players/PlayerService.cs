@@ -12,7 +12,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
 
     /// <summary>Whether a player with these game-services ids exists; never a token.</summary>
     public Task<PlayerWire> CheckAsync(string? gpgId, string? gcId) =>
-        database.InTransactionAsync(async db =>
+        database.ReadAsync(async db =>
         {
             var (g, c) = (Blank(gpgId), Blank(gcId));
             if (g is null && c is null) return PlayerWire.Nobody;
@@ -21,14 +21,14 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
         });
 
     /// <summary>With a token: that token's player. With ids: finds or creates the player and opens a new session.</summary>
-    public Task<PlayerWire> GetAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+    public Task<PlayerWire> GetAsync(RequestBody body) => body.Has("token")
+        ? database.ReadAsync(async db =>
         {
-            if (body.Has("token"))
-            {
-                var (caller, token) = await Authentication.CallerAsync(db, body);
-                return PlayerWire.Own(caller, token);
-            }
+            var (caller, token) = await Authentication.CallerAsync(db, body);
+            return PlayerWire.Own(caller, token);
+        })
+        : database.InTransactionAsync(async db =>
+        {
             var gpg = Blank(body.OptionalText("gpgId", 128));
             var gc = Blank(body.OptionalText("gcId", 128));
             if (gpg is null && gc is null) throw ApiException.BadRequest("\"gpgId\" or \"gcId\" is required");
@@ -93,7 +93,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
 
     /// <summary>The stored avatar picture of a player, or null.</summary>
     public Task<(string Type, byte[] Bytes)?> AvatarAsync(string playerId) =>
-        database.InTransactionAsync(async db =>
+        database.ReadAsync(async db =>
         {
             var rows = await db.QueryAsync("SELECT content_type, bytes FROM avatars WHERE player_id = @p",
                 r => (Type: r.GetString(0), Bytes: (byte[])r.GetValue(1)), ("@p", playerId));
@@ -130,7 +130,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
         });
 
     public Task<ListWire<PlayerWire>> FriendsAsync(RequestBody body) =>
-        database.InTransactionAsync(async db =>
+        database.ReadAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
             var from = body.OptionalNumber("from") ?? 0;

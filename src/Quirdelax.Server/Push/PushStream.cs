@@ -21,11 +21,11 @@ public static class PushStream
         var header = context.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : "";
         if (token.Length is 0 or > 128) throw ApiException.Unauthorized();
-        var player = await database.InTransactionAsync(db => PlayerStore.FindByTokenAsync(db, token)) ?? throw ApiException.Unauthorized();
+        var player = await database.ReadAsync(db => PlayerStore.FindByTokenAsync(db, token)) ?? throw ApiException.Unauthorized();
 
         long last;
         if (long.TryParse(context.Request.Headers["Last-Event-ID"].ToString(), out var resumeFrom) && resumeFrom >= 0) last = resumeFrom;
-        else last = await database.InTransactionAsync(db => db.CountAsync("SELECT COALESCE(MAX(id), 0) FROM outbox WHERE player_id = @p", ("@p", player.Id)));
+        else last = await database.ReadAsync(db => db.CountAsync("SELECT COALESCE(MAX(id), 0) FROM outbox WHERE player_id = @p", ("@p", player.Id)));
 
         var response = context.Response;
         response.ContentType = "text/event-stream";
@@ -39,7 +39,7 @@ public static class PushStream
             while (!aborted.IsCancellationRequested)
             {
                 var wake = hub.Next(player.Id);
-                var messages = await database.InTransactionAsync(db => db.QueryAsync(
+                var messages = await database.ReadAsync(db => db.QueryAsync(
                     "SELECT id, type, action, subject FROM outbox WHERE player_id = @p AND id > @last ORDER BY id LIMIT @n",
                     r => (Id: r.GetInt64(0), Type: r.GetString(1), Action: r.GetString(2), Subject: r.GetString(3)),
                     ("@p", player.Id), ("@last", last), ("@n", Batch)), aborted);

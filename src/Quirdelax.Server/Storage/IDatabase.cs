@@ -13,4 +13,10 @@ public interface IDatabase : IAsyncDisposable
     Task MigrateAsync(CancellationToken cancellationToken = default);
 
     Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// A transaction that only reads: on SQLite it runs beside the writers (WAL readers see the last commit)
+    /// instead of queueing for the write lock.
+    /// </summary>
+    Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default);
 }

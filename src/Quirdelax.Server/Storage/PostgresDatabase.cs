@@ -15,12 +15,8 @@ public sealed class PostgresDatabase(string connectionString, ILogger log) : Sql
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await source.OpenConnectionAsync(cancellationToken);
 
-    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
-    {
-        var transaction = await ((NpgsqlConnection)connection).BeginTransactionAsync(ReadCommitted, cancellationToken);
-        // Migrations from several nodes at once: one at a time.
-        return transaction;
-    }
+    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken) =>
+        await ((NpgsqlConnection)connection).BeginTransactionAsync(ReadCommitted, cancellationToken);
 
     protected override bool IsTransient(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };

@@ -11,17 +11,27 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
-    protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken);
+    protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken);
+
+    /// <summary>Waits for this database's turn to write, where writers must take turns; the result ends the turn.</summary>
+    protected virtual ValueTask<IDisposable?> WriterTurnAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
 
     /// <summary>Whether a failed transaction may simply be run again (a serialisation conflict or a busy database).</summary>
     protected virtual bool IsTransient(Exception e) => false;
 
-    public async Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default)
+    public Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+        RunAsync(work, readOnly: false, cancellationToken);
+
+    public Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+        RunAsync(work, readOnly: true, cancellationToken);
+
+    private async Task<T> RunAsync<T>(Func<DbSession, Task<T>> work, bool readOnly, CancellationToken cancellationToken)
     {
         for (var attempt = 1; ; attempt++)
         {
+            using var turn = readOnly ? null : await WriterTurnAsync(cancellationToken);
             await using var connection = await OpenAsync(cancellationToken);
-            await using var transaction = await BeginAsync(connection, cancellationToken);
+            await using var transaction = await BeginAsync(connection, readOnly, cancellationToken);
             try
             {
                 var session = new DbSession(connection, transaction, dialect);

@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Quirdelax.Load;
+
+/// <summary>What a run was asked to do, read from "--name value" pairs after the verb.</summary>
+public sealed record Options
+{
+    public required string Verb { get; init; }
+    public int Players { get; init; } = 64;
+    public double Seconds { get; init; } = 30;
+    public int? Games { get; init; }
+    public string Provider { get; init; } = "sqlite";
+    public string? Connection { get; init; }
+    /// <summary>Requests in flight at once over all players; also the number of bench/touch workers.</summary>
+    public int? Concurrency { get; init; }
+    /// <summary>Pause between two polls of a game while the player waits for its turn or an opponent.</summary>
+    public int PollMilliseconds { get; init; } = 10;
+    /// <summary>Length of the bench/touch measurement.</summary>
+    public double TouchSeconds { get; init; } = 10;
+    /// <summary>Share of letter groups a player tries with a wrong letter.</summary>
+    public double MissRate { get; init; } = 0.2;
+    public string Lang { get; init; } = "es";
+    public string? ServerDll { get; init; }
+    public bool KeepData { get; init; }
+    public double? GoalRatio { get; init; }
+    public double? GoalP99Milliseconds { get; init; }
+    public int Kills { get; init; } = 3;
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public int EffectiveConcurrency => Concurrency ?? Players;
+
+    public const string Usage = """
+        usage:
+          load  --players N --seconds S [--games G] [--provider sqlite|postgres] [--connection CS] [--concurrency C]
+                [--poll-ms MS] [--touch-seconds S] [--miss-rate R] [--lang es|en|pt]
+                [--goal-ratio R] [--goal-p99-ms MS] [--server DLL] [--keep-data] [--seed N]
+          crash [--provider sqlite|postgres] [--connection CS] [--players N] [--seconds S] [--kills K]
+                [--poll-ms MS] [--server DLL] [--keep-data] [--seed N]
+        --connection is an admin connection string (default: $QUIRDELAX_TEST_POSTGRES); a fresh database is made in it.
+        """;
+
+    /// <exception cref="ArgumentException">An unknown verb or option, or a value that does not parse.</exception>
+    public static Options Parse(string[] args)
+    {
+        if (args.Length == 0 || args[0] is not ("load" or "crash")) throw new ArgumentException("the verb must be load or crash");
+        var crash = args[0] == "crash";
+        var o = new Options
+        {
+            Verb = args[0],
+            Players = crash ? 24 : 64,
+            Seconds = crash ? 20 : 30,
+            Connection = Environment.GetEnvironmentVariable("QUIRDELAX_TEST_POSTGRES"),
+        };
+        for (var i = 1; i < args.Length; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value");
+            int Int() => int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{name} needs a whole number");
+            double Real() => double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new ArgumentException($"{name} needs a number");
+            o = name switch
+            {
+                "--players" => o with { Players = Math.Max(2, Int()) },
+                "--seconds" => o with { Seconds = Real() },
+                "--games" => o with { Games = Math.Max(1, Int()) },
+                "--provider" => o with { Provider = Value().ToLowerInvariant() },
+                "--connection" => o with { Connection = Value() },
+                "--concurrency" => o with { Concurrency = Math.Max(1, Int()) },
+                "--poll-ms" => o with { PollMilliseconds = Int() },
+                "--touch-seconds" => o with { TouchSeconds = Real() },
+                "--miss-rate" => o with { MissRate = Math.Min(0.9, Real()) },
+                "--lang" => o with { Lang = Value() },
+                "--server" => o with { ServerDll = Value() },
+                "--keep-data" => o with { KeepData = true },
+                "--goal-ratio" => o with { GoalRatio = Real() },
+                "--goal-p99-ms" => o with { GoalP99Milliseconds = Real() },
+                "--kills" => o with { Kills = Math.Max(1, Int()) },
+                "--seed" => o with { Seed = Int() },
+                _ => throw new ArgumentException($"unknown option {name}"),
+            };
+        }
+        if (o.Provider is not ("sqlite" or "postgres")) throw new ArgumentException("--provider must be sqlite or postgres");
+        if (o.Provider == "postgres" && string.IsNullOrEmpty(o.Connection))
+            throw new ArgumentException("postgres needs --connection or QUIRDELAX_TEST_POSTGRES");
+        return o;
+    }
+}

@@ -1,0 +1,54 @@
+#!/usr/bin/env bash
+# The game server's load measurements, each against a fresh server process and a fresh database:
+#   1. 64 concurrent clients on SQLite; goals: saveMove at least half the throughput of bench/touch at the same
+#      number in flight, and saveMove p99 at most 20 ms;
+#   2. the same 64 clients on PostgreSQL (figures only);
+#   3. 500 simulated players who each finish a game within 10 minutes with no failed request, on SQLite and
+#      on PostgreSQL.
+# PostgreSQL is the cluster of $QUIRDELAX_TEST_POSTGRES, or a throwaway one from .ci/postgres.sh.
+# LOAD_SECONDS sets the length of the 64-client play (default 30). Exits non-zero when a run fails or misses a goal.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build -c Release src/Quirdelax.Server -v quiet -nologo || exit 1
+dotnet build -c Release bench/Quirdelax.Load -v quiet -nologo || exit 1
+
+seconds=${LOAD_SECONDS:-30}
+results=()
+status=0
+run() {
+  local name=$1; shift
+  echo
+  echo "==== $name"
+  dotnet bench/Quirdelax.Load/bin/Release/net10.0/Quirdelax.Load.dll load "$@"
+  local rc=$?
+  case $rc in
+    0) results+=("ok           $name") ;;
+    3) results+=("goal missed  $name"); status=1 ;;
+    *) results+=("FAILED       $name"); status=1 ;;
+  esac
+}
+
+run "64 clients, SQLite" --provider sqlite --players 64 --concurrency 64 --seconds "$seconds" --touch-seconds 10 \
+  --goal-ratio 0.5 --goal-p99-ms 20
+
+if [ -z "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
+  . .ci/postgres.sh
+  if pg_start; then trap pg_stop EXIT; else echo "no PostgreSQL cluster could be started"; fi
+fi
+if [ -n "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
+  run "64 clients, PostgreSQL" --provider postgres --players 64 --concurrency 64 --seconds "$seconds" --touch-seconds 10
+fi
+
+run "500 players finish a game within 10 minutes, SQLite" --provider sqlite --players 500 --games 1 --seconds 600 --touch-seconds 0
+if [ -n "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
+  run "500 players finish a game within 10 minutes, PostgreSQL" --provider postgres --players 500 --games 1 --seconds 600 --touch-seconds 0
+else
+  results+=("skipped      PostgreSQL runs (no cluster)")
+fi
+
+echo
+echo "==== summary"
+printf '%s\n' "${results[@]}"
+exit $status
