@@ -1,17 +1,27 @@
+using System.Diagnostics;
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Ui;
+using Quirdelax.Desktop;
 using Quirdelax.Desktop.Platform;
+using Quirdelax.Desktop.Window;
+using Quirdelax.Toolkit.Hosting;
+using Raylib_cs;
 
-// The desktop game's entry point. The window, the embedded servers and sign-in arrive in later steps;
-// for now it opens the profile's settings and the texts, and says what is in place.
-var profile = "default";
-for (var i = 0; i < args.Length - 1; i++)
-    if (args[i] == "--profile") profile = args[i + 1];
-if (!DataFolders.IsValidProfileName(profile))
+// The desktop game: one window showing the game's screens. Options:
+//   --profile NAME             a separate local player (settings folder)
+//   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
+if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
+
+var options = DesktopOptions.Parse(args);
+if (options.Error is { } problem)
 {
-    Console.Error.WriteLine($"A profile name has 1 to 32 letters, digits, '-' or '_': '{profile}'");
+    Console.Error.WriteLine(problem);
+    Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
 
@@ -19,12 +29,48 @@ using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.Si
 ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
 
-var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), profile);
+var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
 LocalPreferences.Use(new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings")));
 GameManager.Create();
 Localization.Create();
 
-log.LogInformation("Quirdelax {Version}, profile {Profile} in {Folder}, language {Language}",
-    typeof(GameManager).Assembly.GetName().Version, profile, folder, Localization.GetCurrentLanguage());
-log.LogInformation("The game window is not built yet: this build carries the game's records, rules, settings and texts");
+var (width, height) = WindowSize.Remembered();
+RaylibWindow window;
+try
+{
+    window = new RaylibWindow(width, height, "Quirdelax", loggerFactory);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"Quirdelax needs a display to open its window: {e.Message}");
+    return 1;
+}
+using (window)
+{
+    var host = new UiHost(new Vector2(1080, 1920), window.TextMeasurer);
+    host.Error += e => log.LogError(e, "A frame's work failed");
+    window.Textures.Register(PictureStore.Find);
+    window.LetterboxColour = Style.Letterbox;
+    ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new PlaceholderScreen(GameScreen.Login));
+
+    window.BusyFrameCap = 60; // smooth on any display without burning a core
+    using var screenshotDue = options.Screenshot is null ? null
+        : new Timer(_ => window.Wake(), null, TimeSpan.FromSeconds(options.ScreenshotAfter), Timeout.InfiniteTimeSpan);
+    if (options.Screenshot is { } shot)
+    {
+        var clock = Stopwatch.StartNew();
+        window.FrameDrawn += _ =>
+        {
+            if (clock.Elapsed.TotalSeconds < options.ScreenshotAfter) return;
+            window.SaveScreenshot(shot);
+            log.LogInformation("Saved a picture of the window to {Path}", shot);
+            window.Close();
+        };
+    }
+
+    log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
+        typeof(GameManager).Assembly.GetName().Version, options.Profile, Localization.GetCurrentLanguage());
+    window.Run(host);
+    WindowSize.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}
 return 0;

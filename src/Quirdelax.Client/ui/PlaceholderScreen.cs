@@ -31,10 +31,10 @@ public sealed class PlaceholderScreen : Element, IGameScreen<Game>
         RelativeSizeAxes = Axes.Both;
         Size = Vector2.One;
         Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Background });
-        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 420), Fill = Style.Accent });
+        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 500), Fill = Style.Accent });
         var column = Add(new Stack
         {
-            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 150), Size = new(900, 0), AutoSize = true, Spacing = Style.Gap,
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 130), Size = new(900, 0), AutoSize = true, Spacing = Style.Gap,
         });
         column.Add(new LocalizedLabel(Titles[screen])
         {
@@ -46,7 +46,7 @@ public sealed class PlaceholderScreen : Element, IGameScreen<Game>
 
         var card = Add(new Box
         {
-            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 560), Size = new(900, 0), Fill = Style.Card,
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 600), Size = new(900, 0), Fill = Style.Card,
             CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap * 1.5f),
         });
         var buttons = card.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });

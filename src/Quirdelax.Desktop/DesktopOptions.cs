@@ -1,0 +1,46 @@
+using System.Globalization;
+using Quirdelax.Desktop.Platform;
+
+namespace Quirdelax.Desktop;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage = "usage: quirdelax [--profile NAME] [--screenshot FILE [--screenshot-after SECONDS]]";
+
+    public string Profile { get; init; } = "default";
+    public string? Screenshot { get; init; }
+    public double ScreenshotAfter { get; init; } = 1;
+    public string? Error { get; init; }
+
+    public static DesktopOptions Parse(string[] args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string? Value() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--profile":
+                    var profile = Value();
+                    if (profile is null || !DataFolders.IsValidProfileName(profile))
+                        return options with { Error = $"A profile name has 1 to 32 letters, digits, '-' or '_': '{profile}'" };
+                    options = options with { Profile = profile };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return options with { Error = "--screenshot needs a file" };
+                    options = options with { Screenshot = Path.GetFullPath(file) };
+                    break;
+                case "--screenshot-after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+                        return options with { Error = "--screenshot-after needs a number of seconds" };
+                    options = options with { ScreenshotAfter = seconds };
+                    break;
+                default:
+                    return options with { Error = $"Unknown option '{args[i]}'" };
+            }
+        }
+        return options;
+    }
+}

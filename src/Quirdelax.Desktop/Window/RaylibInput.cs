@@ -1,0 +1,98 @@
+using System.Text;
+using Quirdelax.Toolkit.Hosting;
+using Quirdelax.Toolkit.Input;
+using Raylib_cs;
+
+namespace Quirdelax.Desktop.Window;
+
+/// <summary>
+/// Turns what Raylib saw in its last poll into the host's input: mouse, typed characters, keys, the back
+/// key, paste, window size and focus. Called after every poll, since each poll forgets the one before.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab),
+    ];
+
+    private readonly StringBuilder typed = new();
+    private System.Numerics.Vector2 mouse = new(float.NaN);
+    private bool focused = true;
+
+    /// <summary>Hands the last poll's input to <paramref name="host"/>; answers how much of it should wake an idle window.</summary>
+    public int Collect(IUiHost host)
+    {
+        var wake = 0;
+        var router = host.Input;
+        if (Raylib.IsWindowResized())
+        {
+            host.Root.SetWindowSize(new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            wake++;
+        }
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            host.FocusChanged(nowFocused);
+            wake++;
+        }
+
+        var at = Raylib.GetMousePosition();
+        if (at != mouse)
+        {
+            mouse = at;
+            router.PointerMove(at);
+            // Nothing reacts to a pointer that merely hovers: only a held one is worth a frame.
+            if (router.IsPressing || Raylib.IsMouseButtonDown(MouseButton.Left)) wake++;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { router.PointerDown(at); wake++; }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { router.PointerUp(at); wake++; }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) { router.Scroll(at, wheel); wake++; }
+
+        // Raylib keeps characters and keys in separate queues; characters go first so that a word typed
+        // and sent with Enter within one poll arrives in that order.
+        typed.Clear();
+        for (int c; (c = Raylib.GetCharPressed()) != 0;)
+            if (System.Text.Rune.IsValid(c)) typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) { router.Text(typed.ToString()); wake++; }
+
+        var control = Held(KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftSuper, KeyboardKey.RightSuper);
+        var shift = Held(KeyboardKey.LeftShift, KeyboardKey.RightShift);
+        for (KeyboardKey key; (key = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null;)
+        {
+            // A modifier pressed earlier in the same poll counts as held even if it is already up again.
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper) { control = true; continue; }
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) { shift = true; continue; }
+            if (key == KeyboardKey.Escape) { router.Back(); wake++; }
+            else if ((key == KeyboardKey.V && control) || (key == KeyboardKey.Insert && shift))
+            {
+                router.Paste(Raylib.GetClipboardText_() ?? "");
+                wake++;
+            }
+            else if (Map(key) is { } mapped) { router.KeyPress(mapped); wake++; }
+        }
+        foreach (var (raylibKey, key) in Keys)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) { router.KeyPress(key); wake++; } // held Backspace keeps deleting
+        return wake;
+    }
+
+    private static bool Held(params ReadOnlySpan<KeyboardKey> keys)
+    {
+        foreach (var key in keys)
+            if (Raylib.IsKeyDown(key)) return true;
+        return false;
+    }
+
+    private static Key? Map(KeyboardKey key)
+    {
+        foreach (var (raylibKey, mapped) in Keys)
+            if (raylibKey == key) return mapped;
+        return null;
+    }
+}

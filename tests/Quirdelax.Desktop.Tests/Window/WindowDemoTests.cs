@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Quirdelax.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window, in a child process under Xvfb: the built quirdelax started with "--window-demo"
+/// (see WindowDemo.RunDemo). Needs xvfb-run and xdotool (apt: xvfb xdotool fonts-dejavu-core fontconfig).
+/// </summary>
+public class WindowDemoTests
+{
+    private static readonly (byte R, byte G, byte B) Letterbox = (32, 40, 48);
+    private static readonly (byte R, byte G, byte B) Background = (246, 241, 232);
+
+    [Fact]
+    public void A_screenshot_shows_the_demo_letterboxed_at_the_windows_size()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "not", "yet", "there.png");
+        var (code, output) = RunUnderXvfb(Demo($"--size 600x900 --frames 3 --screenshot '{shot}'"));
+        Assert.True(code == 0, output);
+
+        var png = PngPixels.Read(shot);
+        Assert.Equal((600, 900), (png.Width, png.Height));
+        // 1080 × 1920 units in 600 × 900 pixels: scale 0.46875, bars of about 47 pixels left and right.
+        Vector2 Pixel(float x, float y) => new Vector2(x, y) * 0.46875f + new Vector2(46.875f, 0);
+        (byte, byte, byte) At(Vector2 p) => png[(int)p.X, (int)p.Y];
+        Assert.Equal(Letterbox, png[10, 450]);
+        Assert.Equal(Letterbox, png[590, 10]);
+        Assert.Equal((38, 70, 83), At(Pixel(100, 60)));   // the header box
+        // Boxes drawn after text take their white from the font atlas: the colours must still be exact.
+        Assert.Equal((233, 196, 106), At(Pixel(700, 520)));
+        Assert.Equal((231, 111, 81), At(Pixel(150, 860)));  // the button
+        Assert.Equal(Background, At(Pixel(62, 422)));       // the picture's round corner is cut away
+        var (r, g, b) = At(Pixel(210, 570));                // the middle of the 64 × 64 gradient picture
+        Assert.InRange(r, 110, 146);
+        Assert.InRange(g, 110, 146);
+        Assert.InRange(b, 150, 170);
+
+        // The line of accented letters is drawn: dark glyph pixels and their smoothed edges.
+        var dark = 0;
+        var shades = new HashSet<(byte, byte, byte)>();
+        for (var y = (int)Pixel(0, 270).Y; y < (int)Pixel(0, 330).Y; y++)
+            for (var x = (int)Pixel(60, 0).X; x < (int)Pixel(1000, 0).X; x++)
+            {
+                var pixel = png[x, y];
+                shades.Add(pixel);
+                if (pixel.R + pixel.G + pixel.B < 200) dark++;
+            }
+        Assert.True(dark > 300, $"{dark} dark pixels where the text is");
+        Assert.True(shades.Count > 20, $"{shades.Count} shades where the text is");
+    }
+
+    [Fact]
+    public void Mouse_keys_and_typed_accented_letters_reach_the_screen()
+    {
+        using var folder = new TempFolder();
+        var events = Path.Combine(folder.Path, "events.txt");
+        // xdotool's own "click" presses and releases within one poll of the window, which Raylib cannot
+        // tell from no click at all; a person's click (or a press held 150 ms) is seen.
+        // A Spanish keyboard has ñ and ç on keys of their own, so xdotool types them as a person would;
+        // otherwise it maps each onto a spare key for a moment, and a busy window may look the key up
+        // only after it is mapped back, losing the letter.
+        var script = $$"""
+            setxkbmap es
+            {{Demo($"--events '{events}' --quit-on-back --seconds 40")}} &
+            demo=$!
+            for i in $(seq 200); do grep -q ready '{{events}}' 2>/dev/null && break; sleep 0.05; done
+            read -r _ button field < <(head -1 '{{events}}')
+            button=${button#button=}; field=${field#field=}
+            window=$(xdotool search --sync --name Quirdelax | head -1)
+            press() { xdotool mousemove --window "$window" "${1%,*}" "${1#*,}" mousedown 1 sleep 0.15 mouseup 1; sleep 0.2; }
+            press "$field"
+            xdotool type --delay 100 'añoç'
+            xdotool key BackSpace Return
+            sleep 0.2
+            press "$button"
+            xdotool key Escape
+            wait $demo
+            """;
+        var (code, output) = RunUnderXvfb(script);
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(events);
+        Assert.Equal(["text a", "text añ", "text año", "text añoç", "text año", "end año", "click 1", "back"], lines.Skip(1).Where(l => !l.StartsWith("focus")));
+    }
+
+    [Fact]
+    public void The_game_opens_on_its_first_screen_and_saves_a_picture_of_it()
+    {
+        using var folder = new TempFolder();
+        var shot = System.IO.Path.Combine(folder.Path, "shots", "first.png");
+        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
+        var (code, output) = RunUnderXvfb($"XDG_DATA_HOME='{folder.Path}' dotnet '{game}' --screenshot '{shot}' --screenshot-after 0.5");
+
+        Assert.True(code == 0, output);
+        var picture = PngPixels.Read(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]); // the header in the game's key colour
+        Assert.Equal((0xEA, 0xF6, 0xF8), picture[270, 940]); // the page beneath
+        Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "settings.json")), "the window size is kept per profile");
+    }
+
+    private static string Demo(string options)
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
+        Assert.True(File.Exists(beside), $"The desktop build is not beside the tests: {beside}");
+        return $"dotnet '{beside}' --window-demo {options}";
+    }
+
+    private static (int Code, string Output) RunUnderXvfb(string script)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(arg);
+            Process process;
+            try
+            {
+                process = Process.Start(start)!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Assert.Fail("xvfb-run is missing: apt-get install -y xvfb xdotool fonts-dejavu-core fontconfig");
+                throw;
+            }
+            using (process)
+            {
+                var stdout = process.StandardOutput.ReadToEndAsync();
+                var stderr = process.StandardError.ReadToEndAsync();
+                if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+                {
+                    process.Kill(entireProcessTree: true);
+                    Assert.Fail("The window did not finish within a minute:\n" + stdout.Result + stderr.Result);
+                }
+                var output = stdout.Result + stderr.Result;
+                // Two xvfb-run -a started at the same moment may pick the same display: one retry.
+                if (process.ExitCode != 0 && attempt == 1 && output.Contains("Xvfb failed to start")) continue;
+                return (process.ExitCode, output);
+            }
+        }
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("quirdelax-window-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
