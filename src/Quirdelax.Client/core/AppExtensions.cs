@@ -27,4 +27,15 @@ public static class AppExtensions
 
     public static string[] ParseWords(IEnumerable<IEnumerable<ILetterCell>> words) =>
         words.Select(ParseWord).ToArray();
+
+    /// <summary>Destroys every child of <paramref name="container"/> and returns it.</summary>
+    public static T ClearChildren<T>(T container) where T : Toolkit.Elements.Element
+    {
+        container.Clear();
+        return container;
+    }
+
+    /// <summary>The element's part of kind T (a child), made on it when it has none.</summary>
+    public static T GetOrAddComponent<T>(Toolkit.Elements.Element element) where T : Toolkit.Elements.Element, new() =>
+        element.Children.OfType<T>().FirstOrDefault() ?? element.Add(new T());
 }

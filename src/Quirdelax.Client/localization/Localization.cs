@@ -99,6 +99,12 @@ public sealed partial class Localization
         LocalPreferences.SaveString(Constants.STORAGE_SELECTED_LANGUAGE, lang);
     }
 
+    /// <summary>Shows the flag of <paramref name="lang"/> on <paramref name="image"/>; a language without a flag leaves it as it is.</summary>
+    public static void SetImageFlag(Toolkit.Controls.ImageView image, string lang)
+    {
+        if (GetFlagImage(lang) is { } flag) image.Picture = flag;
+    }
+
     /// <summary>The flag picture of <paramref name="lang"/>, or null when none is configured.</summary>
     public static string? GetFlagImage(string lang) =>
         Instance.availableFlags.FirstOrDefault(flag => flag.key == lang)?.flagImage;

@@ -13,7 +13,15 @@ namespace Quirdelax.Client.Ui;
 /// </summary>
 public abstract class BackGestureBehaviour : Element
 {
+    private static readonly List<BackGestureBehaviour> live = [];
     private readonly EdgeSwipe swipe = new();
+
+    /// <summary>The behaviours on screen now, for the pointer strokes of the edge swipe.</summary>
+    public static IReadOnlyList<BackGestureBehaviour> Live => live;
+
+    protected override void OnAttached() => live.Add(this);
+
+    protected override void OnDetached() => live.Remove(this);
 
     /// <summary>The window the application goes behind; the host sets it at start-up.</summary>
     public static IPlatformShell Shell { get; set; } = new NullShell();

@@ -21,5 +21,9 @@ public static class ClientUi
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
         host.Input.UnhandledBack += BackKey.Press;
         host.FrameEnded += BackKey.EndFrame;
+        host.WindowFocusChanged += ApplicationFocus.Set;
+        // The edge swipe sees every stroke, wherever it lands (a mouse drag stands in for the finger).
+        host.Input.StrokeBegan += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeBegan(at, host.Clock.Now * 1000); };
+        host.Input.StrokeEnded += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeEnded(at, host.Clock.Now * 1000); };
     }
 }

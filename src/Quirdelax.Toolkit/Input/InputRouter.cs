@@ -26,10 +26,22 @@ public sealed class InputRouter(UiRoot root)
     public event Func<string, bool>? UnhandledText;
     public event Action? UnhandledBack;
 
+    /// <summary>Every pointer press and release, in window pixels, before the tree sees it (gesture recognisers).</summary>
+    public event Action<Vector2>? StrokeBegan;
+    public event Action<Vector2>? StrokeEnded;
+
     // Queueing: positions in window pixels.
-    public void PointerDown(Vector2 screen) => pending.Enqueue(() => Down(root.ToReference(screen)));
+    public void PointerDown(Vector2 screen) => pending.Enqueue(() =>
+    {
+        StrokeBegan?.Invoke(screen);
+        Down(root.ToReference(screen));
+    });
     public void PointerMove(Vector2 screen) => pending.Enqueue(() => Move(root.ToReference(screen)));
-    public void PointerUp(Vector2 screen) => pending.Enqueue(() => Up(root.ToReference(screen)));
+    public void PointerUp(Vector2 screen) => pending.Enqueue(() =>
+    {
+        Up(root.ToReference(screen));
+        StrokeEnded?.Invoke(screen);
+    });
     public void Scroll(Vector2 screen, float amount) => pending.Enqueue(() => ScrollAt(root.ToReference(screen), amount));
     public void Text(string text) => pending.Enqueue(() => Deliver(e => e.OnText(text), () => UnhandledText?.Invoke(text)));
     public void KeyPress(Key key) => pending.Enqueue(() => Deliver(e => e.OnKey(key), () => UnhandledKey?.Invoke(key)));

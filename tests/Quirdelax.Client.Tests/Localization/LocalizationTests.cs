@@ -158,6 +158,17 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Flags_show_on_an_image_only_for_languages_that_have_one()
+    {
+        L.Create(resources, ["es"], [new LanguageFlag("es", "flag:es"), new LanguageFlag("en", "flag:en")]);
+        var image = new Quirdelax.Toolkit.Controls.ImageView { Picture = "before" };
+        L.SetImageFlag(image, "pt");
+        Assert.Equal("before", image.Picture);
+        L.SetImageFlag(image, "en");
+        Assert.Equal("flag:en", image.Picture);
+    }
+
+    [Fact]
     public void A_label_without_a_translation_shows_its_key()
     {
         var text = new FakeTextElement();

@@ -166,6 +166,60 @@ public class ScreenTests
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
     }
 
+    [Fact]
+    public void A_mouse_drag_from_the_left_edge_goes_back_once_the_swipe_is_switched_on()
+    {
+        UIManager.SwitchTo(GameScreen.Home, false);
+        UIManager.SwitchTo(GameScreen.Settings, false);
+        ui.Advance(0.5);
+        void Swipe()
+        {
+            ui.Input.PointerDown(new Vector2(20, 900));
+            ui.Step();
+            ui.Input.PointerMove(new Vector2(200, 905));
+            ui.Step();
+            ui.Input.PointerUp(new Vector2(400, 910));
+            ui.Step();
+        }
+
+        Swipe();
+        Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen); // off by default on the desktop
+
+        BackGestureBehaviour.EdgeSwipeEnabled = true;
+        try
+        {
+            Swipe();
+            Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+        }
+        finally
+        {
+            BackGestureBehaviour.EdgeSwipeEnabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1080, 2052, true)]
+    [InlineData(1000, 1900, true)]
+    [InlineData(1000, 1899, false)]
+    public void Long_screens_are_at_least_1_9_times_as_tall_as_wide(float w, float h, bool longScreen)
+    {
+        Assert.Equal(longScreen, ResolutionAdapter.IsLongScreen(new Vector2(w, h)));
+    }
+
+    [Fact]
+    public void The_resolution_adapter_picks_the_long_header_and_lowers_the_board_on_long_screens()
+    {
+        ui.Root.SetWindowSize(new Vector2(1080, 2400));
+        var (longHeader, header, board) = (new Quirdelax.Toolkit.Elements.Element(), new Quirdelax.Toolkit.Elements.Element(), new Quirdelax.Toolkit.Elements.Element());
+        var screen = UIManager.Current;
+        screen.Add(new ResolutionAdapter([longHeader, header], board));
+        Assert.Equal((true, false, 80f), (longHeader.Visible, header.Visible, board.Position.Y));
+        Assert.Equal("long", ResolutionAdapter.GetCompatiblePlayerBar(new[] { "long", "short" }));
+        ui.Root.SetWindowSize(new Vector2(1080, 1920));
+        Assert.Equal("short", ResolutionAdapter.GetCompatiblePlayerBar(new[] { "long", "short" }));
+    }
+
     [Theory]
     [InlineData(100, 400, 0, 500, true)]
     [InlineData(200, 450, 250, 600, true)]   // every limit exactly met

@@ -102,3 +102,20 @@ public class ViewHelperTests
         Assert.True(AvatarHandler.ShouldReplaceAvatar("BBB"));
     }
 }
+
+public class ElementHelperTests
+{
+    [Fact]
+    public void Clearing_children_and_getting_a_part_work_on_any_element()
+    {
+        var container = new Quirdelax.Toolkit.Elements.Element();
+        container.Add(new Quirdelax.Toolkit.Elements.Element());
+        container.Add(new Quirdelax.Toolkit.Controls.Label());
+        Assert.Same(container, Quirdelax.Client.Core.AppExtensions.ClearChildren(container));
+        Assert.Empty(container.Children);
+
+        var label = Quirdelax.Client.Core.AppExtensions.GetOrAddComponent<Quirdelax.Toolkit.Controls.Label>(container);
+        Assert.Same(label, Quirdelax.Client.Core.AppExtensions.GetOrAddComponent<Quirdelax.Toolkit.Controls.Label>(container));
+        Assert.Single(container.Children);
+    }
+}
