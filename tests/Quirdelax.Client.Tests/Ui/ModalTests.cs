@@ -4,23 +4,19 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
+using Quirdelax.Client.Tests.Support;
 
 namespace Quirdelax.Client.Tests.Ui;
 
 public class ModalTests
 {
-    private readonly HeadlessHost ui = new();
-    private readonly NullShell shell = new();
+    private readonly HeadlessHost ui;
+    private readonly NullShell shell;
 
     public ModalTests()
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        ClientUi.Install(ui.Host, shell, new PlaceholderScreen(GameScreen.Login));
-        ui.Step();
+        var session = new UiSession();
+        (ui, shell) = (session.Ui, session.Shell);
     }
 
     /// <summary>Everything drawn in the last frame, wrapped lines joined again.</summary>

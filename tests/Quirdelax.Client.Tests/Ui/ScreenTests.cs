@@ -6,25 +6,20 @@ using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>Screens and back navigation on a headless host, in virtual time.</summary>
 public class ScreenTests
 {
-    private readonly HeadlessHost ui = new();
-    private readonly NullShell shell = new();
+    private readonly HeadlessHost ui;
+    private readonly NullShell shell;
     private readonly PlaceholderScreen login = new(GameScreen.Login);
 
     public ScreenTests()
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        ClientUi.Install(ui.Host, shell, login);
-        ui.Step();
+        var session = new UiSession(login);
+        (ui, shell) = (session.Ui, session.Shell);
     }
 
     private PlaceholderScreen Current => (PlaceholderScreen)UIManager.Current;
