@@ -6,10 +6,12 @@ namespace Quirdelax.Desktop;
 /// <summary>The desktop program's command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: quirdelax [--profile NAME] [--screenshot FILE [--screenshot-after SECONDS]]";
+    public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]]";
 
     public string Profile { get; init; } = "default";
     public string? Screenshot { get; init; }
+    /// <summary>A separate game server ("http://host:5080"): its /api/ and /dict/ are the client's two base addresses.</summary>
+    public Uri? Server { get; init; }
     public double ScreenshotAfter { get; init; } = 1;
     public string? Error { get; init; }
 
@@ -31,6 +33,11 @@ public sealed record DesktopOptions
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) return options with { Error = "--screenshot needs a file" };
                     options = options with { Screenshot = Path.GetFullPath(file) };
+                    break;
+                case "--server":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                        return options with { Error = "--server needs an http(s) address such as http://192.168.1.20:5080" };
+                    options = options with { Server = server };
                     break;
                 case "--screenshot-after":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)

@@ -14,6 +14,7 @@ using Raylib_cs;
 
 // The desktop game: one window showing the game's screens. Options:
 //   --profile NAME             a separate local player (settings folder)
+//   --server URL               a separate game server (its /api/ and /dict/)
 //   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
 
@@ -33,6 +34,12 @@ var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profi
 LocalPreferences.Use(new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings")));
 GameManager.Create();
 Localization.Create();
+AnalyticsActions.Sinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
+if (options.Server is { } server)
+{
+    var root = server.AbsoluteUri.TrimEnd('/');
+    Constants.ConfigureServers(root + "/api/", root + "/dict/");
+}
 
 var (width, height) = WindowSize.Remembered();
 RaylibWindow window;

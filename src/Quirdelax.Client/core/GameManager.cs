@@ -60,6 +60,7 @@ public static partial class GameManager
         GameCenterID = null;
         OpenedGameID = null;
         IsLoggedIn = false;
+        refreshScheduler = null;
         ClearSubscribers();
         OnGameUpdate += OnReceiveGameUpdate;
     }

@@ -19,6 +19,8 @@ public static class ClientUi
             if (PictureStore.Find(key) is null) PictureStore.Register(key, AvatarArt.Render(number));
         GameManager.AvailableAvatars = AvatarArt.Keys;
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
+        Services.QuirdelaxAPI.WrongVersionHandler = WrongVersionModal.Init;
+        GameManager.StartBackgroundRefresh(host.Scheduler);
         host.Input.UnhandledBack += BackKey.Press;
         host.FrameEnded += BackKey.EndFrame;
         host.WindowFocusChanged += ApplicationFocus.Set;

@@ -1,0 +1,134 @@
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Toolkit.Scheduling;
+
+namespace Quirdelax.Client.Core;
+
+/// <summary>The hub's work with the server: loading and reloading the lists, the background refresh, one game, the player, power-ups.</summary>
+public static partial class GameManager
+{
+    private static Scheduler? refreshScheduler;
+
+    /// <summary>Starts the background refresh on the frame loop's scheduler: one cycle at a time, every 60 s of virtual time.</summary>
+    public static void StartBackgroundRefresh(Scheduler scheduler)
+    {
+        refreshScheduler = scheduler;
+        RefreshCache();
+    }
+
+    /// <summary>The first page of games and of friends; fails with the first failure, settles once.</summary>
+    public static Task LoadInitialData()
+    {
+        var done = new TaskCompletionSource();
+        var successes = 0;
+        async Task Track(Task request)
+        {
+            try
+            {
+                await request;
+                if (++successes == 2) done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+        }
+        _ = Track(QuirdelaxAPI.GetGamesListing(0, true));
+        _ = Track(QuirdelaxAPI.GetPlayerFriends(0, true, true));
+        return done.Task;
+    }
+
+    /// <summary>Reloads the lists, then refreshes the player and the open game and tells the screens.</summary>
+    public static async void ReloadData()
+    {
+        try
+        {
+            await LoadInitialData();
+        }
+        catch (Exception e)
+        {
+            Log.LogError("Error getting data {Message}", e.Message);
+            return;
+        }
+        AnalyticsActions.AddEvent(AnalyticsActions.FORCED_REFRESH);
+        UpdatePlayer();
+        if (OpenedGameID is { } opened) UpdateGame(opened, "");
+        RaiseRefresh();
+    }
+
+    /// <summary>One cycle of the background refresh: wait 60 s, reload while signed in, then the next cycle.</summary>
+    public static void RefreshCache()
+    {
+        refreshScheduler?.After(Constants.CACHE_REFRESH_TIME, () => _ = RefreshCycleAsync());
+    }
+
+    private static async Task RefreshCycleAsync()
+    {
+        if (IsLoggedIn)
+        {
+            try
+            {
+                await LoadInitialData();
+            }
+            catch (Exception e)
+            {
+                Log.LogError("Error refreshing cache {Message}", e.Message);
+            }
+        }
+        RefreshCache();
+    }
+
+    /// <summary>Fetches one game and hands it to every subscriber of <see cref="OnGameUpdate"/>.</summary>
+    public static async void UpdateGame(string id, string action)
+    {
+        try
+        {
+            RaiseGameUpdate(await QuirdelaxAPI.GetGame(id), action);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("{Message}", e.Message);
+            Log.LogError("Could not get game {Id} from notification", id);
+        }
+    }
+
+    /// <summary>Fetches the signed-in player and applies it.</summary>
+    public static async void UpdatePlayer()
+    {
+        try
+        {
+            UpdatePlayer(await QuirdelaxAPI.GetCurrentPlayer());
+        }
+        catch (Exception e)
+        {
+            Log.LogError("{Message}", e.Message);
+            Log.LogError("Could not get player after notification update");
+        }
+    }
+
+    /// <summary>
+    /// Pays for one power-up use. On success the coins go from the session player, the use is recorded in the
+    /// given game with the serial that game had, the reply goes into the list, then <paramref name="OnUpdate"/>.
+    /// </summary>
+    public static async void UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData, Action? OnUpdate)
+    {
+        var serial = game.Serial;
+        Game reply;
+        try
+        {
+            reply = await QuirdelaxAPI.UsePowerUp(game, powerUpName, coins, powerUpData);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("{Message}", e.Message);
+            Log.LogError("Could not use powerup {PowerUp} on game {Game}", powerUpName, game.ID);
+            return;
+        }
+        if (Player is not null) Player.Coins -= coins;
+        game.PowerUps?[game.GetPlayerIndex()]?.MarkUsed(powerUpName, serial, coins, powerUpData);
+        OnReceiveGameUpdate(reply, "");
+        OnUpdate?.Invoke();
+    }
+}

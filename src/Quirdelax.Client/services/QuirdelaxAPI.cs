@@ -1,0 +1,124 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+
+namespace Quirdelax.Client.Services;
+
+/// <summary>
+/// The request layer through which the client reaches its two servers. Every operation is asynchronous: its
+/// task completes with the decoded reply, or fails with a <see cref="RequestError"/> after the failure is
+/// logged; a 418 reply (an outdated client) calls <see cref="WrongVersionHandler"/> and the task never
+/// completes. Awaited on the frame loop, continuations run on the frame loop.
+/// </summary>
+public static partial class QuirdelaxAPI
+{
+    private static readonly ILogger Log = ClientLog.For(nameof(QuirdelaxAPI));
+
+    /// <summary>The HTTP client; the host may replace it (tests inject failures at this boundary).</summary>
+    public static HttpClient Http { get; set; } = new();
+
+    /// <summary>Called on a 418 reply; the modal framework installs the wrong-version modal here.</summary>
+    public static Action? WrongVersionHandler { get; set; }
+
+    /// <summary>The application's version as it travels in every body: "A." + the build's version.</summary>
+    public static string Version { get; set; } = "A." + (typeof(QuirdelaxAPI).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+
+    public static async Task<T> CreateRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
+        string method, bool debugMode, string? overrideUri)
+    {
+        if (body is not null)
+        {
+            // "version" goes last and replaces any earlier one; refilling keeps the other entries in their order
+            // (removing a key would let the new one take its place in the map).
+            var entries = body.Where(p => p.Key != "version").ToList();
+            body.Clear();
+            foreach (var (key, value) in entries) body[key] = value;
+            body["version"] = Version;
+        }
+        var address = (overrideUri ?? Constants.MAIN_API_URL) + url;
+        address += Query(address, urlParams);
+        using var request = new HttpRequestMessage(new HttpMethod(method), address);
+        if (body is not null) request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+        if (debugMode) Log.LogDebug("{Method} {Url}", method, url);
+
+        RequestError error;
+        try
+        {
+            using var response = await Http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            if ((int)response.StatusCode == 418)
+            {
+                WrongVersionHandler?.Invoke();
+                return await new TaskCompletionSource<T>().Task; // never settles
+            }
+            if ((int)response.StatusCode >= 400)
+                error = new RequestError(ServerMessage(text) ?? response.ReasonPhrase ?? "HTTP error", true, false, (int)response.StatusCode, text);
+            else
+            {
+                try
+                {
+                    return JsonSerializer.Deserialize<T>(text)!;
+                }
+                catch (JsonException e)
+                {
+                    error = new RequestError("The reply could not be read: " + e.Message, false, false, (int)response.StatusCode, text, e);
+                }
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            error = new RequestError(e.Message, false, true, 0, null, e);
+        }
+        Log.LogError("Error in endpoint {Url} || {Params}", url, LogParams(body, urlParams));
+        throw error;
+    }
+
+    /// <summary>The same request; on success <paramref name="onCache"/> sees the result before the caller does.</summary>
+    public static async Task<T> CachedRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
+        string method, bool debugMode, string? overrideUri, Action<T>? onCache)
+    {
+        var result = await CreateRequest<T>(url, body, urlParams, method, debugMode, overrideUri);
+        onCache?.Invoke(result);
+        return result;
+    }
+
+    /// <summary>The parameters as the log shows them; the session token by its key alone.</summary>
+    public static string LogParams(Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams)
+    {
+        static string Entries<TValue>(IEnumerable<KeyValuePair<string, TValue>>? map) => map is null ? "" : string.Join("\n",
+            map.Select(p => p.Key == "token" ? "[token]" : $"[{p.Key}, {Text(p.Value)}]"));
+        return "Sent params " + Entries(body) + " - " + Entries(urlParams);
+    }
+
+    /// <summary>Tasks are already awaitable; kept for callers written against the promise form.</summary>
+    public static Task<Game> taskify(Task<Game> promise) => promise;
+
+    private static string Text(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        int or long or bool => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)!,
+        _ => JsonSerializer.Serialize(value),
+    };
+
+    private static string Query(string address, Dictionary<string, string?>? urlParams)
+    {
+        if (urlParams is null || urlParams.Count == 0) return "";
+        return (address.Contains('?') ? "&" : "?") + string.Join("&", urlParams.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value ?? "")));
+    }
+
+    private static string? ServerMessage(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text)?["message"]?.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

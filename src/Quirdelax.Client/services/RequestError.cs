@@ -1,0 +1,23 @@
+namespace Quirdelax.Client.Services;
+
+/// <summary>
+/// A failed server request: an HTTP error (a reply of 400 or above), a network error (no reply), or a reply
+/// that could not be decoded.
+/// </summary>
+public sealed class RequestError : Exception
+{
+    public RequestError(string message, bool isHttpError, bool isNetworkError, int statusCode, string? responseText, Exception? inner = null)
+        : base(message, inner)
+    {
+        IsHttpError = isHttpError;
+        IsNetworkError = isNetworkError;
+        StatusCode = statusCode;
+        ResponseText = responseText;
+    }
+
+    public bool IsHttpError { get; }
+    public bool IsNetworkError { get; }
+    /// <summary>0 when there was no reply.</summary>
+    public int StatusCode { get; }
+    public string? ResponseText { get; }
+}
