@@ -14,7 +14,7 @@ using Raylib_cs;
 
 // The desktop game: one window showing the game's screens. Options:
 //   --profile NAME             a separate local player (settings folder)
-//   --server URL               a separate game server (its /api/ and /dict/)
+//   --server URL               a separate game server (its /api/ and /dict/); without it the servers run inside the game
 //   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
 
@@ -35,11 +35,13 @@ LocalPreferences.Use(new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYE
 GameManager.Create();
 Localization.Create();
 AnalyticsActions.Sinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
+EmbeddedServer? embedded = null;
 if (options.Server is { } server)
 {
     var root = server.AbsoluteUri.TrimEnd('/');
     Constants.ConfigureServers(root + "/api/", root + "/dict/");
 }
+else embedded = EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory);
 
 var (width, height) = WindowSize.Remembered();
 RaylibWindow window;
@@ -80,4 +82,5 @@ using (window)
     window.Run(host);
     WindowSize.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }
+if (embedded is not null) await embedded.DisposeAsync();
 return 0;

@@ -90,9 +90,10 @@ public class WindowDemoTests
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "shots", "first.png");
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
-        var (code, output) = RunUnderXvfb($"XDG_DATA_HOME='{folder.Path}' dotnet '{game}' --screenshot '{shot}' --screenshot-after 0.5");
+        var (code, output) = RunUnderXvfb($"XDG_DATA_HOME='{folder.Path}' dotnet '{game}' --screenshot '{shot}' --screenshot-after 1.5");
 
         Assert.True(code == 0, output);
+        Assert.Contains("Playing on the built-in server at http://127.0.0.1:", output); // no --server: the servers run inside
         var picture = PngPixels.Read(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]); // the header in the game's key colour

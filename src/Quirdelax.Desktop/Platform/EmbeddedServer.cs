@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Model;
+using Quirdelax.Server.Hosting;
+
+namespace Quirdelax.Desktop.Platform;
+
+/// <summary>
+/// The game and dictionary servers inside the game's own process, for a player without a server of their own:
+/// a free loopback port, the profile's data folder, bots that join random games after 5 seconds.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly Task<RunningServer> starting;
+
+    private EmbeddedServer(Task<RunningServer> starting) => this.starting = starting;
+
+    /// <summary>Completes once the servers answer and the client points at them.</summary>
+    public Task Ready => starting;
+
+    /// <summary>Starts the servers in the background; the window opens meanwhile.</summary>
+    public static EmbeddedServer Start(string dataFolder, ILoggerFactory loggerFactory)
+    {
+        var log = loggerFactory.CreateLogger("Embedded server");
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataFolder,
+            Bots = new BotOptions { JoinAfterSeconds = 5 },
+        };
+        var starting = Task.Run(async () =>
+        {
+            // Inside the game only the servers' warnings and errors belong in the log.
+            var server = await QuirdelaxServer.StartAsync(options, logging => logging.ClearProviders()
+                .AddSimpleConsole(o => o.SingleLine = true)
+                .AddFilter((_, level) => level >= LogLevel.Warning));
+            Constants.ConfigureServers(server.MainApiUrl, server.DictionaryApiUrl);
+            log.LogInformation("Playing on the built-in server at {Url}", server.MainApiUrl);
+            return server;
+        });
+        starting.ContinueWith(t => log.LogError(t.Exception, "The built-in server could not start"), TaskContinuationOptions.OnlyOnFaulted);
+        return new EmbeddedServer(starting);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (starting.IsCompletedSuccessfully) await starting.Result.DisposeAsync();
+    }
+}
