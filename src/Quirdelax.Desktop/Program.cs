@@ -60,7 +60,11 @@ using (window)
     host.Error += e => log.LogError(e, "A frame's work failed");
     window.Textures.Register(PictureStore.Find);
     window.LetterboxColour = Style.Letterbox;
-    ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new PlaceholderScreen(GameScreen.Login));
+    var identity = new LocalIdentity(folder, loggerFactory.CreateLogger("Identity"));
+    SignInPlatform.GameServices = identity;
+    SignInPlatform.Push = new ProfileRegistration(identity.RegistrationToken);
+    SignInPlatform.Services = new ServerCheck(embedded?.Ready ?? Task.CompletedTask, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
+    ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
 
     window.BusyFrameCap = 60; // smooth on any display without burning a core
     using var screenshotDue = options.Screenshot is null ? null

@@ -96,8 +96,8 @@ public class WindowDemoTests
         Assert.Contains("Playing on the built-in server at http://127.0.0.1:", output); // no --server: the servers run inside
         var picture = PngPixels.Read(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]); // the header in the game's key colour
-        Assert.Equal((0xEA, 0xF6, 0xF8), picture[270, 940]); // the page beneath
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]); // the sign-in screen in the game's key colour
+        Assert.Contains(Enumerable.Range(100, 340), x => picture[x, 255] == (255, 255, 255)); // the white title across its middle
         Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "settings.json")), "the window size is kept per profile");
     }
 

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>
+/// The first screen: signs in to the game services, checks the services, waits for the push token, finds or
+/// creates the player on the server (asking a new player for a name), sends the token, loads the first pages
+/// and opens the home screen. A returning player, whose record is stored, gets the home screen at once while
+/// this screen finishes signing in behind it.
+/// </summary>
+public sealed class Login : Element
+{
+    private static readonly ILogger Log = ClientLog.For(nameof(Login));
+    private bool started;
+    private string? avatarUrl;
+    private string? proposedName;
+
+    public Login()
+    {
+        Name = "Login";
+        RelativeSizeAxes = Axes.Both;
+        Size = Vector2.One;
+        GameManager.IsLoggedIn = false;
+        _backgroundLoading = false;
+
+        Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Accent });
+        var column = Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 420), Size = new(860, 0), AutoSize = true, Spacing = Style.Gap * 2 });
+        column.Add(new LocalizedLabel("screen_login")
+        {
+            RelativeSizeAxes = Axes.X, Size = new(1, 0), FontSize = 140, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center, AutoHeight = true,
+        });
+        column.Add(Widgets.Message(new LocalizedLabel("app_tagline")).With(l => l.TextColour = Style.Card));
+        loader = column.Add(new LoadingBar(5, Enumerable.Range(1, 6).Select(i => "loading_tip_" + i)) { RelativeSizeAxes = Axes.X, Size = new(1, 0) });
+        loginContainer = column.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap, Visible = false });
+        loginContainer.Add(Widgets.Message(new LocalizedLabel("login_choose_name")).With(l => l.TextColour = Style.Card));
+        userNameField = loginContainer.Add(new InputField { RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), CornerRadius = Style.ButtonRadius, MaxLength = 24 });
+        continueBtn = loginContainer.Add(Widgets.Button("continue", Continue));
+        continueBtn.Fill = Style.Ink;
+        userNameField.Changed += text => continueBtn.Enabled = text.Length > 0;
+        version = Add(new TextLabel
+        {
+            Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(600, 60), TextColour = Style.Card,
+            HorizontalAlign = TextAlign.Center, FontSize = Style.SmallSize, Text = "v" + QuirdelaxAPI.Version[2..],
+        });
+        // Back on the sign-in screen sends the window behind, like on home.
+        Add(new UINavigator { Screen = GameScreen.Login, UsesBackGesture = false });
+    }
+
+    public InputField userNameField { get; }
+    public Stack loginContainer { get; }
+    public TextLabel version { get; }
+    public LoadingBar loader { get; }
+    public Button continueBtn { get; }
+    public bool _backgroundLoading { get; private set; }
+
+    /// <summary>Raised each time sign-in and the first data load have completed.</summary>
+    public static event Action? OnLoggedIn;
+
+    public override void Update()
+    {
+        if (started) return;
+        started = true;
+        if (LocalPreferences.HasKey(Constants.LOCAL_PLAYER) && LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER) is { } stored)
+        {
+            GameManager.Player = stored;
+            FinishLoading(false);
+            UIManager.KeepCurrentAlive();
+            _backgroundLoading = true;
+        }
+        _ = SignInGooglePlay();
+    }
+
+    /// <summary>The game-services sign-in, tried again at once until it succeeds, then the services check.</summary>
+    public async Task SignInGooglePlay()
+    {
+        while (IsAlive)
+        {
+            var result = await SignInPlatform.GameServices.AuthenticateAsync();
+            Log.LogInformation("Google Sign In Status: {Status}", result.Status);
+            if (!result.Success)
+            {
+                await Task.Yield(); // again at once, but one attempt a frame
+                continue;
+            }
+            loader.NextStep();
+            var check = SignInPlatform.Services.CheckAsync();
+            Log.LogInformation("Google Play ID: {Id}", result.UserId);
+            if (!await check)
+            {
+                Log.LogError("Could not resolve all Firebase dependencies, retrying...");
+                await Task.Yield();
+                continue;
+            }
+            GameManager.GooglePlayID = result.UserId;
+            avatarUrl = result.AvatarUrl;
+            proposedName = result.UserName;
+            loader.NextStep();
+            Log.LogInformation("Google Play Name: {Name}", result.UserName);
+            SignInPlatform.Push.TokenReceived += OnTokenReceived;
+            SignInPlatform.Push.Start();
+            return;
+        }
+    }
+
+    protected override void OnDetached() => SignInPlatform.Push.TokenReceived -= OnTokenReceived;
+
+    public async void OnTokenReceived(string token)
+    {
+        GameManager.FirebaseToken = token;
+        Player exists;
+        try
+        {
+            exists = await QuirdelaxAPI.CheckIfUserExists(GameManager.GooglePlayID, GameManager.GameCenterID);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("{Message}", e.Message);
+            if (_backgroundLoading) Again(() => OnTokenReceived(token));
+            else RetryModal.Show(() => OnTokenReceived(token), null);
+            return;
+        }
+        if (exists.ID is not null)
+        {
+            Continue();
+            return;
+        }
+        loginContainer.Visible = true;
+        loader.Show(false);
+        userNameField.Text = proposedName ?? "";
+        continueBtn.Enabled = userNameField.Text.Length > 0;
+        Log.LogWarning("The user doesn't exists, waiting for input..");
+    }
+
+    public async void Continue()
+    {
+        var name = userNameField.Text;
+        loginContainer.Visible = false;
+        loader.Show(true);
+        loader.NextStep();
+        try
+        {
+            var player = await QuirdelaxAPI.LoginUser(GameManager.GooglePlayID, GameManager.GameCenterID, name);
+            Log.LogInformation("Logged in as PlayerID {Id}", player.ID);
+            GameManager.Player = player;
+            loader.NextStep();
+            var updated = await QuirdelaxAPI.UpdateUser(GameManager.FirebaseToken, avatarUrl);
+            LocalPreferences.SaveItem(Constants.LOCAL_PLAYER, updated);
+            GameManager.Player = updated;
+            GameManager.UpdatePlayer(updated);
+            Log.LogInformation("Updated PlayerID {Id}", updated.ID);
+            FinishLoading(false);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("Error in continue {Message}", e.Message);
+            if (_backgroundLoading) Again(Continue);
+            else RetryModal.Show(Continue, null);
+        }
+    }
+
+    /// <summary>A background retry: at once, but on the next frame, so a server that keeps failing cannot stall the loop.</summary>
+    private void Again(Action action) => this.After(0, action);
+
+    public async void FinishLoading(bool backgroundRetry)
+    {
+        if (!backgroundRetry && _backgroundLoading) return; // the load of the stored player completes the start-up
+        try
+        {
+            await GameManager.LoadInitialData();
+        }
+        catch (Exception e)
+        {
+            Log.LogError("Error in continue {Message}", e.Message);
+            RetryModal.Show(() => FinishLoading(true), null);
+            return;
+        }
+        loader.NextStep();
+        GameManager.IsLoggedIn = true;
+        UIManager.SwitchTo(GameScreen.Home, false);
+        OnLoggedIn?.Invoke();
+        UIManager.DestroyCurrentAlive(30);
+    }
+}

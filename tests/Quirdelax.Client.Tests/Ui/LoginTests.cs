@@ -1,0 +1,135 @@
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Tests.Services;
+using Quirdelax.Client.Tests.Support;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Hosting;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Ui;
+
+/// <summary>Signing in against the real server in this process, on a headless host.</summary>
+public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
+{
+    private sealed class Identity(string id, string name) : IGameServicesSignIn
+    {
+        public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(true, "Success", id, name, null));
+    }
+
+    private sealed class Always(bool ok) : IServicesCheck
+    {
+        public Task<bool> CheckAsync() => Task.FromResult(ok);
+    }
+
+    private sealed class Token(string token) : IPushRegistration
+    {
+        public event Action<string>? TokenReceived;
+        public void Start() => TokenReceived?.Invoke(token);
+    }
+
+    private readonly HeadlessHost ui = new();
+    private readonly MemoryPreferencesStore store = new();
+    private readonly LiveServer live;
+
+    public LoginTests(LiveServer live)
+    {
+        this.live = live;
+        LocalPreferences.Use(store);
+        L.DeviceLanguage = () => "English";
+        L.Create();
+        GameManager.Create();
+        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
+        QuirdelaxAPI.Http = new HttpClient();
+        SignInPlatform.Services = new Always(true);
+        SignInPlatform.Push = new Token("reg-1");
+    }
+
+    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+
+    private Login Start(string id, string name)
+    {
+        SignInPlatform.GameServices = new Identity(id, name);
+        var login = new Login();
+        ClientUi.Install(ui.Host, new NullShell(), login);
+        return login;
+    }
+
+    /// <summary>Frames until the condition holds; replies from the loopback server arrive in real time.</summary>
+    private bool Until(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 20);
+            ui.Step();
+        }
+        return true;
+    }
+
+    [Fact]
+    public void A_new_player_chooses_a_name_and_reaches_home_with_the_player_stored()
+    {
+        var login = Start("gp-" + Guid.NewGuid().ToString("N"), "Carla");
+
+        Assert.True(Until(() => login.loginContainer.Visible));
+        Assert.Equal("Carla", login.userNameField.Text);
+        Assert.True(login.continueBtn.Enabled);
+        login.userNameField.SelectAll();
+        login.userNameField.OnKey(Quirdelax.Toolkit.Input.Key.Backspace); // the player clears the proposal
+        Assert.False(login.continueBtn.Enabled);
+        login.userNameField.OnText("Carla M");
+        Assert.True(login.continueBtn.Enabled);
+
+        login.continueBtn.Click();
+        Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
+        Assert.True(GameManager.IsLoggedIn);
+        var stored = LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER)!;
+        Assert.Equal(("Carla M", GameManager.Player!.Token), (stored.Name, stored.Token));
+    }
+
+    [Fact]
+    public void A_returning_player_gets_home_at_once_and_the_stored_record_is_rewritten_behind_it()
+    {
+        var gpg = "gp-" + Guid.NewGuid().ToString("N");
+        var first = Start(gpg, "Dora");
+        Assert.True(Until(() => first.loginContainer.Visible));
+        first.continueBtn.Click();
+        Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
+        var before = LocalPreferences.GetString(Constants.LOCAL_PLAYER);
+
+        // Next start of the application: the stored player opens home while the sign-in finishes behind.
+        GameManager.Create();
+        var ui2 = new HeadlessHost();
+        SignInPlatform.GameServices = new Identity(gpg, "Dora");
+        var again = new Login();
+        ClientUi.Install(ui2.Host, new NullShell(), again);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (UIManager.CurrentOpenedScreen != GameScreen.Home && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
+        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+        Assert.False(again.loginContainer.Visible); // the name was never asked
+        Assert.True(again.IsAlive);                 // still signing in behind home
+        until = DateTime.UtcNow.AddSeconds(20);
+        while (LocalPreferences.GetString(Constants.LOCAL_PLAYER) == before && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
+        Assert.NotEqual(before, LocalPreferences.GetString(Constants.LOCAL_PLAYER)); // a new session token was stored
+        ui2.Advance(31);
+        Assert.False(again.IsAlive);
+    }
+
+    [Fact]
+    public void A_server_that_cannot_be_reached_offers_a_retry_and_loses_nothing()
+    {
+        Constants.ConfigureServers("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/");
+        var login = Start("gp-" + Guid.NewGuid().ToString("N"), "Eva");
+        Assert.True(Until(() => RetryModal.current is not null));
+        Assert.Equal(GameScreen.Login, UIManager.CurrentOpenedScreen);
+
+        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
+        RetryModal.current!.Retry();
+        Assert.True(Until(() => login.loginContainer.Visible));
+        Assert.Equal("Eva", login.userNameField.Text);
+    }
+}
