@@ -31,7 +31,7 @@ public static class AppExtensions
     /// <summary>Destroys every child of <paramref name="container"/> and returns it.</summary>
     public static T ClearChildren<T>(T container) where T : Toolkit.Elements.Element
     {
-        container.Clear();
+        container.RemoveChildren();
         return container;
     }
 

@@ -79,7 +79,7 @@ public class Element : Scheduling.IOwner
     public void RemoveFromParent() => Parent?.Remove(this);
 
     /// <summary>Removes (and so destroys) every child.</summary>
-    public void Clear()
+    public void RemoveChildren()
     {
         foreach (var child in children.ToArray()) Remove(child);
     }
