@@ -45,7 +45,8 @@ public sealed partial class Localization
 
     /// <summary>Makes the single instance: the stored language choice, else the device language, then loads its tables.</summary>
     public static void Create(ITextResources? resources = null, string[]? boardLanguages = null, LanguageFlag[]? flags = null) =>
-        instance = new Localization(resources ?? new EmbeddedTextResources(), boardLanguages ?? BoardLanguages, flags ?? []);
+        instance = new Localization(resources ?? new EmbeddedTextResources(), boardLanguages ?? BoardLanguages,
+            flags ?? [.. BoardLanguages.Select(code => new LanguageFlag(code, "flag:" + code))]);
 
     private static Localization Instance =>
         instance ?? throw new InvalidOperationException("Localization.Create has not been called");

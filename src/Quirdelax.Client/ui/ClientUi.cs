@@ -18,6 +18,7 @@ public static class ClientUi
         foreach (var (key, number) in AvatarArt.Keys.Select((k, i) => (k, i + 1)))
             if (PictureStore.Find(key) is null) PictureStore.Register(key, AvatarArt.Render(number));
         GameManager.AvailableAvatars = AvatarArt.Keys;
+        Pictures.Register();
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
         Services.QuirdelaxAPI.WrongVersionHandler = WrongVersionModal.Init;
         GameManager.StartBackgroundRefresh(host.Scheduler);

@@ -10,8 +10,9 @@ namespace Quirdelax.Client.Ui;
 public static class GameAssets
 {
     /// <summary>The screen templates, in <see cref="GameScreen"/> order.</summary>
-    public static Func<Element>[] Screens { get; } =
-        Enum.GetValues<GameScreen>().Select(screen => (Func<Element>)(() => new PlaceholderScreen(screen))).ToArray();
+    public static Func<Element>[] Screens { get; } = Enum.GetValues<GameScreen>()
+        .Select(screen => screen == GameScreen.Home ? () => new Home.HomeScreen() : (Func<Element>)(() => new PlaceholderScreen(screen)))
+        .ToArray();
 
     /// <summary>The modal catalogue.</summary>
     public static class Modals

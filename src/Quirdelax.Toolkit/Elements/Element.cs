@@ -78,6 +78,13 @@ public class Element : Scheduling.IOwner
 
     public void RemoveFromParent() => Parent?.Remove(this);
 
+    /// <summary>Moves a child to another position among the children; it stays attached (its work and tweens go on).</summary>
+    public void MoveChild(Element child, int index)
+    {
+        if (!children.Remove(child)) throw new InvalidOperationException($"{child} is not a child of {this}");
+        children.Insert(Math.Clamp(index, 0, children.Count), child);
+    }
+
     /// <summary>Removes (and so destroys) every child.</summary>
     public void RemoveChildren()
     {

@@ -107,13 +107,13 @@ public class ScreenTests
     {
         UIManager.SwitchTo(GameScreen.Home, false);
         ui.Advance(0.5);
-        var home = Current;
-        home.Navigator.UsesPreviousScreen = true;
+        var home = UIManager.Current;
+        home.Children.OfType<UINavigator>().Single().UsesPreviousScreen = true;
 
         ui.Back();
 
         Assert.Equal(["back"], shell.Calls);
-        Assert.Same(home, Current);
+        Assert.Same(home, UIManager.Current);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using Quirdelax.Client.Board;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Graphics;
+using Quirdelax.Toolkit.Layout;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Ui.Home;
+
+/// <summary>One game in the home list: opponent, scores, language, date and a status line; a tap opens it.</summary>
+public sealed class GameItem : Button
+{
+    private static readonly Color DesignedStatus = Style.Ink;
+    private readonly TextLabel status;
+
+    public GameItem(Game game)
+    {
+        Game = game;
+        Name = "game " + game.ID;
+        RelativeSizeAxes = Axes.X;
+        Size = new(1, 200);
+        Fill = GameColors.WHITE;
+        CornerRadius = Style.CardRadius;
+        avatar = Add(new ImageView { Position = new(30, 30), Size = new(140, 140), CornerRadius = 70 });
+        Flag = Add(new ImageView { Position = new(130, 130), Size = new(54, 36), CornerRadius = 6 });
+        var name = Add(new TextLabel { Position = new(200, 28), Size = new(520, 64), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
+        status = Add(new TextLabel { Position = new(200, 92), Size = new(560, 52), FontSize = Style.SmallSize, TextColour = DesignedStatus });
+        var date = Add(new TextLabel { Position = new(200, 140), Size = new(520, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
+        var mine = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
+        var theirs = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 110), Size = new(200, 50), FontSize = Style.BodySize, TextColour = GameColors.PLACED_BY_OPPONENT, HorizontalAlign = TextAlign.End });
+        disabledBackground = Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = new Color(200, 200, 200, 110), CornerRadius = Style.CardRadius, Visible = false });
+        PlayerName = new Localization.UIText(name);
+        Status = new Localization.UIText(status);
+        Date = new Localization.UIText(date);
+        myScore = mine;
+        opponentScore = theirs;
+        Clicked += Open;
+    }
+
+    public Game Game { get; }
+    public Localization.UIText PlayerName { get; }
+    public Localization.UIText Status { get; }
+    public Localization.UIText Date { get; }
+    public ImageView Flag { get; }
+    public Box disabledBackground { get; }
+    public TextLabel myScore { get; }
+    public TextLabel opponentScore { get; }
+    private readonly ImageView avatar;
+
+    public string StatusText => status.Text;
+    public Color StatusColour => status.TextColour;
+
+    protected override void OnAttached()
+    {
+        var opponent = Game.GetOpponent();
+        if (opponent is not null) PlayerName.SetValue(UTFManager.filter(opponent.Name ?? ""));
+        myScore.Text = Game.GetMyScore().ToString(CultureInfo.InvariantCulture);
+        opponentScore.Text = Game.GetOpponentScore().ToString(CultureInfo.InvariantCulture);
+        SetGameStatus();
+        Date.SetValue(L.GetFormattedDateText(Game.LastUpdate));
+        if (opponent is not null) new AvatarHandler(avatar).SetAvatar(opponent);
+        L.SetImageFlag(Flag, Game.Lang ?? "");
+    }
+
+    public void SetGameStatus()
+    {
+        disabledBackground.Visible = false;
+        void Done(string key, Color? colour)
+        {
+            if (colour is { } c) status.TextColour = c;
+            Status.Translate(key);
+            disabledBackground.Visible = true;
+        }
+        if (Game.AbandonedByMe()) Done("abandoned_game", GameColors.ORANGE);
+        else if (Game.Status == Constants.GAME_STATUS_EXPIRED) Done("expired_game", GameColors.DARK_GRAY);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent()) Done("won_game", null);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie()) Done("tied_game", GameColors.LIGHT_BLUE);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.DidIWin()) Done("won_game", null);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED) Done("lost_game", GameColors.DARK_RED);
+        else
+        {
+            Fill = GameColors.WHITE;
+            if (!Game.WaitingForOponents && Game.IsPaused())
+            {
+                Fill = GameColors.MY_TURN_ITEM;
+                Status.Translate("paused_game", [(Game.GetPlayerDefinition()?.PauseData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture)]);
+            }
+            else if (Game.IsMyTurn(false))
+            {
+                Fill = GameColors.MY_TURN_ITEM;
+                Status.Translate("my_turn");
+            }
+            else if (Game.WaitingForOponents)
+            {
+                status.TextColour = GameColors.ORANGE;
+                Status.Translate("awaiting_opponent");
+            }
+            else
+            {
+                status.TextColour = GameColors.LIGHT_BLUE;
+                Status.Translate("waiting_for_play");
+            }
+        }
+    }
+
+    public void Open()
+    {
+        GameController.SwitchScreen(Game);
+        if (Game.IsFinished()) AnalyticsActions.AddEvent(AnalyticsActions.OPENED_FINISHED_GAME);
+    }
+}
