@@ -28,5 +28,9 @@ public static class ClientUi
         // The edge swipe sees every stroke, wherever it lands (a mouse drag stands in for the finger).
         host.Input.StrokeBegan += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeBegan(at, host.Clock.Now * 1000); };
         host.Input.StrokeEnded += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeEnded(at, host.Clock.Now * 1000); };
+        // The pull gesture follows the pointer whatever element it is over.
+        host.Input.StrokeBegan += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerDown(at); };
+        host.Input.StrokeMoved += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerMoved(at); };
+        host.Input.StrokeEnded += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerUp(at); };
     }
 }

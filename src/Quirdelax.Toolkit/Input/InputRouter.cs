@@ -29,6 +29,7 @@ public sealed class InputRouter(UiRoot root)
     /// <summary>Every pointer press and release, in window pixels, before the tree sees it (gesture recognisers).</summary>
     public event Action<Vector2>? StrokeBegan;
     public event Action<Vector2>? StrokeEnded;
+    public event Action<Vector2>? StrokeMoved;
 
     // Queueing: positions in window pixels.
     public void PointerDown(Vector2 screen) => pending.Enqueue(() =>
@@ -36,7 +37,11 @@ public sealed class InputRouter(UiRoot root)
         StrokeBegan?.Invoke(screen);
         Down(root.ToReference(screen));
     });
-    public void PointerMove(Vector2 screen) => pending.Enqueue(() => Move(root.ToReference(screen)));
+    public void PointerMove(Vector2 screen) => pending.Enqueue(() =>
+    {
+        StrokeMoved?.Invoke(screen);
+        Move(root.ToReference(screen));
+    });
     public void PointerUp(Vector2 screen) => pending.Enqueue(() =>
     {
         Up(root.ToReference(screen));

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>
+/// The pull-down gesture on a list scrolled to its top: the spinner follows the pull, and a pull of at least
+/// <see cref="pullDistanceToRefresh"/> − 50 units reloads the list; a shorter one puts the spinner back.
+/// </summary>
+public sealed class PullToRefresh : Element
+{
+    private const double ReturnSeconds = 0.3;
+    private static readonly List<PullToRefresh> live = [];
+    private Vector2 restingPosition;
+    private float restingRotation;
+    private bool began;
+    private bool ended;
+    private float pointerY;
+    private bool armed;
+
+    public PullToRefresh(ScrollView scroll, IScrollable scrollableObject)
+    {
+        Name = "pull to refresh";
+        this.scroll = scroll;
+        this.scrollableObject = scrollableObject;
+        Anchor = new(0.5f, 0);
+        Pivot = new(0.5f, 0);
+        Size = new(110, 110);
+        loaderIcon = Add(new PullSpinner { RelativeSizeAxes = Toolkit.Layout.Axes.Both, Size = Vector2.One, Alpha = 0 });
+    }
+
+    /// <summary>The gestures on screen now, for the pointer strokes the host hands out.</summary>
+    public static IReadOnlyList<PullToRefresh> Live => live;
+
+    public float pullDistanceToRefresh { get; set; } = 500;
+    public IScrollable scrollableObject { get; }
+    public PullSpinner loaderIcon { get; }
+    public bool isRefreshing { get; private set; }
+    public float initialPosition { get; private set; }
+    public bool holding { get; private set; }
+
+    private readonly ScrollView scroll;
+
+    protected override void OnAttached()
+    {
+        live.Add(this);
+        restingPosition = loaderIcon.Position;
+        restingRotation = loaderIcon.Rotation;
+    }
+
+    protected override void OnDetached()
+    {
+        live.Remove(this);
+        Root?.Scheduler?.CancelOwnedBy(this);
+    }
+
+    // Pointer strokes in window pixels; the gesture works in the layout's units.
+    public void PointerDown(Vector2 screen) { began = true; armed = false; pointerY = ToUnits(screen); }
+    public void PointerMoved(Vector2 screen) => pointerY = ToUnits(screen);
+    public void PointerUp(Vector2 screen) { ended = true; pointerY = ToUnits(screen); }
+
+    private float ToUnits(Vector2 screen) => Root?.ToReference(screen).Y ?? screen.Y;
+
+    public override void Update()
+    {
+        var touchBegan = began;
+        var touchEnded = ended;
+        began = ended = false;
+        if (touchBegan) holding = true;
+        if (touchEnded) holding = false;
+        if (isRefreshing || scroll.Offset > 1) return;
+        // Only a touch that lands on a list at its top pulls, measured from where it lands; one that lands
+        // elsewhere and scrolls the list back up is a scroll, not a pull.
+        if (touchBegan)
+        {
+            initialPosition = pointerY;
+            armed = true;
+        }
+        if (!armed || (!touchEnded && !holding)) return;
+        if (touchEnded) armed = false;
+        var d = Math.Clamp(pointerY - initialPosition, 0, pullDistanceToRefresh);
+        if (touchEnded) OnPull(d);
+        if (d > 0 && holding)
+        {
+            var f = d / pullDistanceToRefresh;
+            loaderIcon.Alpha = f;
+            loaderIcon.Position = restingPosition + new Vector2(0, f * 150);
+            loaderIcon.Rotation = restingRotation + f * 250;
+            if (Root is { } root) root.WantsFrames = true;
+        }
+    }
+
+    public void OnPull(float d)
+    {
+        if (!isRefreshing && d >= pullDistanceToRefresh - 50)
+        {
+            isRefreshing = true;
+            loaderIcon.Spinning = true;
+            scrollableObject.OnRefresh(OnRefreshFinished);
+            return;
+        }
+        isRefreshing = true;
+        loaderIcon.MoveTo(restingPosition, ReturnSeconds);
+        StopRefreshing();
+    }
+
+    public void OnRefreshFinished()
+    {
+        if (!IsAlive) return;
+        StopRefreshing();
+        initialPosition = 0;
+        loaderIcon.FadeTo(0, ReturnSeconds);
+    }
+
+    private void StopRefreshing()
+    {
+        if (Root?.Scheduler is not { } scheduler) return;
+        scheduler.After(ReturnSeconds, () =>
+        {
+            loaderIcon.Spinning = false;
+            isRefreshing = false;
+            initialPosition = 0;
+            loaderIcon.Position = restingPosition;
+            loaderIcon.Rotation = restingRotation;
+        }, this);
+    }
+}
