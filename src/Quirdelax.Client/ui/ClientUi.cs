@@ -28,6 +28,8 @@ public static class ClientUi
         // The edge swipe sees every stroke, wherever it lands (a mouse drag stands in for the finger).
         host.Input.StrokeBegan += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeBegan(at, host.Clock.Now * 1000); };
         host.Input.StrokeEnded += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeEnded(at, host.Clock.Now * 1000); };
+        // F5 is the desktop's pull: it reloads the list on screen unless a modal is in the way.
+        host.Input.UnhandledKey += key => key == Toolkit.Input.Key.Refresh && !BaseModal.IsOpen() && host.Root.InputCapture() is null && PullToRefresh.Live.LastOrDefault(p => p.Root == host.Root) is { } pull && pull.Refresh();
         // The pull gesture follows the pointer whatever element it is over.
         host.Input.StrokeBegan += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerDown(at); };
         host.Input.StrokeMoved += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerMoved(at); };

@@ -105,6 +105,16 @@ public sealed class PullToRefresh : Element
         StopRefreshing();
     }
 
+    /// <summary>A reload without the gesture (F5, the refresh control): the spinner shows at full pull while it runs.</summary>
+    public bool Refresh()
+    {
+        if (isRefreshing || !IsAlive) return false;
+        loaderIcon.Alpha = 1;
+        loaderIcon.Position = restingPosition + new Vector2(0, 150);
+        OnPull(pullDistanceToRefresh);
+        return true;
+    }
+
     public void OnRefreshFinished()
     {
         if (!IsAlive) return;

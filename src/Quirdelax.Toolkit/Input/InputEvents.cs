@@ -14,5 +14,5 @@ public readonly record struct DragEvent(Vector2 Start, Vector2 Position, Vector2
 /// <summary>Keys the toolkit and the game react to; letters arrive as text.</summary>
 public enum Key
 {
-    Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Escape,
+    Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Escape, Refresh,
 }

@@ -106,4 +106,20 @@ public class HomeTests
     private static Game Abandoned(Game g) { g.Abandoned = true; return g; }
     private static Game Waiting(Game g) { g.WaitingForOponents = true; return g; }
     private static Game Paused(Game g) { g.GetPlayerDefinition()!.PauseData = new DefinitionState { RemainingTime = 73 }; return g; }
+
+    [Fact]
+    public void The_refresh_control_reloads_and_F5_waits_for_an_open_modal()
+    {
+        var home = OpenHome(GameFactory.Make(id: "A"));
+        var modal = Quirdelax.Client.Ui.Modals.LoadingModal.Show("loading");
+        ui.Step();
+        ui.Key(Quirdelax.Toolkit.Input.Key.Refresh);
+        Assert.False(home.Pull.isRefreshing);
+
+        modal.Close();
+        ui.Advance(0.5);
+        ui.Tap(home.Children.Single(c => c.Name == "refresh"));
+        Assert.True(home.Pull.isRefreshing);
+        Assert.True(home.Pull.loaderIcon.Spinning);
+    }
 }

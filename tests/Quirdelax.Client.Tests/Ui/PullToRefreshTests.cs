@@ -4,6 +4,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
+using Quirdelax.Toolkit.Input;
 using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Tests.Ui;
@@ -95,5 +96,22 @@ public class PullToRefreshTests
         Assert.Equal(0, list.Refreshes);
         Assert.False(pull.isRefreshing);
         Assert.Equal(0, pull.loaderIcon.Alpha);
+    }
+
+    [Fact]
+    public void F5_and_the_refresh_control_reload_like_a_full_pull()
+    {
+        ui.Key(Key.Refresh);
+        Assert.Equal(1, list.Refreshes);
+        Assert.True(pull.loaderIcon.Spinning);
+        Assert.Equal(1, pull.loaderIcon.Alpha);
+
+        ui.Key(Key.Refresh); // already reloading
+        Assert.Equal(1, list.Refreshes);
+        list.Finish!();
+        ui.Advance(0.5);
+
+        Assert.True(pull.Refresh());
+        Assert.Equal(2, list.Refreshes);
     }
 }

@@ -30,6 +30,11 @@ public sealed class HomeScreen : Element
         emptyList = Add(Widgets.Message(new LocalizedLabel("home_no_games")).With(l => { l.Anchor = new(0.5f, 0.5f); l.Pivot = new(0.5f, 0.5f); l.Size = new(0.8f, 0); l.Visible = false; }));
         currentItemListController = scroll.Add(new ItemListController(scroll));
         Pull = Add(new PullToRefresh(scroll, currentItemListController) { Position = new(0, 300) });
+        Add(Widgets.Button("refresh", () => Pull.Refresh(), primary: false).With(b =>
+        {
+            b.Name = "refresh"; b.RelativeSizeAxes = Axes.None; b.Anchor = new(1, 0); b.Pivot = new(1, 0);
+            b.Position = new(-40, 285); b.Size = new(300, 90);
+        }));
         var bar = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(1000, Style.ButtonHeight), Direction = Direction.Horizontal, Spacing = 40 });
         bar.Add(Widgets.Button("new_game", () => UIManager.SwitchTo(GameScreen.NewGame, false)).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(620, Style.ButtonHeight); }));
         bar.Add(Widgets.Button("settings", () => UIManager.SwitchTo(GameScreen.Settings, false), primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(340, Style.ButtonHeight); }));
