@@ -101,6 +101,37 @@ public class WindowDemoTests
         Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "settings.json")), "the window size is kept per profile");
     }
 
+    [Fact]
+    public void A_new_player_names_themselves_and_reaches_the_home_screen()
+    {
+        using var folder = new TempFolder();
+        var shot = System.IO.Path.Combine(folder.Path, "home.png");
+        var log = System.IO.Path.Combine(folder.Path, "game.log");
+        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
+        // The name field and the continue button of the 540 × 960 sign-in screen, in window pixels.
+        var script = $$"""
+            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 14 > '{{log}}' 2>&1 &
+            run=$!
+            for i in $(seq 300); do grep -q "waiting for input" '{{log}}' 2>/dev/null && break; sleep 0.05; done
+            window=$(xdotool search --sync --name Quirdelax | head -1)
+            xdotool windowfocus "$window"
+            press() { xdotool mousemove --window "$window" $1 $2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
+            press 270 490
+            xdotool type --delay 80 'Ana'
+            press 270 571
+            wait $run
+            cat '{{log}}'
+            """;
+        var (code, output) = RunUnderXvfb(script);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Logged in as PlayerID", output);
+        var picture = PngPixels.Read(shot);
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]);   // the header in the key colour
+        Assert.NotEqual((0x00, 0xC0, 0xFA), picture[270, 700]); // the list's light page, not the sign-in screen
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[100, 907]);  // the new-game button
+    }
+
     private static string Demo(string options)
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
