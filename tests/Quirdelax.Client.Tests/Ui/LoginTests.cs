@@ -84,7 +84,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         login.userNameField.OnText("Carla M");
         Assert.True(login.continueBtn.Enabled);
 
-        login.continueBtn.Click();
+        ui.Tap(login.continueBtn); // inside a frame, so the sign-in continues on the frame thread
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.True(GameManager.IsLoggedIn);
         var stored = LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER)!;
@@ -97,7 +97,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         var gpg = "gp-" + Guid.NewGuid().ToString("N");
         var first = Start(gpg, "Dora");
         Assert.True(Until(() => first.loginContainer.Visible));
-        first.continueBtn.Click();
+        ui.Tap(first.continueBtn);
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         var before = LocalPreferences.GetString(Constants.LOCAL_PLAYER);
 
