@@ -46,6 +46,7 @@ public sealed class Login : Element
         continueBtn = loginContainer.Add(Widgets.Button("continue", Continue));
         continueBtn.Fill = Style.Ink;
         userNameField.Changed += text => continueBtn.Enabled = text.Length > 0;
+        userNameField.Submitted += _ => { if (continueBtn.Enabled && loginContainer.Visible) Continue(); };
         version = Add(new TextLabel
         {
             Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(600, 60), TextColour = Style.Card,

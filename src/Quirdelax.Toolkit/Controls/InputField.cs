@@ -47,6 +47,8 @@ public class InputField : Box
 
     public event Action<string>? Changed;
     public event Action<string>? EndEdit;
+    /// <summary>Enter pressed in the field (after <see cref="EndEdit"/>): the form's default action.</summary>
+    public event Action<string>? Submitted;
 
     public void SelectAll()
     {
@@ -105,6 +107,7 @@ public class InputField : Box
                 break;
             case Key.Enter:
                 Root?.SetFocus(null);
+                Submitted?.Invoke(text);
                 break;
             default:
                 return key is Key.Backspace or Key.Delete; // at an end of the text: nothing to remove, still ours

@@ -84,7 +84,8 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         login.userNameField.OnText("Carla M");
         Assert.True(login.continueBtn.Enabled);
 
-        ui.Tap(login.continueBtn); // inside a frame, so the sign-in continues on the frame thread
+        ui.Tap(login.userNameField);
+        ui.Key(Quirdelax.Toolkit.Input.Key.Enter); // Enter in the field is Continue; pressed inside a frame, so the sign-in continues on the frame thread
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.True(GameManager.IsLoggedIn);
         var stored = LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER)!;
