@@ -25,8 +25,7 @@ public sealed class PullSpinner : Element
             var angle = (turn + i * 360f / Dots) * MathF.PI / 180;
             var at = centre + radius * new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
             var size = dot * (0.5f + 0.5f * i / (Dots - 1)); // the leading dot is the largest
-            var colour = Style.Accent;
-            context.FillRect(new Toolkit.Layout.Rect(at.X - size / 2, at.Y - size / 2, size, size), colour, size / 2);
+            context.FillRect(new Toolkit.Layout.Rect(at.X - size / 2, at.Y - size / 2, size, size), Style.Accent, size / 2);
         }
     }
 }

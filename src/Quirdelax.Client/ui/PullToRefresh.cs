@@ -12,6 +12,7 @@ public sealed class PullToRefresh : Element
 {
     private const double ReturnSeconds = 0.3;
     private static readonly List<PullToRefresh> live = [];
+    private readonly ScrollView scroll;
     private Vector2 restingPosition;
     private float restingRotation;
     private bool began;
@@ -39,8 +40,6 @@ public sealed class PullToRefresh : Element
     public bool isRefreshing { get; private set; }
     public float initialPosition { get; private set; }
     public bool holding { get; private set; }
-
-    private readonly ScrollView scroll;
 
     protected override void OnAttached()
     {

@@ -30,14 +30,12 @@ public sealed class GameItem : Button
         var name = Add(new TextLabel { Position = new(200, 28), Size = new(520, 64), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
         status = Add(new TextLabel { Position = new(200, 92), Size = new(560, 52), FontSize = Style.SmallSize, TextColour = DesignedStatus });
         var date = Add(new TextLabel { Position = new(200, 140), Size = new(520, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
-        var mine = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
-        var theirs = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 110), Size = new(200, 50), FontSize = Style.BodySize, TextColour = GameColors.PLACED_BY_OPPONENT, HorizontalAlign = TextAlign.End });
+        myScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
+        opponentScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 110), Size = new(200, 50), FontSize = Style.BodySize, TextColour = GameColors.PLACED_BY_OPPONENT, HorizontalAlign = TextAlign.End });
         disabledBackground = Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = new Color(200, 200, 200, 110), CornerRadius = Style.CardRadius, Visible = false });
         PlayerName = new Localization.UIText(name);
         Status = new Localization.UIText(status);
         Date = new Localization.UIText(date);
-        myScore = mine;
-        opponentScore = theirs;
         Clicked += Open;
     }
 

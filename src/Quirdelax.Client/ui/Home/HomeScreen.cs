@@ -58,8 +58,7 @@ public sealed class HomeScreen : Element
         manager.OnCreated = Sort;
         manager.CachedData = GameManager.AllGames;
         currentItemListController.Load();
-        // An empty cache waits on the server; the note stays up until a game arrives.
-        emptyList.Visible = !Items.Any();
+        ShowEmptyNote(); // an empty cache waits on the server; the note stays up until a game arrives
     }
 
     protected override void OnDetached()
@@ -78,6 +77,8 @@ public sealed class HomeScreen : Element
         var container = currentItemListController.listContainer;
         var mine = Items.Where(item => item.Game.IsMyTurn(false) && !item.Game.IsFinished()).ToList();
         for (var i = mine.Count - 1; i >= 0; i--) container.MoveChild(mine[i], 1);
-        emptyList.Visible = !Items.Any();
+        ShowEmptyNote();
     }
+
+    private void ShowEmptyNote() => emptyList.Visible = !Items.Any();
 }
