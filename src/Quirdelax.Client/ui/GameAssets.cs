@@ -10,9 +10,15 @@ namespace Quirdelax.Client.Ui;
 public static class GameAssets
 {
     /// <summary>The screen templates, in <see cref="GameScreen"/> order.</summary>
-    public static Func<Element>[] Screens { get; } = Enum.GetValues<GameScreen>()
-        .Select(screen => screen == GameScreen.Home ? () => new Home.HomeScreen() : (Func<Element>)(() => new PlaceholderScreen(screen)))
-        .ToArray();
+    public static Func<Element>[] Screens { get; } = Enum.GetValues<GameScreen>().Select(Template).ToArray();
+
+    private static Func<Element> Template(GameScreen screen) => screen switch
+    {
+        GameScreen.Home => () => new Home.HomeScreen(),
+        GameScreen.Settings => () => new PlaceholderScreen(screen),
+        GameScreen.NewGame => () => new PlaceholderScreen(screen),
+        _ => () => new PlaceholderScreen(screen),
+    };
 
     /// <summary>The modal catalogue.</summary>
     public static class Modals
