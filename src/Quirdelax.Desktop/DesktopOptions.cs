@@ -6,7 +6,7 @@ namespace Quirdelax.Desktop;
 /// <summary>The desktop program's command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]]";
+    public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]] [INVITE-LINK]";
 
     public string Profile { get; init; } = "default";
     public string? Screenshot { get; init; }
@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public Uri? Server { get; init; }
     public double ScreenshotAfter { get; init; } = 1;
     public string? Error { get; init; }
+    /// <summary>An invite link the game was started with, taken as if it had been opened.</summary>
+    public string? Link { get; init; }
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -45,7 +47,12 @@ public sealed record DesktopOptions
                     options = options with { ScreenshotAfter = seconds };
                     break;
                 default:
-                    return options with { Error = $"Unknown option '{args[i]}'" };
+                    if (args[i].StartsWith("--", StringComparison.Ordinal) || options.Link is not null)
+                        return options with { Error = $"Unknown option '{args[i]}'" };
+                    if (!Uri.TryCreate(args[i], UriKind.Absolute, out var link) || link.Scheme is not ("http" or "https"))
+                        return options with { Error = $"Not an invite link: '{args[i]}'" };
+                    options = options with { Link = args[i] };
+                    break;
             }
         }
         return options;

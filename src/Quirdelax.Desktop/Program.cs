@@ -5,6 +5,7 @@ using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Desktop;
 using Quirdelax.Desktop.Platform;
@@ -16,6 +17,7 @@ using Raylib_cs;
 //   --profile NAME             a separate local player (settings folder)
 //   --server URL               a separate game server (its /api/ and /dict/); without it the servers run inside the game
 //   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
+//   INVITE-LINK                a friend's invite link, taken as if it had been opened
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
 
 var options = DesktopOptions.Parse(args);
@@ -64,7 +66,26 @@ using (window)
     SignInPlatform.GameServices = identity;
     SignInPlatform.Push = new ProfileRegistration(identity.RegistrationToken);
     SignInPlatform.Services = new ServerCheck(embedded?.Ready ?? Task.CompletedTask, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
+    var links = new ServerLinks();
+    LinkPlatform.Links = links;
     ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
+    if (options.Link is { } link)
+    {
+        // Taken once the server answers; the sign-in holds it until the player is in.
+        var serverReady = embedded?.Ready ?? Task.CompletedTask;
+        host.Scheduler.After(0, async () =>
+        {
+            try
+            {
+                await serverReady;
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("The invite link waits on a server that did not start: {Message}", e.Message);
+            }
+            links.Open(link);
+        });
+    }
 
     window.BusyFrameCap = 60; // smooth on any display without burning a core
     using var screenshotDue = options.Screenshot is null ? null

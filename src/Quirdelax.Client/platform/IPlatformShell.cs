@@ -11,6 +11,9 @@ public interface IPlatformShell
 
     /// <summary>Puts text on the clipboard.</summary>
     void CopyToClipboard(string text);
+
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    string? ReadClipboard();
 }
 
 /// <summary>A shell that does nothing: headless runs and tests that do not look.</summary>
@@ -19,5 +22,12 @@ public sealed class NullShell : IPlatformShell
     public List<string> Calls { get; } = [];
     public void MoveToBack() => Calls.Add("back");
     public void OpenInBrowser(string url) => Calls.Add("open " + url);
-    public void CopyToClipboard(string text) => Calls.Add("copy " + text);
+    public void CopyToClipboard(string text)
+    {
+        Calls.Add("copy " + text);
+        Clipboard = text;
+    }
+
+    public string? Clipboard { get; set; }
+    public string? ReadClipboard() => Clipboard;
 }

@@ -57,6 +57,12 @@ public static partial class QuirdelaxAPI
         CreateRequest<ListResult<Player>>("player/friends",
             new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST }, null, "PUT", false, null);
 
+    // Links
+
+    /// <summary>A short link on the server for an invite deep link of its host.</summary>
+    public static Task<ShortLinkReply> CreateShortLink(string deepLink) =>
+        Post<ShortLinkReply>("links/short", new() { ["token"] = Token, ["link"] = deepLink });
+
     // Games
 
     public static Task<ListResult<Game>> GetGamesListing(int index, bool clearCache)

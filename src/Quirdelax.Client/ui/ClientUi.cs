@@ -15,10 +15,14 @@ public static class ClientUi
         BaseModal.Reset();
         BackGestureBehaviour.Shell = shell;
         WrongVersionModal.Shell = shell;
+        Invites.FriendInvites.Shell = shell;
+        Invites.ShareData.Install(host);
+        Invites.DynamicLinksManager.Start();
         foreach (var (key, number) in AvatarArt.Keys.Select((k, i) => (k, i + 1)))
             if (PictureStore.Find(key) is null) PictureStore.Register(key, AvatarArt.Render(number));
         GameManager.AvailableAvatars = AvatarArt.Keys;
         Pictures.Register();
+        host.Root.FocusRing = Style.Ink;
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
         Services.QuirdelaxAPI.WrongVersionHandler = WrongVersionModal.Init;
         GameManager.StartBackgroundRefresh(host.Scheduler);

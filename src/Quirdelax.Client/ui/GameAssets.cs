@@ -16,7 +16,7 @@ public static class GameAssets
     {
         GameScreen.Home => () => new Home.HomeScreen(),
         GameScreen.Settings => () => new PlaceholderScreen(screen),
-        GameScreen.NewGame => () => new PlaceholderScreen(screen),
+        GameScreen.NewGame => () => new NewGame.NewGameScreen(),
         _ => () => new PlaceholderScreen(screen),
     };
 

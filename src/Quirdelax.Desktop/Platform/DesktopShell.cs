@@ -33,4 +33,6 @@ public sealed class DesktopShell(RaylibWindow window, ILogger log) : IPlatformSh
     }
 
     public void CopyToClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public string? ReadClipboard() => Raylib.GetClipboardText_();
 }

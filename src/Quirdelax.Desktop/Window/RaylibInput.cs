@@ -76,12 +76,14 @@ internal sealed class RaylibInput
                 router.Paste(Raylib.GetClipboardText_() ?? "");
                 wake++;
             }
-            else if (Map(key) is { } mapped) { router.KeyPress(mapped); wake++; }
+            else if (Map(key) is { } mapped) { router.KeyPress(WithShift(mapped, shift)); wake++; }
         }
         foreach (var (raylibKey, key) in Keys)
-            if (Raylib.IsKeyPressedRepeat(raylibKey)) { router.KeyPress(key); wake++; } // held Backspace keeps deleting
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) { router.KeyPress(WithShift(key, shift)); wake++; } // held Backspace keeps deleting
         return wake;
     }
+
+    private static Key WithShift(Key key, bool shift) => key == Key.Tab && shift ? Key.BackTab : key;
 
     private static bool Held(params ReadOnlySpan<KeyboardKey> keys)
     {

@@ -1,5 +1,6 @@
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Input;
+using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Toolkit.Controls;
 
@@ -25,6 +26,23 @@ public class Button : Box
         return true;
     }
 
+    public override bool CanTakeFocus => Enabled && Interactive;
+
+    /// <summary>Enter or Space presses a button that has the keyboard focus.</summary>
+    public override bool OnKey(Key key)
+    {
+        if (key != Key.Enter) return false;
+        Click();
+        return true;
+    }
+
+    public override bool OnText(string text)
+    {
+        if (text != " ") return false;
+        Click();
+        return true;
+    }
+
     public override void OnRelease(PointerEvent e, bool inside) => IsHeld = false;
 
     public override bool OnClick(PointerEvent e)
@@ -46,5 +64,11 @@ public class Button : Box
         if (!Enabled) fill = fill with { A = (byte)(fill.A * 0.45f) };
         context.FillRect(WorldRect, fill, CornerRadius * WorldScale.X);
         if (Outline is { } outline) context.StrokeRect(WorldRect, outline, OutlineThickness * WorldScale.X, CornerRadius * WorldScale.X);
+        if (Root is { FocusFromKeyboard: true } root && ReferenceEquals(root.Focus, this))
+        {
+            var ring = 8 * WorldScale.X;
+            var around = new Rect(WorldRect.X - ring, WorldRect.Y - ring, WorldRect.Width + ring * 2, WorldRect.Height + ring * 2);
+            context.StrokeRect(around, root.FocusRing, ring * 0.75f, CornerRadius * WorldScale.X + ring);
+        }
     }
 }

@@ -58,6 +58,8 @@ public class InputField : Box
 
     public void Focus() => Root?.SetFocus(this);
 
+    public override bool CanTakeFocus => true;
+
     public override bool OnPress(PointerEvent e) => true;
 
     public override bool OnClick(PointerEvent e)

@@ -46,6 +46,18 @@ public class ScrollView : Element
         velocity = 0;
     }
 
+    /// <summary>Scrolls just enough for <paramref name="element"/>, somewhere in the content, to be seen whole.</summary>
+    public void Reveal(Element element)
+    {
+        // In content units, which do not depend on the offset of the last layout.
+        var scale = Math.Max(0.0001f, WorldScale.Y);
+        var top = (element.WorldRect.Y - Content.WorldRect.Y) / scale;
+        var bottom = top + element.WorldRect.Height / scale;
+        var height = InnerRect.Height / scale;
+        if (top < offset) ScrollTo(top);
+        else if (bottom > offset + height) ScrollTo(Math.Min(top, bottom - height));
+    }
+
     public override bool OnDragStart(DragEvent e)
     {
         var total = e.Total;

@@ -206,6 +206,9 @@ public class Element : Scheduling.IOwner
     public virtual bool OnScroll(float amount) => false;
     public virtual bool OnText(string text) => false;
     public virtual bool OnKey(Key key) => false;
+
+    /// <summary>Whether Tab can bring the keyboard focus here (buttons, text fields).</summary>
+    public virtual bool CanTakeFocus => false;
     public virtual bool OnPaste(string text) => false;
     public virtual bool OnBackKey() => false;
     /// <summary>The element lost the keyboard focus.</summary>

@@ -62,13 +62,44 @@ public sealed class UiRoot : Element
 
     public Vector2 ToScreen(Vector2 referencePoint) => referencePoint * ScreenScale + ScreenOffset;
 
+    /// <summary>Whether the focus was last moved by the keyboard (Tab), so the focused control shows its ring.</summary>
+    public bool FocusFromKeyboard { get; private set; }
+
+    /// <summary>The colour of the ring around a control focused by the keyboard.</summary>
+    public Color FocusRing { get; set; } = new(40, 120, 220);
+
     /// <summary>Gives <paramref name="element"/> the keyboard focus (null takes it away); the previous holder is told.</summary>
     public void SetFocus(Element? element)
     {
+        FocusFromKeyboard = false;
         if (ReferenceEquals(Focus, element)) return;
         var previous = Focus;
         Focus = element;
         previous?.OnBlur();
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (or previous) control under <paramref name="scope"/> that can take it, in
+    /// reading order of the tree, wrapping around; a control inside a scrolled list is scrolled into view.
+    /// </summary>
+    public void MoveFocus(Element scope, bool forward)
+    {
+        var controls = new List<Element>();
+        Collect(scope, controls);
+        if (controls.Count == 0) return;
+        var at = Focus is null ? -1 : controls.IndexOf(Focus);
+        var next = at < 0 ? (forward ? 0 : controls.Count - 1) : (at + (forward ? 1 : -1) + controls.Count) % controls.Count;
+        SetFocus(controls[next]);
+        FocusFromKeyboard = true;
+        for (var e = controls[next].Parent; e is not null; e = e.Parent)
+            if (e is Controls.ScrollView scroll) scroll.Reveal(controls[next]);
+    }
+
+    private static void Collect(Element element, List<Element> into)
+    {
+        if (!element.Visible || !element.IsAlive) return;
+        if (element.CanTakeFocus) into.Add(element);
+        foreach (var child in element.Children) Collect(child, into);
     }
 
     public void LayoutTree() => PerformLayout(new Rect(0, 0, ReferenceSize.X, ReferenceSize.Y), ReferenceSize, Vector2.One);

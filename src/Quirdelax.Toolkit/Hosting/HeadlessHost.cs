@@ -28,6 +28,16 @@ public sealed class HeadlessHost
     /// <summary>One frame.</summary>
     public DrawList Step() => Host.Frame(FrameSeconds);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> within one frame, as the frame loop's own work: async work it starts
+    /// continues on the frame loop, as it would in the window.
+    /// </summary>
+    public void InFrame(Action action)
+    {
+        Host.Scheduler.After(0, action);
+        Step();
+    }
+
     /// <summary>Frames until <paramref name="seconds"/> of virtual time have passed.</summary>
     public void Advance(double seconds)
     {

@@ -15,4 +15,6 @@ public readonly record struct DragEvent(Vector2 Start, Vector2 Position, Vector2
 public enum Key
 {
     Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Escape, Refresh,
+    /// <summary>Shift+Tab: the focus goes back.</summary>
+    BackTab,
 }

@@ -49,7 +49,11 @@ public sealed class InputRouter(UiRoot root)
     });
     public void Scroll(Vector2 screen, float amount) => pending.Enqueue(() => ScrollAt(root.ToReference(screen), amount));
     public void Text(string text) => pending.Enqueue(() => Deliver(e => e.OnText(text), () => UnhandledText?.Invoke(text)));
-    public void KeyPress(Key key) => pending.Enqueue(() => Deliver(e => e.OnKey(key), () => UnhandledKey?.Invoke(key)));
+    public void KeyPress(Key key) => pending.Enqueue(() =>
+    {
+        if (key is Key.Tab or Key.BackTab) root.MoveFocus(Scope, key == Key.Tab); // the keyboard's way between controls
+        else Deliver(e => e.OnKey(key), () => UnhandledKey?.Invoke(key));
+    });
     public void Paste(string text) => pending.Enqueue(() => Deliver(e => e.OnPaste(text), () => false));
     public void Back() => pending.Enqueue(BackPressed);
 

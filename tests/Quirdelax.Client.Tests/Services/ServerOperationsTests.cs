@@ -10,28 +10,6 @@ using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Services;
 
-/// <summary>A real server in this process over loopback, on a temporary SQLite file, shared by the tests of this class.</summary>
-public sealed class LiveServer : IAsyncLifetime
-{
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "quirdelax-client-" + Guid.NewGuid().ToString("N"));
-
-    public RunningServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync() =>
-        Server = await QuirdelaxServer.StartAsync(new ServerOptions
-        {
-            DataDir = dir,
-            Bots = new BotOptions { Enabled = false },
-            Limits = new LimitOptions { SignInPerMinute = 100_000, MovesPerMinute = 100_000, VideoCreditsPerHour = 100 },
-        }, logging => logging.ClearProviders());
-
-    public async Task DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        Directory.Delete(dir, recursive: true);
-    }
-}
-
 public sealed class ServerOperationsTests : IClassFixture<LiveServer>, IDisposable
 {
     private readonly RecordingHandler wire = new();

@@ -126,11 +126,11 @@ public class ScreenTests
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
         Assert.True(UIManager.Current.Position.X < 0);
 
-        UIManager.SwitchTo(GameScreen.NewGame, false);
+        UIManager.SwitchTo(GameScreen.Board, GameFactory.Make(), false);
         ui.Advance(0.5);
         Current.Navigator.UsesPreviousScreen = true;
         ui.Back();
-        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen); // the screen before NewGame
+        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen); // the screen before the board
 
         UIManager.SwitchTo(GameScreen.Settings, false);
         ui.Advance(0.5);

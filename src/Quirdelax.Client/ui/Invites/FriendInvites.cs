@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Ui.Modals;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Ui.Invites;
+
+/// <summary>Making friends by link: sharing an invite to this player, and taking a pasted one.</summary>
+public static class FriendInvites
+{
+    private static readonly ILogger Log = ClientLog.For("NewGame");
+
+    /// <summary>The window's clipboard, where pasted invites come from; the host sets it.</summary>
+    public static IPlatformShell Shell { get; set; } = new NullShell();
+
+    /// <summary>Builds and shortens an invite link to this player and shares the translated invitation with it.</summary>
+    public static async void InviteFriend()
+    {
+        var request = InviteLinks.Request(GameManager.Player?.ID ?? "");
+        var loading = LoadingModal.Show("creating_invite");
+        ShortLinkResult result;
+        try
+        {
+            result = await LinkPlatform.Links.GetShortLinkAsync(request);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.LogError("GetShortLinkAsync was canceled.");
+            loading.SetError("error_creating_invite");
+            return;
+        }
+        catch (Exception e)
+        {
+            Log.LogError("GetShortLinkAsync encountered an error: {Message}", e.Message);
+            loading.SetError("error_creating_invite");
+            return;
+        }
+        AnalyticsActions.AddEvent(AnalyticsActions.INVITE_FRIEND);
+        Log.LogInformation("Generated short link {Link}", result.ShortUrl);
+        var text = L.Translate("invite_text", [result.ShortUrl]);
+        ShareData.Instance.Share(text, loading.Close);
+        foreach (var warning in result.Warnings) Log.LogWarning("{Warning}", warning);
+    }
+
+    /// <summary>Treats the clipboard's text as an opened link.</summary>
+    public static void PasteInvite() => LinkPlatform.Links.Open(Shell.ReadClipboard() ?? "");
+}

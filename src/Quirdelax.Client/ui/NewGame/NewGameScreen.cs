@@ -1,0 +1,116 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui.Invites;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Client.Ui.NewGame;
+
+/// <summary>
+/// Where games start: against a random opponent (a bot when nobody is around) or a friend from the paged list;
+/// and where friends are made, by sharing an invite link or pasting one received.
+/// </summary>
+public sealed class NewGameScreen : Element
+{
+    private static readonly ILogger Log = ClientLog.For("NewGame");
+
+    public NewGameScreen()
+    {
+        Name = "NewGame";
+        RelativeSizeAxes = Axes.Both;
+        Size = Vector2.One;
+        Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Background });
+        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 260), Fill = Style.Accent });
+        Add(new LocalizedLabel("screen_new_game")
+        {
+            Position = new(200, 60), Size = new(800, 120), FontSize = Style.TitleSize, Bold = true, TextColour = Style.Card,
+        });
+        Navigator = Add(new UINavigator { Screen = GameScreen.Home, UsesPreviousScreen = true });
+        Add(Widgets.BackArrow(Navigator.BackAction).With(b => b.Position = new(40, 70)));
+
+        var card = Add(new Box
+        {
+            Position = new(40, 300), Size = new(1000, 0), Fill = Style.Card, CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap),
+        });
+        var actions = card.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
+        actions.Add(Widgets.Button("random_opponent", RandomOpponent));
+        var row = actions.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), Direction = Direction.Horizontal, Spacing = Style.Gap });
+        row.Add(Widgets.Button("invite_friend", InviteFriend, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
+        row.Add(Widgets.Button("paste_invite", PasteInvite, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
+        card.Size = card.Size with { Y = Style.ButtonHeight * 2 + Style.Gap * 3 };
+
+        // Below the actions card, so the card's buttons stay within reach of the pointer.
+        var scroll = Add(new ScrollView { RelativeSizeAxes = Axes.X, Position = new(0, 640), Size = new(1, 1280), Padding = new Thickness(40, 20, 40, 40) });
+        scroll.Content.Spacing = 24;
+        scroll.Content.Add(new LocalizedLabel("friends")
+        {
+            Name = Constants.TAG_LIST_UNDELETABLE, RelativeSizeAxes = Axes.X, Size = new(1, 80), FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Ink,
+        });
+        noFriendsText = Add(Widgets.Message(new LocalizedLabel("no_friends")).With(l =>
+        {
+            l.Anchor = new(0.5f, 0); l.Pivot = new(0.5f, 0); l.Position = new(0, 860); l.Size = new(0.8f, 0); l.Visible = false;
+        }));
+        friendsItemListController = scroll.Add(new ItemListController(scroll));
+        Pull = Add(new PullToRefresh(scroll, friendsItemListController) { Position = new(0, 660) });
+    }
+
+    public UINavigator Navigator { get; }
+    public ItemListController friendsItemListController { get; }
+    public Element noFriendsText { get; }
+    public PullToRefresh Pull { get; }
+
+    public IEnumerable<PlayerItem> Items => friendsItemListController.listContainer.Children.OfType<PlayerItem>();
+
+    protected override void OnAttached()
+    {
+        AnalyticsActions.AddEvent(AnalyticsActions.OPENED_NEW_GAME_SCREEN);
+        GameManager.OnRefresh += Reload;
+        GameManager.OnFriendsUpdate += Reload;
+        var manager = friendsItemListController.Init<Player>();
+        manager.SetData = QuirdelaxAPI.GetPlayerFriends;
+        manager.OnCreate = (player, container) => container.Add(new PlayerItem { Player = player });
+        manager.OnCreated = () => noFriendsText.Visible = GameManager.Friends.Total == 0;
+        manager.CachedData = GameManager.Friends;
+        friendsItemListController.Load();
+    }
+
+    protected override void OnDetached()
+    {
+        GameManager.OnRefresh -= Reload;
+        GameManager.OnFriendsUpdate -= Reload;
+    }
+
+    private void Reload(List<Player> _, string __) => Reload();
+
+    private void Reload() => friendsItemListController.Load();
+
+    /// <summary>Creates a game against whoever the server finds (a bot when nobody comes) and opens its board.</summary>
+    public async void RandomOpponent()
+    {
+        var loading = LoadingModal.Show("creating_game");
+        try
+        {
+            var game = await QuirdelaxAPI.CreateRandomGame();
+            UIManager.SwitchTo(GameScreen.Board, game, false);
+            AnalyticsActions.AddEvent(AnalyticsActions.NEW_RANDOM_GAME);
+            loading.Close();
+        }
+        catch (Exception e)
+        {
+            loading.SetError("error_creating_game");
+            Log.LogError("Could not create game {Message}", e.Message);
+        }
+    }
+
+    /// <summary>Shares an invite link to this player.</summary>
+    public void InviteFriend() => FriendInvites.InviteFriend();
+
+    /// <summary>Takes an invite link from the clipboard as if it had been opened.</summary>
+    public void PasteInvite() => FriendInvites.PasteInvite();
+}

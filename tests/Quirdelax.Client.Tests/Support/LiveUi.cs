@@ -1,0 +1,88 @@
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Server.Hosting;
+using Quirdelax.Toolkit.Hosting;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Support;
+
+/// <summary>
+/// The game's interface on a headless host in English, talking to a real server over loopback. Replies arrive
+/// in real time, so waits are bounded by the wall clock while frames go on in virtual time.
+/// </summary>
+public sealed class LiveUi
+{
+    public HeadlessHost Ui { get; } = new();
+    public NullShell Shell { get; } = new();
+
+    public LiveUi(RunningServer server)
+    {
+        LocalPreferences.Use(new MemoryPreferencesStore());
+        L.DeviceLanguage = () => "English";
+        L.Create();
+        GameManager.Create();
+        Constants.ConfigureServers(server.MainApiUrl, server.DictionaryApiUrl);
+        QuirdelaxAPI.Http = new HttpClient();
+        SignInPlatform.Services = new FixedServicesCheck(true);
+        SignInPlatform.Push = new FixedPushToken("reg-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
+    public bool Until(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            SpinWait.SpinUntil(() => Ui.Host.Context.Pending > 0, 20);
+            Ui.Step();
+        }
+        return true;
+    }
+
+    /// <summary>Starts the interface on the sign-in screen, which signs in as a new player named <paramref name="name"/>.</summary>
+    public Login Start(string name)
+    {
+        SignInPlatform.GameServices = new FixedIdentity("gp-" + Guid.NewGuid().ToString("N"), name);
+        var login = new Login();
+        ClientUi.Install(Ui.Host, Shell, login);
+        return login;
+    }
+
+    /// <summary>Signs in as a new player through the sign-in screen, up to the home screen.</summary>
+    public Player SignIn(string name)
+    {
+        var login = Start(name);
+        Assert.True(Until(() => login.loginContainer.Visible), "the name was never asked");
+        Ui.Tap(login.continueBtn);
+        Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home && GameManager.IsLoggedIn), "home never opened");
+        return GameManager.Player!;
+    }
+
+    /// <summary>Another player, made on the server directly (this interface's session is put back afterwards).</summary>
+    public static async Task<Player> OtherPlayerAsync(string name)
+    {
+        var mine = GameManager.Player;
+        try
+        {
+            var gpg = "gp-" + Guid.NewGuid().ToString("N");
+            await QuirdelaxAPI.CheckIfUserExists(gpg, null).ConfigureAwait(false);
+            return await QuirdelaxAPI.LoginUser(gpg, null, name).ConfigureAwait(false);
+        }
+        finally
+        {
+            GameManager.Player = mine;
+        }
+    }
+
+    /// <summary>A new player made on the server and added as a friend of the signed-in player.</summary>
+    public static Player NewFriend(string name) => Task.Run(async () =>
+    {
+        var friend = await OtherPlayerAsync(name);
+        await QuirdelaxAPI.AddFriend(friend.ID!);
+        return friend;
+    }).GetAwaiter().GetResult();
+}

@@ -1,0 +1,184 @@
+using System.Text.Json.Nodes;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Tests.Services;
+using Quirdelax.Client.Tests.Support;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Invites;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Client.Ui.NewGame;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Ui;
+
+public sealed class InviteLinkTests
+{
+    public static TheoryData<string, string[]> Queries => new()
+    {
+        { "https://q.example/?addFriend=abc&x=1", ["addFriend=abc", "x=1"] },
+        { "https://q.example/?addFriend=a&addFriend=b", ["addFriend=a,b"] },
+        { "https://q.example/?k=a=b;flag", ["k=a=b", "flag="] },
+        { "https://q.example/?&&addFriend=%41b", ["addFriend=%41b"] },
+        { "https://q.example/", [] },
+        { "https://q.example/?a=1#addFriend=x", ["a=1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Queries))]
+    public void A_links_query_decodes_into_keys_in_order_with_values_as_written(string url, string[] expected) =>
+        Assert.Equal(expected, InviteLinks.DecodeQueryParameters(new Uri(url)).Select(p => p.Key + "=" + p.Value));
+
+    [Fact]
+    public void The_shortening_request_carries_the_deep_link_unescaped_in_the_fixed_order()
+    {
+        Constants.ConfigureServers("https://play.quirdelax.example/api/", "https://play.quirdelax.example/dict/");
+        var request = InviteLinks.Request("p1");
+        Assert.Equal("https://play.quirdelax.example/?addFriend=p1", request.DeepLink);
+        Assert.Equal("https://play.quirdelax.example/?link=https://play.quirdelax.example/?addFriend=p1&apn=com.quirdelax.game&amv=125"
+            + "&isi=6450000000&ibi=com.quirdelax.game&imv=1.2.6", request.DomainUriPrefix);
+        Assert.True(request.ShortPath);
+    }
+}
+
+/// <summary>Invites through the real server's short links: made, shared, pasted and received before and after sign-in.</summary>
+public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
+{
+    private sealed class Sheet : IShareSheet
+    {
+        public List<string> Shared { get; } = [];
+        public void ShareText(string text) => Shared.Add(text);
+    }
+
+    private sealed class Events : IAnalyticsSink
+    {
+        public List<string> Recorded { get; } = [];
+        public void Record(string eventName) => Recorded.Add(eventName);
+    }
+
+    private readonly LiveUi live;
+    private readonly ServerLinks links = new();
+    private readonly Sheet sheet = new();
+    private readonly Events events = new();
+    private readonly RecordingHandler wire = new();
+    private readonly List<string> refused = [];
+
+    public InviteTests(LiveServer server)
+    {
+        live = new LiveUi(server.Server);
+        LinkPlatform.Links = links;
+        LinkPlatform.Share = sheet;
+        links.Refused += refused.Add;
+        AnalyticsActions.Sinks.Add(events);
+    }
+
+    public void Dispose()
+    {
+        AnalyticsActions.Sinks.Remove(events);
+        QuirdelaxAPI.Http = new HttpClient();
+    }
+
+    /// <summary>A short invite link of a new player, as their game would have made it.</summary>
+    private static (Player Inviter, string Link) Invitation(string name) => Task.Run(async () =>
+    {
+        var inviter = await LiveUi.OtherPlayerAsync(name);
+        var mine = GameManager.Player;
+        GameManager.Player = inviter;
+        try
+        {
+            return (inviter, (await QuirdelaxAPI.CreateShortLink(InviteLinks.DeepLink(inviter.ID!))).ShortLink!);
+        }
+        finally
+        {
+            GameManager.Player = mine;
+        }
+    }).GetAwaiter().GetResult();
+
+    private List<string> FriendsAdded() =>
+        wire.Requests.Where(r => r.Method == "PUT" && r.Address.AbsolutePath.EndsWith("player/friends"))
+            .Select(r => JsonNode.Parse(r.Body!)!["friendId"]!.GetValue<string>()).ToList();
+
+    private bool FriendAddedModalShown() => live.Until(() => BaseModal.Instance is AddedFriendModal && LoadingModal.current is null);
+
+    [Fact]
+    public void An_invite_is_shortened_shared_as_the_translated_text_and_leads_back_to_the_inviter()
+    {
+        var me = live.SignIn("Iris");
+        var screen = NewGameTests.OpenNewGame(live);
+
+        live.Ui.Tap(screen.Descendant("invite_friend"));
+        Assert.True(live.Until(() => sheet.Shared.Count == 1));
+        Assert.Null(LoadingModal.current); // closed as soon as the sheet was asked to open
+        var text = sheet.Shared[0];
+        var shortLink = text.Split(' ').Last();
+        Assert.Equal(L.Translate("invite_text", [shortLink]), text);
+        Assert.Contains(AnalyticsActions.INVITE_FRIEND, events.Recorded);
+
+        Uri? received = null;
+        links.DynamicLinkReceived += e => received = e.ReceivedDynamicLink;
+        live.Ui.InFrame(() => links.Open(shortLink));
+        Assert.True(live.Until(() => received is not null));
+        Assert.Equal(InviteLinks.DeepLink(me.ID!), received!.OriginalString);
+    }
+
+    [Fact]
+    public void Links_received_before_sign_in_are_processed_after_it_in_order_and_each_only_once()
+    {
+        var (lia, liaLink) = Invitation("Lia");
+        var (max, maxLink) = Invitation("Max");
+        QuirdelaxAPI.Http = new HttpClient(wire);
+        var login = live.Start("Nora");
+        live.Ui.InFrame(() => { links.Open(liaLink); links.Open(maxLink); });
+        live.Until(() => false, 0.5); // both resolved and waiting in the queue
+        Assert.Empty(FriendsAdded());
+
+        Assert.True(live.Until(() => login.loginContainer.Visible));
+        live.Ui.Tap(login.continueBtn);
+        Assert.True(FriendAddedModalShown());
+        Assert.True(live.Until(() => FriendsAdded().Count == 2 && LoadingModal.current is null && BaseModal.Instance is AddedFriendModal));
+        Assert.Equal([lia.ID!, max.ID!], FriendsAdded());
+        Assert.Equal(GameScreen.NewGame, UIManager.CurrentOpenedScreen);
+        var screen = (NewGameScreen)UIManager.Current;
+        Assert.True(live.Until(() => screen.Items.Count() == 2 && !screen.noFriendsText.Visible));
+
+        live.Ui.InFrame(() => links.Open(liaLink)); // the same link again in this run
+        live.Until(() => false, 0.5);
+        Assert.Equal(2, FriendsAdded().Count);
+    }
+
+    [Fact]
+    public void A_pasted_invite_adds_the_friend_and_a_pasted_stranger_is_refused()
+    {
+        live.SignIn("Olga");
+        var screen = NewGameTests.OpenNewGame(live);
+        Assert.True(screen.noFriendsText.Visible);
+        var (pia, link) = Invitation("Pia");
+
+        live.Shell.Clipboard = "  " + link + "\n";
+        live.Ui.Tap(screen.Descendant("paste_invite"));
+        Assert.True(FriendAddedModalShown());
+        Assert.True(live.Until(() => screen.Items.Any(i => i.Player.ID == pia.ID) && !screen.noFriendsText.Visible));
+
+        live.Ui.InFrame(BaseModal.ForceCloseAll);
+        live.Ui.Advance(0.5);
+        foreach (var stranger in new[] { "not a link", "https://elsewhere.example/page", link[..^1] + "0" })
+        {
+            live.Shell.Clipboard = stranger;
+            live.Ui.Tap(screen.Descendant("paste_invite"));
+            Assert.True(live.Until(() => refused.Contains(stranger)), stranger);
+        }
+    }
+
+    [Fact]
+    public void An_invite_the_server_cannot_shorten_shows_the_error()
+    {
+        live.SignIn("Quim");
+        var screen = NewGameTests.OpenNewGame(live);
+        Constants.ConfigureServers("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/");
+        live.Ui.Tap(screen.Descendant("invite_friend"));
+        Assert.True(live.Until(() => LoadingModal.current is { ShowsError: true }));
+        Assert.Equal(L.Translate("error_creating_invite"), LoadingModal.current!.Message);
+        Assert.Empty(sheet.Shared);
+    }
+}
