@@ -51,6 +51,7 @@ public static class Endpoints
         app.MapGet("/l/{code}", async (string code, Links.ShortLinks l) =>
             await l.ResolveAsync(code) is { } link ? Results.Redirect(link) : Results.NotFound())
             .WithSummary("Follows a short link");
+        app.MapGet("/", (HttpRequest request) => Links.InvitePage.Render(request)).ExcludeFromDescription();
 
         var dict = app.MapGroup("/dict");
         Post(dict, "/getDefinitions", "Definitions of board words, one entry per word", (b, s) => Task.FromResult<object>(s.GetRequiredService<DictionaryService>().Definitions(b)))

@@ -25,6 +25,24 @@ public class LinkAndLimitTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(root + "/l/zzzzzzzz")).StatusCode);
     }
 
+    [Fact]
+    public async Task The_page_an_invite_leads_to_says_how_to_take_it_in_the_readers_language_with_the_link_encoded()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var root = api.Server.MainApiUrl[..^"/api/".Length];
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, root + "/?addFriend=%3Cscript%3Ex");
+        request.Headers.AcceptLanguage.ParseAdd("pt-BR,pt;q=0.9,en;q=0.8");
+        using var page = await http.SendAsync(request);
+        var html = await page.Content.ReadAsStringAsync();
+
+        Assert.Equal("text/html", page.Content.Headers.ContentType!.MediaType);
+        Assert.Contains("Colar convite", html);
+        Assert.Contains("addFriend=%3Cscript%3Ex", html);
+        Assert.DoesNotContain("<script", html);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(root + "/")).StatusCode);
+    }
+
     [Theory]
     [InlineData("https://evil.example/?addFriend=x")]
     [InlineData("{root}/elsewhere?addFriend=x")]
