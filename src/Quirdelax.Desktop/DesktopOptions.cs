@@ -6,7 +6,10 @@ namespace Quirdelax.Desktop;
 /// <summary>The desktop program's command line.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]] [INVITE-LINK]";
+    public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]] [--show SCREEN] [INVITE-LINK]";
+
+    /// <summary>What <c>--show</c> can open once the player is signed in (for pictures of every screen).</summary>
+    public static readonly string[] Shows = ["home", "new-game", "settings", "coins"];
 
     public string Profile { get; init; } = "default";
     public string? Screenshot { get; init; }
@@ -16,6 +19,8 @@ public sealed record DesktopOptions
     public string? Error { get; init; }
     /// <summary>An invite link the game was started with, taken as if it had been opened.</summary>
     public string? Link { get; init; }
+    /// <summary>A screen or modal to open once signed in: one of <see cref="Shows"/>.</summary>
+    public string? Show { get; init; }
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -40,6 +45,11 @@ public sealed record DesktopOptions
                     if (!Uri.TryCreate(Value(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return options with { Error = "--server needs an http(s) address such as http://192.168.1.20:5080" };
                     options = options with { Server = server };
+                    break;
+                case "--show":
+                    var show = Value();
+                    if (show is null || !Shows.Contains(show)) return options with { Error = "--show takes one of " + string.Join(", ", Shows) };
+                    options = options with { Show = show };
                     break;
                 case "--screenshot-after":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)

@@ -17,6 +17,7 @@ using Raylib_cs;
 //   --profile NAME             a separate local player (settings folder)
 //   --server URL               a separate game server (its /api/ and /dict/); without it the servers run inside the game
 //   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
+//   --show SCREEN              open new-game, settings or coins once signed in (with --screenshot: a picture of it)
 //   INVITE-LINK                a friend's invite link, taken as if it had been opened
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
 
@@ -43,7 +44,11 @@ if (options.Server is { } server)
     var root = server.AbsoluteUri.TrimEnd('/');
     Constants.ConfigureServers(root + "/api/", root + "/dict/");
 }
-else embedded = EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory);
+else
+{
+    embedded = EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory);
+    QuirdelaxAPI.ServersReady = embedded.Ready; // a returning player's home asks for games before the server is up
+}
 
 var (width, height) = WindowSize.Remembered();
 RaylibWindow window;
@@ -69,23 +74,9 @@ using (window)
     var links = new ServerLinks();
     LinkPlatform.Links = links;
     ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
-    if (options.Link is { } link)
-    {
-        // Taken once the server answers; the sign-in holds it until the player is in.
-        var serverReady = embedded?.Ready ?? Task.CompletedTask;
-        host.Scheduler.After(0, async () =>
-        {
-            try
-            {
-                await serverReady;
-            }
-            catch (Exception e)
-            {
-                log.LogWarning("The invite link waits on a server that did not start: {Message}", e.Message);
-            }
-            links.Open(link);
-        });
-    }
+    if (options.Show is { } show) ShowOnSignIn.Arrange(host, show);
+    // The sign-in holds the link until the player is in; resolving it waits for the server.
+    if (options.Link is { } link) host.Scheduler.After(0, () => links.Open(link));
 
     window.BusyFrameCap = 60; // smooth on any display without burning a core
     using var screenshotDue = options.Screenshot is null ? null

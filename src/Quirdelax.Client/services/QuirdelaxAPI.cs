@@ -26,9 +26,24 @@ public static partial class QuirdelaxAPI
     /// <summary>The application's version as it travels in every body: "A." + the build's version.</summary>
     public static string Version { get; set; } = "A." + (typeof(QuirdelaxAPI).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
 
+    /// <summary>
+    /// Completes once the servers can be reached at the configured addresses (a server inside the game starts
+    /// beside the window); requests wait for it before they pick their address.
+    /// </summary>
+    public static Task ServersReady { get; set; } = Task.CompletedTask;
+
     public static async Task<T> CreateRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
         string method, bool debugMode, string? overrideUri)
     {
+        try
+        {
+            await ServersReady;
+        }
+        catch (Exception e)
+        {
+            Log.LogError("Error in endpoint {Url}: the server did not start: {Message}", url, e.Message);
+            throw new RequestError(e.Message, false, true, 0, null, e);
+        }
         if (body is not null)
         {
             // "version" goes last and replaces any earlier one; refilling keeps the other entries in their order

@@ -54,27 +54,30 @@ public sealed class ServerLinks : IDynamicLinks
     {
         if (!Uri.TryCreate(text, UriKind.Absolute, out var link) || link.Scheme is not ("http" or "https")) return null;
         // A short link is asked of our own server whatever host it names: the inviter may reach it by another name.
-        if (IsShortLink(link)) return await ResolveAsync(new Uri(new Uri(Constants.MAIN_API_URL), link.AbsolutePath));
+        if (IsShortLink(link)) return await ResolveAsync(link.AbsolutePath);
         return link.AbsolutePath == "/" && link.Query.Length > 1 ? link : null;
     }
 
     private static bool IsShortLink(Uri link) =>
         link.Segments is ["/", "l/", { Length: > 0 } code] && code.All(char.IsAsciiLetterOrDigit);
 
-    /// <summary>Where a short link of the server leads, or null when the server does not know it.</summary>
-    private async Task<Uri?> ResolveAsync(Uri shortLink)
+    /// <summary>Where a short link's path leads on our server, or null when the server does not know it.</summary>
+    private async Task<Uri?> ResolveAsync(string path)
     {
+        Uri? shortLink = null;
         try
         {
+            await QuirdelaxAPI.ServersReady;
+            shortLink = new Uri(new Uri(Constants.MAIN_API_URL), path);
             using var response = await resolver.GetAsync(shortLink, HttpCompletionOption.ResponseHeadersRead);
             if (response.StatusCode is HttpStatusCode.Redirect or HttpStatusCode.Found or HttpStatusCode.MovedPermanently
                 or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect && response.Headers.Location is { } location)
                 return location.IsAbsoluteUri ? location : new Uri(shortLink, location);
             Log.LogWarning("The short link {Link} answered {Status}", shortLink, (int)response.StatusCode);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e)
         {
-            Log.LogWarning("Could not follow the short link {Link}: {Message}", shortLink, e.Message);
+            Log.LogWarning("Could not follow the short link {Link}: {Message}", shortLink?.ToString() ?? path, e.Message);
         }
         return null;
     }

@@ -126,8 +126,21 @@ public class Element : Scheduling.IOwner
     {
         ResolvedSize = Resolve(parentLocalSize);
         PrepareLayout(ResolvedSize);
+        if (FitsChildrenHeight) FitChildrenHeight();
         ResolvedSize = Resolve(parentLocalSize);
         return ResolvedSize;
+    }
+
+    /// <summary>Whether the element is as tall as its visible children reach (plus padding): a wrapper of auto-sized content.</summary>
+    public bool FitsChildrenHeight { get; set; }
+
+    private void FitChildrenHeight()
+    {
+        var inner = InnerSizeOf(ResolvedSize);
+        var bottom = 0f;
+        foreach (var child in children)
+            if (child.Visible) bottom = Math.Max(bottom, child.Position.Y + child.Measure(inner).Y * child.Scale.Y);
+        Size = Size with { Y = bottom + Padding.Vertical };
     }
 
     private Vector2 Resolve(Vector2 parentLocalSize) => new(

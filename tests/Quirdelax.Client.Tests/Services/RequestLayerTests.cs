@@ -28,6 +28,27 @@ public sealed class RequestLayerTests : IDisposable
         log.Dispose();
         QuirdelaxAPI.Http = new HttpClient();
         QuirdelaxAPI.WrongVersionHandler = null;
+        QuirdelaxAPI.ServersReady = Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task Requests_made_before_the_servers_are_ready_wait_and_go_to_the_address_they_end_up_at()
+    {
+        var handler = Answer(HttpStatusCode.OK, "{}");
+        var ready = new TaskCompletionSource();
+        QuirdelaxAPI.ServersReady = ready.Task;
+        var early = QuirdelaxAPI.GetCurrentPlayer();
+        Assert.False(early.IsCompleted);
+        Assert.Empty(handler.Requests);
+
+        Constants.ConfigureServers("http://127.0.0.1:40123/api/", "http://127.0.0.1:40123/dict/");
+        ready.SetResult();
+        await early;
+        Assert.Equal("http://127.0.0.1:40123/api/player/get", handler.Requests.Single().Address.ToString());
+
+        QuirdelaxAPI.ServersReady = Task.FromException(new InvalidOperationException("port taken"));
+        var failed = await Assert.ThrowsAsync<RequestError>(() => QuirdelaxAPI.GetCurrentPlayer());
+        Assert.True(failed.IsNetworkError);
     }
 
     private static RecordingHandler Answer(HttpStatusCode status, string body)

@@ -23,6 +23,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_wrapper_that_fits_its_children_grows_with_them_inside_a_stack()
+    {
+        var ui = new TreeHarness();
+        var column = ui.Root.Add(new Stack { Size = new(400, 0), AutoSize = true });
+        var wrapper = column.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 0), FitsChildrenHeight = true, Padding = new Thickness(0, 10, 0, 10) });
+        var inner = wrapper.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true });
+        inner.Add(new Box { Size = new(50, 120) });
+        var late = inner.Add(new Box { Size = new(50, 80), Visible = false });
+        ui.Frame();
+        Assert.Equal(140, wrapper.WorldRect.Height);
+        Assert.Equal(140, column.WorldRect.Height);
+
+        late.Visible = true;
+        ui.Frame();
+        Assert.Equal(220, wrapper.WorldRect.Height);
+    }
+
+    [Fact]
     public void Relative_sizes_padding_and_scale_compose_down_the_tree()
     {
         var ui = new TreeHarness();

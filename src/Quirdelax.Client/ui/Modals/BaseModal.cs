@@ -11,6 +11,8 @@ public abstract class BaseModal : Element
     private static BaseModal? instance;
     private bool started;
 
+    protected BaseModal() => FitsChildrenHeight = true; // the card grows with what the modal holds
+
     /// <summary>The window that holds this modal.</summary>
     protected ModalWindow? Window { get; private set; }
 

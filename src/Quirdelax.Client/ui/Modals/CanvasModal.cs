@@ -13,6 +13,7 @@ public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSe
         Window = window;
         RelativeSizeAxes = Toolkit.Layout.Axes.X;
         Size = new(1, 0);
+        FitsChildrenHeight = true;
     }
 
     protected ModalWindow Window { get; }

@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana.
+# Needs: xvfb xdotool (apt). Run from the repository root: bash docs/screenshots/make.sh
+set -euo pipefail
+out="$(pwd)/docs/screenshots"
+data="${SHOTS_DATA:-$(mktemp -d)}"
+[ -n "${SHOTS_DATA:-}" ] || trap 'rm -rf "$data"' EXIT
+dotnet build src/Quirdelax.Desktop -v q -nologo > /dev/null
+game="dotnet src/Quirdelax.Desktop/bin/Debug/net10.0/quirdelax.dll"
+
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
+  set -e
+  export XDG_DATA_HOME='$data'
+  # First start: name the player (the field and the button of the 540 x 960 sign-in screen), picture of home.
+  $game --screenshot '$out/home.png' --screenshot-after 14 > '$data/first.log' 2>&1 &
+  run=\$!
+  for i in \$(seq 300); do grep -q 'waiting for input' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
+  window=\$(xdotool search --sync --name Quirdelax | head -1)
+  xdotool windowfocus \"\$window\"
+  press() { xdotool mousemove --window \"\$window\" \$1 \$2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
+  press 270 490
+  xdotool type --delay 80 'Ana'
+  press 270 571
+  wait \$run
+  # Returning starts: each screen once signed in.
+  for show in new-game settings coins; do
+    $game --show \$show --screenshot '$out/'\$show'.png' --screenshot-after 6 > '$data/'\$show'.log' 2>&1 || cat '$data/'\$show'.log'
+  done
+"
+ls -l "$out"/*.png
