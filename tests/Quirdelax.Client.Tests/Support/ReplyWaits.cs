@@ -1,0 +1,22 @@
+using Quirdelax.Toolkit.Hosting;
+
+namespace Quirdelax.Client.Tests.Support;
+
+public static class ReplyWaits
+{
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds; replies from the loopback server arrive in real time, so
+    /// each frame first waits a little for a posted continuation. False when it still does not hold after 20 s.
+    /// </summary>
+    public static bool UntilReply(this HeadlessHost ui, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 20);
+            ui.Step();
+        }
+        return true;
+    }
+}
