@@ -12,7 +12,7 @@ namespace Quirdelax.Client.Ui.Coins;
 /// </summary>
 public sealed class StoreSheet : PlatformLayer
 {
-    private const float Height = 1060;
+    private const float Height = 980;
     private readonly Action<bool> answered;
     private readonly Box sheet;
     private readonly TextLabel question;
