@@ -7,6 +7,7 @@ using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Coins;
 using Quirdelax.Desktop;
 using Quirdelax.Desktop.Platform;
 using Quirdelax.Desktop.Window;
@@ -71,6 +72,9 @@ using (window)
     SignInPlatform.GameServices = identity;
     SignInPlatform.Push = new ProfileRegistration(identity.RegistrationToken);
     SignInPlatform.Services = new ServerCheck(embedded?.Ready ?? Task.CompletedTask, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
+    // Rewarded videos are sponsor breaks and the store is the desktop's confirmation sheet.
+    RewardedVideo.Current = new SponsorBreakAds(host.Scheduler, RewardedAds.rewardPlacement);
+    InAppStore.Current = new CoinStore();
     var links = new ServerLinks();
     LinkPlatform.Links = links;
     ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());

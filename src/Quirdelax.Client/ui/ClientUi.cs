@@ -23,20 +23,33 @@ public static class ClientUi
         GameManager.AvailableAvatars = AvatarArt.Keys;
         Pictures.Register();
         host.Root.FocusRing = Style.Ink;
+        Coins.CoinArt.Register();
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
         Services.QuirdelaxAPI.WrongVersionHandler = WrongVersionModal.Init;
         GameManager.StartBackgroundRefresh(host.Scheduler);
+        Coins.RewardedAds.Initialize(); // after the host has installed its ad service
         host.Input.UnhandledBack += BackKey.Press;
         host.FrameEnded += BackKey.EndFrame;
         host.WindowFocusChanged += ApplicationFocus.Set;
         // The edge swipe sees every stroke, wherever it lands (a mouse drag stands in for the finger).
-        host.Input.StrokeBegan += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeBegan(at, host.Clock.Now * 1000); };
-        host.Input.StrokeEnded += at => { foreach (var b in BackGestureBehaviour.Live.ToArray()) b.StrokeEnded(at, host.Clock.Now * 1000); };
-        // F5 is the desktop's pull: it reloads the list on screen unless a modal is in the way.
-        host.Input.UnhandledKey += key => key == Toolkit.Input.Key.Refresh && !BaseModal.IsOpen() && host.Root.InputCapture() is null && PullToRefresh.Live.LastOrDefault(p => p.Root == host.Root) is { } pull && pull.Refresh();
+        // Only this host's recognisers: another host's (a test's earlier window) must not act on these strokes.
+        IEnumerable<BackGestureBehaviour> Swipes() => BackGestureBehaviour.Live.Where(b => b.Root == host.Root).ToArray();
+        IEnumerable<PullToRefresh> Pulls() => PullToRefresh.Live.Where(p => p.Root == host.Root).ToArray();
+        host.Input.StrokeBegan += at => { foreach (var b in Swipes()) b.StrokeBegan(at, host.Clock.Now * 1000); };
+        host.Input.StrokeEnded += at => { foreach (var b in Swipes()) b.StrokeEnded(at, host.Clock.Now * 1000); };
+        // The screen's shortcut keys act unless a modal is in the way. F5 is the desktop's pull: it reloads the
+        // list on screen. F2 presses the coin counter on screen, as a click would.
+        bool Free() => !BaseModal.IsOpen() && host.Root.InputCapture() is null;
+        host.Input.UnhandledKey += key => key == Toolkit.Input.Key.Refresh && Free() && Pulls().LastOrDefault() is { } pull && pull.Refresh();
+        host.Input.UnhandledKey += key =>
+        {
+            if (key != Toolkit.Input.Key.Coins || !Free() || Home.Coins.Live.LastOrDefault(c => c.Root == host.Root && c.IsShown) is not { } coins) return false;
+            coins.Click();
+            return true;
+        };
         // The pull gesture follows the pointer whatever element it is over.
-        host.Input.StrokeBegan += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerDown(at); };
-        host.Input.StrokeMoved += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerMoved(at); };
-        host.Input.StrokeEnded += at => { foreach (var p in PullToRefresh.Live.ToArray()) p.PointerUp(at); };
+        host.Input.StrokeBegan += at => { foreach (var p in Pulls()) p.PointerDown(at); };
+        host.Input.StrokeMoved += at => { foreach (var p in Pulls()) p.PointerMoved(at); };
+        host.Input.StrokeEnded += at => { foreach (var p in Pulls()) p.PointerUp(at); };
     }
 }

@@ -28,7 +28,8 @@ public static class Pictures
         PictureStore.Register(BackArrow, Chevron());
     }
 
-    private static byte[] Draw(int w, int h, Func<float, float, Color?> pixel)
+    /// <summary>A PNG of <paramref name="w"/> × <paramref name="h"/> pixels, each the colour <paramref name="pixel"/> gives its centre (null: clear).</summary>
+    internal static byte[] Draw(int w, int h, Func<float, float, Color?> pixel)
     {
         var rgba = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -45,18 +46,22 @@ public static class Pictures
     private static byte[] Star(float fill)
     {
         const int size = 96;
-        var points = Enumerable.Range(0, 10).Select(i =>
-        {
-            var angle = -Math.PI / 2 + i * Math.PI / 5;
-            var r = i % 2 == 0 ? size * 0.48 : size * 0.2;
-            return (X: size / 2 + r * Math.Cos(angle), Y: size / 2 + 4 + r * Math.Sin(angle));
-        }).ToArray();
+        var points = StarPolygon(size / 2, size / 2 + 4, size * 0.48, size * 0.2);
         var gold = GameColors.ORANGE;
         var empty = GameColors.HexColor("#D9E2E8");
         return Draw(size, size, (x, y) => Inside(points, x, y) ? (x < size * fill ? gold : empty) : null);
     }
 
-    private static bool Inside((double X, double Y)[] polygon, double x, double y)
+    /// <summary>The ten corners of a five-pointed star pointing up, centred on (<paramref name="cx"/>, <paramref name="cy"/>).</summary>
+    internal static (double X, double Y)[] StarPolygon(double cx, double cy, double outer, double inner) =>
+        Enumerable.Range(0, 10).Select(i =>
+        {
+            var angle = -Math.PI / 2 + i * Math.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            return (cx + r * Math.Cos(angle), cy + r * Math.Sin(angle));
+        }).ToArray();
+
+    internal static bool Inside((double X, double Y)[] polygon, double x, double y)
     {
         var inside = false;
         for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)

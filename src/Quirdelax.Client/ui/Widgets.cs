@@ -7,11 +7,17 @@ namespace Quirdelax.Client.Ui;
 /// <summary>The building blocks of screens and modals in the game's style.</summary>
 public static class Widgets
 {
-    public static LocalizedLabel Title(string key) => new(key)
+    /// <summary>A heading: a message's layout in the heading's size and weight.</summary>
+    public static T Title<T>(T label) where T : TextLabel
     {
-        RelativeSizeAxes = Axes.X, Size = new(1, 0), FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Ink,
-        HorizontalAlign = TextAlign.Center, Wrap = true, AutoHeight = true,
-    };
+        Message(label);
+        label.FontSize = Style.HeadingSize;
+        label.Bold = true;
+        label.TextColour = Style.Ink;
+        return label;
+    }
+
+    public static LocalizedLabel Title(string key) => Title(new LocalizedLabel(key));
 
     public static T Message<T>(T label) where T : TextLabel
     {

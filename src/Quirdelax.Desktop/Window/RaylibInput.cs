@@ -71,6 +71,7 @@ internal sealed class RaylibInput
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) { shift = true; continue; }
             if (key == KeyboardKey.Escape) { router.Back(); wake++; }
             else if (key == KeyboardKey.F5) { router.KeyPress(Key.Refresh); wake++; } // not repeated while held
+            else if (key == KeyboardKey.F2) { router.KeyPress(Key.Coins); wake++; }
             else if ((key == KeyboardKey.V && control) || (key == KeyboardKey.Insert && shift))
             {
                 router.Paste(Raylib.GetClipboardText_() ?? "");

@@ -40,6 +40,8 @@ public class Element : Scheduling.IOwner
     public bool Interactive { get; set; }
     /// <summary>Whether children are cut to this element's rectangle.</summary>
     public bool Clip { get; set; }
+    /// <summary>The pointer passes through this element and its children (something on its way out).</summary>
+    public bool IgnoresPointer { get; set; }
     /// <summary>While visible, all input goes to this element and its children only (modals).</summary>
     public bool CapturesAllInput { get; set; }
 
@@ -192,7 +194,7 @@ public class Element : Scheduling.IOwner
     /// <summary>The front-most interactive element under <paramref name="point"/> within this subtree, or null.</summary>
     internal Element? HitTest(Vector2 point)
     {
-        if (!Visible || Alpha <= 0.001f) return null;
+        if (!Visible || Alpha <= 0.001f || IgnoresPointer) return null;
         if (Clip && !WorldRect.Contains(point)) return null;
         for (var i = children.Count - 1; i >= 0; i--)
             if (children[i].HitTest(point) is { } hit) return hit;

@@ -31,17 +31,7 @@ public sealed class LiveUi
     }
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
-    public bool Until(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            SpinWait.SpinUntil(() => Ui.Host.Context.Pending > 0, 20);
-            Ui.Step();
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReply(condition, seconds);
 
     /// <summary>Starts the interface on the sign-in screen, which signs in as a new player named <paramref name="name"/>.</summary>
     public Login Start(string name)

@@ -41,18 +41,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         return login;
     }
 
-    /// <summary>Frames until the condition holds; replies from the loopback server arrive in real time.</summary>
-    private bool Until(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 20);
-            ui.Step();
-        }
-        return true;
-    }
+    private bool Until(Func<bool> condition) => ui.UntilReply(condition);
 
     [Fact]
     public void A_new_player_chooses_a_name_and_reaches_home_with_the_player_stored()
@@ -92,14 +81,10 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         SignInPlatform.GameServices = new FixedIdentity(gpg, "Dora");
         var again = new Login();
         ClientUi.Install(ui2.Host, new NullShell(), again);
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (UIManager.CurrentOpenedScreen != GameScreen.Home && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
-        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+        Assert.True(ui2.UntilReply(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.False(again.loginContainer.Visible); // the name was never asked
         Assert.True(again.IsAlive);                 // still signing in behind home
-        until = DateTime.UtcNow.AddSeconds(20);
-        while (LocalPreferences.GetString(Constants.LOCAL_PLAYER) == before && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
-        Assert.NotEqual(before, LocalPreferences.GetString(Constants.LOCAL_PLAYER)); // a new session token was stored
+        Assert.True(ui2.UntilReply(() => LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
         ui2.Advance(31);
         Assert.False(again.IsAlive);
     }

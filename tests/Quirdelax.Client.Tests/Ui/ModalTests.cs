@@ -23,6 +23,22 @@ public class ModalTests
     private string Shown => string.Join(" ", ui.Texts);
 
     [Fact]
+    public void A_modal_on_its_way_out_lets_the_pointer_through_at_once()
+    {
+        var pressed = 0;
+        var beneath = UIManager.Current.Add(new Quirdelax.Toolkit.Controls.Button { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(600, 200) });
+        beneath.Clicked += () => pressed++;
+        var loading = LoadingModal.Show("loading");
+        ui.Advance(0.3);
+        ui.Tap(beneath);
+        Assert.Equal(0, pressed); // the card covers it
+
+        loading.Close();
+        ui.Tap(beneath); // the card is still fading out over it
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void Opening_a_second_content_modal_closes_the_first()
     {
         var rules = RulesModal.Init();

@@ -90,7 +90,7 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal("Bea", friend.playerName.Text);
         Assert.False(screen.noFriendsText.Visible);
 
-        live.Ui.Tap(friend);
+        live.Ui.Tap(friend); // while the list's loading modal still fades out
         Assert.True(live.Until(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
         var game = ((PlaceholderScreen)UIManager.Current).Game!;
         Assert.True(game.Created);

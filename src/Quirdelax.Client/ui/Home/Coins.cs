@@ -1,26 +1,42 @@
 using System.Globalization;
 using System.Numerics;
 using Quirdelax.Client.Core;
+using Quirdelax.Client.Ui.Coins;
 using Quirdelax.Toolkit.Controls;
-using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Ui.Home;
 
-/// <summary>The player's coins.</summary>
-public sealed class Coins : Element
+/// <summary>The player's coins; pressing the counter (or the coins key) opens the coin modal.</summary>
+public sealed class Coins : Button
 {
+    private static readonly List<Coins> live = [];
+
     public Coins()
     {
-        Size = new(260, 90);
-        Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Card, CornerRadius = 45 });
-        Add(new Box { Position = new(18, 18), Size = new(54, 54), Fill = Board.GameColors.ORANGE, CornerRadius = 27 }); // the coin
-        txtCoinAmount = Add(new TextLabel { Position = new(80, 0), Size = new(160, 90), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
+        Name = "coins";
+        Size = new(300, 90);
+        Fill = Style.Card;
+        CornerRadius = 45;
+        Add(new ImageView { Position = new(14, 12), Size = new(66, 66), Picture = CoinArt.Coin });
+        txtCoinAmount = Add(new TextLabel { Position = new(84, 0), Size = new(140, 90), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
+        var plus = Add(new Box { Position = new(228, 14), Size = new(62, 62), Fill = Style.Accent, CornerRadius = 31 }); // "get more"
+        plus.Add(new TextLabel { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Text = "+", FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center });
+        Clicked += () => PurchaseCoinsModal.Init();
     }
+
+    /// <summary>The counters on screen now, for the coins key.</summary>
+    public static IReadOnlyList<Coins> Live => live;
 
     public TextLabel txtCoinAmount { get; }
 
-    protected override void OnAttached() => SetCoins();
+    protected override void OnAttached()
+    {
+        live.Add(this);
+        SetCoins();
+    }
+
+    protected override void OnDetached() => live.Remove(this);
 
     public void SetCoins() => txtCoinAmount.Text = (GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
 }

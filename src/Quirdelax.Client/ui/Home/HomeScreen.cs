@@ -20,7 +20,6 @@ public sealed class HomeScreen : Element
         RelativeSizeAxes = Axes.Both;
         Size = Vector2.One;
         Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Background });
-        Header = Add(new Header());
         var scroll = Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Padding = new Thickness(40, 290, 40, 220) });
         scroll.Content.Spacing = 24;
         scroll.Content.Add(new LocalizedLabel("screen_home")
@@ -29,6 +28,7 @@ public sealed class HomeScreen : Element
         });
         emptyList = Add(Widgets.Message(new LocalizedLabel("home_no_games")).With(l => { l.Anchor = new(0.5f, 0.5f); l.Pivot = new(0.5f, 0.5f); l.Size = new(0.8f, 0); l.Visible = false; }));
         currentItemListController = scroll.Add(new ItemListController(scroll));
+        Header = Add(new Header()); // above the list, whose scroll area covers the whole screen, so its counter takes clicks
         Pull = Add(new PullToRefresh(scroll, currentItemListController) { Position = new(0, 300) });
         Add(Widgets.Button("refresh", () => Pull.Refresh(), primary: false).With(b =>
         {

@@ -5,6 +5,7 @@ namespace Quirdelax.Client.Ui.Modals;
 /// <summary>
 /// What every content modal shares: one open at a time (opening one closes the other), an optional close by
 /// touching outside or by the back key, and the small popup look. A modal starts in the frame after it is made.
+/// It is as tall as its content, so the window's card holds it.
 /// </summary>
 public abstract class BaseModal : Element
 {

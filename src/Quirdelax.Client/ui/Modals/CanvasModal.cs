@@ -4,7 +4,8 @@ namespace Quirdelax.Client.Ui.Modals;
 
 /// <summary>
 /// A status modal placed straight on the root surface, outside the one-content-modal rule: at most one of
-/// each kind is current, and showing a new one turns the old one's window off.
+/// each kind is current, and showing a new one turns the old one's window off. It is as tall as its content,
+/// so the window's card holds it.
 /// </summary>
 public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSelf>
 {

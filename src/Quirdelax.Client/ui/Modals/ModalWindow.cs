@@ -46,6 +46,7 @@ public sealed class ModalWindow : Element
         if (IsOn) return;
         IsOn = true;
         Visible = true;
+        IgnoresPointer = false;
         Alpha = 0;
         Card.Scale = new Vector2(0.92f);
         this.FadeTo(1, Style.ModalSeconds);
@@ -62,7 +63,8 @@ public sealed class ModalWindow : Element
             TurnedOff?.Invoke();
             return;
         }
-        CapturesAllInput = false; // the screen beneath answers again at once
+        CapturesAllInput = false; // the screen beneath answers again at once,
+        IgnoresPointer = true;    // even where the fading card still lies over it
         this.FadeTo(0, Style.ModalSeconds, () =>
         {
             RemoveFromParent();
