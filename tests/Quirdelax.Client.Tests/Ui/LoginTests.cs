@@ -14,22 +14,6 @@ namespace Quirdelax.Client.Tests.Ui;
 /// <summary>Signing in against the real server in this process, on a headless host.</summary>
 public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
 {
-    private sealed class Identity(string id, string name) : IGameServicesSignIn
-    {
-        public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(true, "Success", id, name, null));
-    }
-
-    private sealed class Always(bool ok) : IServicesCheck
-    {
-        public Task<bool> CheckAsync() => Task.FromResult(ok);
-    }
-
-    private sealed class Token(string token) : IPushRegistration
-    {
-        public event Action<string>? TokenReceived;
-        public void Start() => TokenReceived?.Invoke(token);
-    }
-
     private readonly HeadlessHost ui = new();
     private readonly MemoryPreferencesStore store = new();
     private readonly LiveServer live;
@@ -43,32 +27,21 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         GameManager.Create();
         Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
         QuirdelaxAPI.Http = new HttpClient();
-        SignInPlatform.Services = new Always(true);
-        SignInPlatform.Push = new Token("reg-1");
+        SignInPlatform.Services = new FakeServicesCheck(true);
+        SignInPlatform.Push = new FakePushToken("reg-1");
     }
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
 
     private Login Start(string id, string name)
     {
-        SignInPlatform.GameServices = new Identity(id, name);
+        SignInPlatform.GameServices = new FakeIdentity(id, name);
         var login = new Login();
         ClientUi.Install(ui.Host, new NullShell(), login);
         return login;
     }
 
-    /// <summary>Frames until the condition holds; replies from the loopback server arrive in real time.</summary>
-    private bool Until(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 20);
-            ui.Step();
-        }
-        return true;
-    }
+    private bool Until(Func<bool> condition) => ui.UntilReplied(condition);
 
     [Fact]
     public void A_new_player_chooses_a_name_and_reaches_home_with_the_player_stored()
@@ -105,17 +78,13 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         // Next start of the application: the stored player opens home while the sign-in finishes behind.
         GameManager.Create();
         var ui2 = new HeadlessHost();
-        SignInPlatform.GameServices = new Identity(gpg, "Dora");
+        SignInPlatform.GameServices = new FakeIdentity(gpg, "Dora");
         var again = new Login();
         ClientUi.Install(ui2.Host, new NullShell(), again);
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (UIManager.CurrentOpenedScreen != GameScreen.Home && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
-        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+        Assert.True(ui2.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.False(again.loginContainer.Visible); // the name was never asked
         Assert.True(again.IsAlive);                 // still signing in behind home
-        until = DateTime.UtcNow.AddSeconds(20);
-        while (LocalPreferences.GetString(Constants.LOCAL_PLAYER) == before && DateTime.UtcNow < until) { SpinWait.SpinUntil(() => ui2.Host.Context.Pending > 0, 20); ui2.Step(); }
-        Assert.NotEqual(before, LocalPreferences.GetString(Constants.LOCAL_PLAYER)); // a new session token was stored
+        Assert.True(ui2.UntilReplied(() => LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
         ui2.Advance(31);
         Assert.False(again.IsAlive);
     }
