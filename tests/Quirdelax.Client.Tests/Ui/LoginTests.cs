@@ -21,14 +21,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
     public LoginTests(LiveServer live)
     {
         this.live = live;
-        LocalPreferences.Use(store);
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient();
-        SignInPlatform.Services = new FakeServicesCheck(true);
-        SignInPlatform.Push = new FakePushToken("reg-1");
+        LiveSession.Start(live, store, new HttpClient(), "reg-1");
     }
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();

@@ -10,6 +10,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Home;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.Settings;
+using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
 using Quirdelax.Toolkit.Input;
 using L = Quirdelax.Client.Localization.Localization;
@@ -35,14 +36,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     public SettingsTests(LiveServer live)
     {
         this.live = live;
-        LocalPreferences.Use(store);
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient(wire);
-        SignInPlatform.Services = new FakeServicesCheck(true);
-        SignInPlatform.Push = new FakePushToken("reg-settings");
+        LiveSession.Start(live, store, new HttpClient(wire), "reg-settings");
         AnalyticsActions.Sinks.Add(events);
     }
 
@@ -81,6 +75,15 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     {
         SignIn(NewAccount(name, avatarUrl));
         return OpenSettings();
+    }
+
+    /// <summary>A server operation started inside a frame, as the screens start theirs, and its reply.</summary>
+    private T Served<T>(Func<Task<T>> operation)
+    {
+        Task<T>? call = null;
+        ui.Root.After(0, () => call = operation());
+        Assert.True(ui.UntilReplied(() => call?.IsCompleted == true));
+        return call!.GetAwaiter().GetResult();
     }
 
     private JsonObject LastUpdateBody() =>
@@ -215,7 +218,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     {
         // An account picture that cannot be downloaded: the item keeps its first picture.
         var settings = SignInToSettings("Ana", accountPicture ? live.Server.MainApiUrl + "no-such-picture.png" : null);
-        if (chosen > 0) Accept(OpenAvatars(settings), "avatar " + chosen);
+        if (chosen > 0) GameManager.UpdatePlayer(Served(() => QuirdelaxAPI.UpdateAvatar(chosen)));
         if (preselected == "derived") preselected = "avatar " + (AvatarHandler.ImageIndexBasedOnPlayerId(GameManager.Player!) + 1);
 
         var modal = OpenAvatars(settings);
@@ -252,14 +255,15 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     public void An_avatar_the_server_refuses_shows_the_error_and_the_choice_stays_open()
     {
         var modal = OpenAvatars(SignInToSettings("Ana"));
-        ui.Tap(modal.AvatarItems[1]);
+        var other = modal.AvatarItems.First(i => !i.IsSelected); // not the derived picture shown already
+        ui.Tap(other);
         GameManager.Player!.Token = "no-such-session";
         ui.Tap(modal.AcceptButton);
 
         Assert.True(ui.UntilReplied(() => LoadingModal.current?.ShowsError == true));
         Assert.Equal("Your avatar couldn't be changed. Please try again.", LoadingModal.current!.Message);
         Assert.Same(modal, BaseModal.Instance);
-        Assert.Equal((2, 0), (modal.selectedAvatarNumber, GameManager.Player.SelectedAvatar));
+        Assert.Equal((other._avatarIndex + 1, 0), (modal.selectedAvatarNumber, GameManager.Player.SelectedAvatar));
     }
 
     [Theory]

@@ -73,6 +73,9 @@ public abstract class BaseModal : Element
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void PrepareLayout(System.Numerics.Vector2 resolvedSize) =>
+        Size = Size with { Y = ContentFit.Height(this, InnerSizeOf(resolvedSize)) };
+
     private ModalWindow? FindWindow()
     {
         for (var e = Parent; e is not null; e = e.Parent)

@@ -44,5 +44,8 @@ public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSe
         if (ReferenceEquals(current, this)) current = null;
     }
 
+    protected override void PrepareLayout(System.Numerics.Vector2 resolvedSize) =>
+        Size = Size with { Y = ContentFit.Height(this, InnerSizeOf(resolvedSize)) };
+
     protected bool IsCurrent => ReferenceEquals(current, this);
 }

@@ -47,7 +47,8 @@ public sealed class ChooseAvatarModal : BaseModal
         if (Children.Count > 0) return;
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         content.Add(Widgets.Title("choose_avatar"));
-        avatarContainer = content.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 24 });
+        // Four items of 172 with gaps of 24 take 760 of the card's 804: the rows sit centred.
+        avatarContainer = content.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 24, Padding = new Thickness(22, 0, 0, 0) });
         AcceptButton = content.Add(Widgets.Button("accept", AcceptChange));
         content.Add(Widgets.Button("cancel", Close, primary: false));
     }

@@ -39,7 +39,7 @@ public sealed class SettingsScreen : Element
         });
 
         // The player: avatar, name and the ways to change them.
-        var profile = Add(Card(250, 720));
+        var profile = Add(Card(250, 760));
         AvatarButton = profile.Add(new Button { Name = "avatar", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 10), Size = new(300, 300), CornerRadius = 150, Fill = Style.Accent });
         var avatar = AvatarButton.Add(new ImageView { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(276, 276), CornerRadius = 138 });
         AvatarButton.Clicked += OpenChangeAvatar;
@@ -67,7 +67,7 @@ public sealed class SettingsScreen : Element
         nameInputField.EndEdit += SaveName;
 
         // The interface language.
-        var languages = Add(Card(1010, 640));
+        var languages = Add(Card(1040, 600));
         languages.Add(new LocalizedLabel("language") { Size = new(860, 70), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
         var list = languages.Add(new Stack { Position = new(0, 100), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 20 });
         languageItems = [.. InterfaceLanguages.Select(code => list.Add(new LanguageItem(code)))];
@@ -75,7 +75,7 @@ public sealed class SettingsScreen : Element
 
         var logout = LogoutButton = Add(Widgets.Button("logout", Logout, primary: false));
         logout.RelativeSizeAxes = Axes.None;
-        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1680), new(960, Style.ButtonHeight));
+        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1696), new(960, Style.ButtonHeight));
         logout.Fill = Style.Card;
         logout.Outline = Style.Danger;
         logout.OutlineThickness = 4;
