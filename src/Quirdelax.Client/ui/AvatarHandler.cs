@@ -30,8 +30,7 @@ public sealed class AvatarHandler(ImageView avatar)
         {
             try
             {
-                var download = PictureStore.DownloadAsync(player.AvatarURL); // refuses a bad address at once
-                _ = ShowWhenDownloadedAsync(download);
+                DownloadInto(player.AvatarURL);
                 return;
             }
             catch (ArgumentException e)
@@ -42,6 +41,13 @@ public sealed class AvatarHandler(ImageView avatar)
         }
         avatar.Picture = ImageBasedOnPlayerId(player);
     }
+
+    /// <summary>
+    /// Shows the picture at <paramref name="url"/> once it has downloaded, with no fade-in; a failed download
+    /// leaves what was shown.
+    /// </summary>
+    /// <exception cref="ArgumentException">The download cannot start: not a picture address.</exception>
+    public void DownloadInto(string url) => _ = ShowWhenDownloadedAsync(PictureStore.DownloadAsync(url));
 
     private async Task ShowWhenDownloadedAsync(Task<string?> download)
     {

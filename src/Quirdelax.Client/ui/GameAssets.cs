@@ -14,8 +14,9 @@ public static class GameAssets
 
     private static Func<Element> Template(GameScreen screen) => screen switch
     {
+        GameScreen.Login => () => new Login(),
         GameScreen.Home => () => new Home.HomeScreen(),
-        GameScreen.Settings => () => new PlaceholderScreen(screen),
+        GameScreen.Settings => () => new Settings.SettingsScreen(),
         GameScreen.NewGame => () => new NewGame.NewGameScreen(),
         _ => () => new PlaceholderScreen(screen),
     };

@@ -124,11 +124,13 @@ public sealed class Login : Element
         }
         catch (Exception e)
         {
+            if (!IsAlive) return;
             Log.LogError("{Message}", e.Message);
             if (_backgroundLoading) Again(() => OnTokenReceived(token));
             else RetryModal.Show(() => OnTokenReceived(token), null);
             return;
         }
+        if (!IsAlive) return; // a sign-in screen that has gone (log-out) stops signing in
         if (exists.ID is not null)
         {
             Continue();
@@ -150,10 +152,12 @@ public sealed class Login : Element
         try
         {
             var player = await QuirdelaxAPI.LoginUser(GameManager.GooglePlayID, GameManager.GameCenterID, name);
+            if (!IsAlive) return;
             Log.LogInformation("Logged in as PlayerID {Id}", player.ID);
             GameManager.Player = player;
             loader.NextStep();
             var updated = await QuirdelaxAPI.UpdateUser(GameManager.FirebaseToken, avatarUrl);
+            if (!IsAlive) return;
             LocalPreferences.SaveItem(Constants.LOCAL_PLAYER, updated);
             GameManager.Player = updated;
             GameManager.UpdatePlayer(updated);
@@ -162,6 +166,7 @@ public sealed class Login : Element
         }
         catch (Exception e)
         {
+            if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
             if (_backgroundLoading) Again(Continue);
             else RetryModal.Show(Continue, null);
@@ -180,10 +185,12 @@ public sealed class Login : Element
         }
         catch (Exception e)
         {
+            if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
             RetryModal.Show(() => FinishLoading(true), null);
             return;
         }
+        if (!IsAlive) return;
         loader.NextStep();
         GameManager.IsLoggedIn = true;
         UIManager.SwitchTo(GameScreen.Home, false);

@@ -11,8 +11,6 @@ public static class Pictures
     public const string StarHalf = "star:half";
     public const string StarFull = "star:full";
 
-    public const string BackArrow = "icon:back";
-
     public static string Flag(string lang) => "flag:" + lang;
 
     /// <summary>Registers every picture with the picture store (once).</summary>
@@ -25,7 +23,6 @@ public static class Pictures
         PictureStore.Register(Flag("es"), Stripes([GameColors.HexColor("#AA151B"), GameColors.HexColor("#F1BF00"), GameColors.HexColor("#F1BF00"), GameColors.HexColor("#AA151B")]));
         PictureStore.Register(Flag("en"), Cross());
         PictureStore.Register(Flag("pt"), Diamond());
-        PictureStore.Register(BackArrow, Chevron());
     }
 
     /// <summary>A PNG of <paramref name="w"/> × <paramref name="h"/> pixels, each the colour <paramref name="pixel"/> gives its centre (null: clear).</summary>
@@ -98,23 +95,6 @@ public static class Pictures
             if ((x - 48) * (x - 48) + (y - 32) * (y - 32) < 14 * 14) return blue;
             if (Math.Abs(x - 48) / 42 + Math.Abs(y - 32) / 26 <= 1) return yellow;
             return green;
-        });
-    }
-
-    /// <summary>A white left-pointing chevron, smooth at its edges.</summary>
-    private static byte[] Chevron()
-    {
-        const int size = 96;
-        static double Segment(double px, double py, double ax, double ay, double bx, double by)
-        {
-            var (dx, dy) = (bx - ax, by - ay);
-            var t = Math.Clamp(((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy), 0, 1);
-            return Math.Sqrt(Math.Pow(px - ax - t * dx, 2) + Math.Pow(py - ay - t * dy, 2));
-        }
-        return Draw(size, size, (x, y) =>
-        {
-            var d = Math.Min(Segment(x, y, 62, 18, 32, 48), Segment(x, y, 32, 48, 62, 78)) - 8;
-            return d >= 1 ? null : new Color(255, 255, 255, (byte)(255 * Math.Clamp(1 - d, 0, 1)));
         });
     }
 }

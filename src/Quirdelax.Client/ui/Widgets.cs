@@ -49,13 +49,4 @@ public static class Widgets
         button.Clicked += onClick;
         return button;
     }
-
-    /// <summary>The round back arrow at the top left of a screen.</summary>
-    public static Button BackArrow(Action onClick)
-    {
-        var button = new Button { Name = "back", Size = new(120, 120), CornerRadius = 60, Fill = Style.AccentDark };
-        button.Add(new ImageView { Position = new(24, 24), Size = new(72, 72), Picture = Pictures.BackArrow });
-        button.Clicked += onClick;
-        return button;
-    }
 }

@@ -18,25 +18,16 @@ public sealed class LiveUi
     public HeadlessHost Ui { get; } = new();
     public NullShell Shell { get; } = new();
 
-    public LiveUi(RunningServer server)
-    {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(server.MainApiUrl, server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient();
-        SignInPlatform.Services = new FixedServicesCheck(true);
-        SignInPlatform.Push = new FixedPushToken("reg-" + Guid.NewGuid().ToString("N"));
-    }
+    public LiveUi(Services.LiveServer server) =>
+        LiveSession.Start(server, new MemoryPreferencesStore(), new HttpClient(), "reg-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
-    public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReply(condition, seconds);
+    public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);
 
     /// <summary>Starts the interface on the sign-in screen, which signs in as a new player named <paramref name="name"/>.</summary>
     public Login Start(string name)
     {
-        SignInPlatform.GameServices = new FixedIdentity("gp-" + Guid.NewGuid().ToString("N"), name);
+        SignInPlatform.GameServices = new FakeIdentity("gp-" + Guid.NewGuid().ToString("N"), name);
         var login = new Login();
         ClientUi.Install(Ui.Host, Shell, login);
         return login;

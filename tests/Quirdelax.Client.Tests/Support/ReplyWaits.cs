@@ -9,7 +9,7 @@ public static class ReplyWaits
     /// each frame first waits a little for a posted continuation. False when it still does not hold after
     /// <paramref name="seconds"/> of real time.
     /// </summary>
-    public static bool UntilReply(this HeadlessHost ui, Func<bool> condition, double seconds = 20)
+    public static bool UntilReplied(this HeadlessHost ui, Func<bool> condition, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

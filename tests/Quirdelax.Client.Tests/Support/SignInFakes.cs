@@ -2,20 +2,22 @@ using Quirdelax.Client.Platform;
 
 namespace Quirdelax.Client.Tests.Support;
 
-/// <summary>Game services that sign in as the given account.</summary>
-public sealed class FixedIdentity(string id, string name) : IGameServicesSignIn
+/// <summary>A game-services account that always signs in, with an account picture when given one.</summary>
+public sealed class FakeIdentity(string id, string name, string? avatarUrl = null) : IGameServicesSignIn
 {
-    public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(true, "Success", id, name, null));
+    public string Id => id;
+
+    public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(true, "Success", id, name, avatarUrl));
 }
 
 /// <summary>A services check with a fixed answer.</summary>
-public sealed class FixedServicesCheck(bool ok) : IServicesCheck
+public sealed class FakeServicesCheck(bool ok) : IServicesCheck
 {
     public Task<bool> CheckAsync() => Task.FromResult(ok);
 }
 
-/// <summary>A push registration that delivers one token when started.</summary>
-public sealed class FixedPushToken(string token) : IPushRegistration
+/// <summary>A push registration that delivers its token each time it is started.</summary>
+public sealed class FakePushToken(string token) : IPushRegistration
 {
     public event Action<string>? TokenReceived;
     public void Start() => TokenReceived?.Invoke(token);

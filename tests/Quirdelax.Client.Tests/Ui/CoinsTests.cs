@@ -41,7 +41,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         GameManager.Player = Task.Run(() => QuirdelaxAPI.LoginUser("gp-" + Guid.NewGuid().ToString("N"), null, "Ana")).GetAwaiter().GetResult();
         Assert.Equal(50, GameManager.Player.Coins);
         OnFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
-        Assert.True(ui.UntilReply(() => LoadingModal.current is null)); // the (empty) list of games has loaded
+        Assert.True(ui.UntilReplied(() => LoadingModal.current is null)); // the (empty) list of games has loaded
         ui.Advance(Math.Max(SponsorBreakAds.LoadSeconds, Style.SlideSeconds) + 0.1);
         wire.Requests.Clear();
     }
@@ -107,7 +107,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         Assert.True(ui.RunUntil(() => ads.Showing is null, 0.2));
         Assert.Equal("Adding coins…", LoadingModal.current?.Message); // the request has just gone out
 
-        Assert.True(ui.UntilReply(() => GameManager.Player!.Coins == 55));
+        Assert.True(ui.UntilReplied(() => GameManager.Player!.Coins == 55));
         Assert.Equal(5, JsonNode.Parse(AddCoinsRequests.Single().Body!)!["coins"]!.GetValue<int>());
         Assert.Equal(("55", "55"), (HeaderCoins, modal.txtAmount.Text));
 
@@ -153,7 +153,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         Assert.Empty(AddCoinsRequests);
 
         ui.Tap(sheet.ConfirmButton);
-        Assert.True(ui.UntilReply(() => GameManager.Player!.Coins == 50 + coins));
+        Assert.True(ui.UntilReplied(() => GameManager.Player!.Coins == 50 + coins));
         Assert.Equal(coins, JsonNode.Parse(AddCoinsRequests.Single().Body!)!["coins"]!.GetValue<int>());
         ui.Advance(0.3);
 
@@ -216,7 +216,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         }
         else ui.Tap(AskToBuy(modal, Constants.COINS_PACK_500).ConfirmButton);
 
-        Assert.True(ui.UntilReply(() => LoadingModal.current is { ShowsError: true }));
+        Assert.True(ui.UntilReplied(() => LoadingModal.current is { ShowsError: true }));
         Assert.Equal(error, LoadingModal.current!.Message);
         Assert.Single(AddCoinsRequests);
         Assert.Same(modal, BaseModal.Instance);

@@ -66,7 +66,7 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
 
     public InviteTests(LiveServer server)
     {
-        live = new LiveUi(server.Server);
+        live = new LiveUi(server);
         LinkPlatform.Links = links;
         LinkPlatform.Share = sheet;
         links.Refused += refused.Add;

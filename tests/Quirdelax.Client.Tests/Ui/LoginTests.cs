@@ -21,27 +21,20 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
     public LoginTests(LiveServer live)
     {
         this.live = live;
-        LocalPreferences.Use(store);
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient();
-        SignInPlatform.Services = new FixedServicesCheck(true);
-        SignInPlatform.Push = new FixedPushToken("reg-1");
+        LiveSession.Start(live, store, new HttpClient(), "reg-1");
     }
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
 
     private Login Start(string id, string name)
     {
-        SignInPlatform.GameServices = new FixedIdentity(id, name);
+        SignInPlatform.GameServices = new FakeIdentity(id, name);
         var login = new Login();
         ClientUi.Install(ui.Host, new NullShell(), login);
         return login;
     }
 
-    private bool Until(Func<bool> condition) => ui.UntilReply(condition);
+    private bool Until(Func<bool> condition) => ui.UntilReplied(condition);
 
     [Fact]
     public void A_new_player_chooses_a_name_and_reaches_home_with_the_player_stored()
@@ -78,13 +71,13 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         // Next start of the application: the stored player opens home while the sign-in finishes behind.
         GameManager.Create();
         var ui2 = new HeadlessHost();
-        SignInPlatform.GameServices = new FixedIdentity(gpg, "Dora");
+        SignInPlatform.GameServices = new FakeIdentity(gpg, "Dora");
         var again = new Login();
         ClientUi.Install(ui2.Host, new NullShell(), again);
-        Assert.True(ui2.UntilReply(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
+        Assert.True(ui2.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.False(again.loginContainer.Visible); // the name was never asked
         Assert.True(again.IsAlive);                 // still signing in behind home
-        Assert.True(ui2.UntilReply(() => LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
+        Assert.True(ui2.UntilReplied(() => LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
         ui2.Advance(31);
         Assert.False(again.IsAlive);
     }

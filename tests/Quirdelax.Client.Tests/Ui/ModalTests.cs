@@ -128,4 +128,17 @@ public class ModalTests
         ((WrongVersionModal)BaseModal.Instance!).OpenStore();
         Assert.Equal(["open " + WrongVersionModal.DownloadPage], shell.Calls);
     }
+
+    [Theory]
+    [InlineData("rules")]   // a content modal
+    [InlineData("retry")]   // a status modal
+    public void The_card_grows_around_what_the_modal_shows(string kind)
+    {
+        Quirdelax.Toolkit.Elements.Element modal = kind == "rules" ? RulesModal.Init() : RetryModal.Show(null, "error_loading");
+        ui.Advance(0.3);
+        var card = modal.Parent!.Parent!; // the window's content area, then its card
+        var lastButton = modal.Children.Single().Children.OfType<Quirdelax.Toolkit.Controls.Button>().Last();
+        Assert.True(card.WorldRect.Bottom >= lastButton.WorldRect.Bottom && card.WorldRect.Y <= modal.WorldRect.Y,
+            $"card {card.WorldRect} does not hold {lastButton.WorldRect}");
+    }
 }

@@ -64,7 +64,7 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
 {
     private readonly LiveUi live;
 
-    public NewGameTests(LiveServer server) => live = new LiveUi(server.Server);
+    public NewGameTests(LiveServer server) => live = new LiveUi(server);
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
 
@@ -137,7 +137,7 @@ public sealed class RandomGameTests : IClassFixture<BotServer>, IDisposable
 {
     private readonly LiveUi live;
 
-    public RandomGameTests(BotServer server) => live = new LiveUi(server.Server);
+    public RandomGameTests(BotServer server) => live = new LiveUi(server);
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
 

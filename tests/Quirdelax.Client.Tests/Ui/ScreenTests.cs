@@ -24,6 +24,9 @@ public class ScreenTests
 
     private PlaceholderScreen Current => (PlaceholderScreen)UIManager.Current;
 
+    /// <summary>The back handling of the screen shown now, whichever screen it is.</summary>
+    private static UINavigator Navigator => UIManager.Current.Children.OfType<UINavigator>().Single();
+
     [Fact]
     public void A_switch_slides_the_new_screen_in_and_removes_the_old_one_after_the_slide()
     {
@@ -128,13 +131,13 @@ public class ScreenTests
 
         UIManager.SwitchTo(GameScreen.Board, GameFactory.Make(), false);
         ui.Advance(0.5);
-        Current.Navigator.UsesPreviousScreen = true;
+        Navigator.UsesPreviousScreen = true;
         ui.Back();
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen); // the screen before the board
 
         UIManager.SwitchTo(GameScreen.Settings, false);
         ui.Advance(0.5);
-        Current.Navigator.UsesBackGesture = false;
+        Navigator.UsesBackGesture = false;
         ui.Back();
         Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen);
     }

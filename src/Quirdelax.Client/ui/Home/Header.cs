@@ -26,7 +26,7 @@ public sealed class Header : Element
 
     protected override void OnAttached()
     {
-        txtName.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+        ShowName();
         GameManager.OnPlayerUpdate += OnPlayer;
     }
 
@@ -34,7 +34,10 @@ public sealed class Header : Element
 
     private void OnPlayer(Player _)
     {
+        ShowName();
         CoinCounter.SetCoins();
         Level.SetLevel();
     }
+
+    private void ShowName() => txtName.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
 }

@@ -32,7 +32,7 @@ public sealed class NewGameScreen : Element
             Position = new(200, 60), Size = new(800, 120), FontSize = Style.TitleSize, Bold = true, TextColour = Style.Card,
         });
         Navigator = Add(new UINavigator { Screen = GameScreen.Home, UsesPreviousScreen = true });
-        Add(Widgets.BackArrow(Navigator.BackAction).With(b => b.Position = new(40, 70)));
+        Add(new BackArrow { Position = new(40, 70) }).Clicked += Navigator.BackAction;
 
         var card = Add(new Box
         {

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Client.Ui.Settings;
+
+/// <summary>
+/// The settings: the player's avatar and name (both can be changed), the interface language, and log-out.
+/// </summary>
+public sealed class SettingsScreen : Element
+{
+    private static readonly ILogger Log = ClientLog.For("Settings");
+
+    /// <summary>The interface languages, in the order they are offered.</summary>
+    public static readonly string[] InterfaceLanguages = ["es", "en", "pt"];
+
+    private readonly AvatarHandler avatarView;
+
+    public SettingsScreen()
+    {
+        Name = "Settings";
+        RelativeSizeAxes = Axes.Both;
+        Size = Vector2.One;
+        Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Background });
+        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 420), Fill = Style.Accent });
+        Navigator = Add(new UINavigator { Screen = GameScreen.Home });
+        Add(new BackArrow { Position = new(40, 70) }).Clicked += Navigator.SwitchBackToScreen;
+        Add(new LocalizedLabel("settings")
+        {
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 70), Size = new(700, 120), FontSize = Style.TitleSize, Bold = true,
+            TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+        });
+
+        // The player: avatar, name and the ways to change them.
+        var profile = Add(Card(250, 760));
+        AvatarButton = profile.Add(new Button { Name = "avatar", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 10), Size = new(300, 300), CornerRadius = 150, Fill = Style.Accent });
+        var avatar = AvatarButton.Add(new ImageView { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(276, 276), CornerRadius = 138 });
+        AvatarButton.Clicked += OpenChangeAvatar;
+        avatarView = new AvatarHandler(avatar);
+        profile.Add(LinkButton("change_avatar", OpenChangeAvatar, new(0, 320)));
+        profile.Add(new LocalizedLabel("player_name")
+        {
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 420), Size = new(860, 50), FontSize = Style.SmallSize,
+            TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center,
+        });
+        playerName = profile.Add(new TextLabel
+        {
+            Name = "player name", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 470), Size = new(860, 80), FontSize = Style.HeadingSize,
+            Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
+        });
+        // Editing shows the field where the edit button was; the name above previews the typed name as it will be shown.
+        EditButton = profile.Add(LinkButton("edit_name", OnEditName, new(0, 570)));
+        nameInputField = profile.Add(new InputField
+        {
+            Name = "name input", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 565), Size = new(760, 110), Fill = Style.Background,
+            CornerRadius = Style.ButtonRadius, Outline = Style.Accent, OutlineThickness = 4, TextColour = Style.Ink, FontSize = Style.BodySize,
+            MaxLength = 24, Visible = false,
+        });
+        nameInputField.Changed += text => playerName.Text = UTFManager.filter(text);
+        nameInputField.EndEdit += SaveName;
+
+        // The interface language.
+        var languages = Add(Card(1040, 600));
+        languages.Add(new LocalizedLabel("language") { Size = new(860, 70), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
+        var list = languages.Add(new Stack { Position = new(0, 100), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 20 });
+        languageItems = [.. InterfaceLanguages.Select(code => list.Add(new LanguageItem(code)))];
+        foreach (var item in languageItems) item.OnSelected += OnItemSelected;
+
+        var logout = LogoutButton = Add(Widgets.Button("logout", Logout, primary: false));
+        logout.RelativeSizeAxes = Axes.None;
+        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1696), new(960, Style.ButtonHeight));
+        logout.Fill = Style.Card;
+        logout.Outline = Style.Danger;
+        logout.OutlineThickness = 4;
+        logout.Children.OfType<TextLabel>().Single().TextColour = Style.Danger;
+
+        AnalyticsActions.AddEvent(AnalyticsActions.OPENED_SETTINGS_SCREEN);
+        ShowName();
+        GameManager.OnPlayerUpdate += OnPlayerUpdate;
+        avatarView.SetAvatar(GameManager.Player);
+    }
+
+    /// <summary>The name as shown.</summary>
+    public TextLabel playerName { get; }
+
+    public InputField nameInputField { get; }
+
+    public IReadOnlyList<LanguageItem> languageItems { get; }
+
+    /// <summary>The language item shown as chosen.</summary>
+    public LanguageItem? currentSelected { get; private set; }
+
+    public UINavigator Navigator { get; }
+
+    public Button AvatarButton { get; }
+
+    public Button EditButton { get; }
+
+    public Button LogoutButton { get; }
+
+    public ImageView Avatar => avatarView.avatar;
+
+    /// <summary>Whether the name field is open for a new name.</summary>
+    public bool IsEditingName => nameInputField.Visible;
+
+    protected override void OnDetached() => GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+
+    /// <summary>Opens the name field, filled with the name as shown, and gives it the keyboard.</summary>
+    public void OnEditName()
+    {
+        ShowEditing(true);
+        nameInputField.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+        nameInputField.Focus();
+    }
+
+    public void OpenChangeAvatar() => ChooseAvatarModal.Init();
+
+    /// <summary>Erases everything stored on this device and signs in afresh; the interface language stays for this run.</summary>
+    public void Logout()
+    {
+        LocalPreferences.DeleteAll();
+        // A sign-in screen still finishing behind the screens belongs to the old session: it must not store its player again.
+        foreach (var signIn in UIManager.Canvas.Children.OfType<Login>().ToArray()) signIn.RemoveFromParent();
+        UIManager.SwitchTo(GameScreen.Login, true);
+    }
+
+    public void OnItemSelected(LanguageItem item)
+    {
+        if (currentSelected is not null && !ReferenceEquals(currentSelected, item)) currentSelected.SetUnselected();
+        currentSelected = item;
+    }
+
+    public void OnPlayerUpdate(Player player)
+    {
+        avatarView.SetAvatar(player);
+        if (!IsEditingName) ShowName();
+    }
+
+    private async void SaveName(string newName)
+    {
+        if (string.IsNullOrWhiteSpace(newName))
+        {
+            ShowEditing(false);
+            ShowName();
+            return;
+        }
+        LoadingModal.Show("updating_user");
+        Player player;
+        try
+        {
+            player = await QuirdelaxAPI.UpdateName(newName);
+        }
+        catch (Exception e)
+        {
+            // The field stays open with the typed name, so Enter tries again.
+            LoadingModal.ShowError("error_updating_user");
+            Log.LogError("Could not save name {Message}", e.Message);
+            return;
+        }
+        LoadingModal.CloseModal();
+        ShowEditing(false);
+        GameManager.UpdatePlayer(player);
+        AnalyticsActions.AddEvent(AnalyticsActions.CHANGED_NAME);
+    }
+
+    private void ShowName() => playerName.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+
+    private void ShowEditing(bool editing)
+    {
+        nameInputField.Visible = editing;
+        EditButton.Visible = !editing;
+    }
+
+    private static Box Card(float top, float height) => new()
+    {
+        Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, top), Size = new(960, height), Fill = Style.Card,
+        CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap * 1.5f),
+    };
+
+    /// <summary>A light pill button with accent text, centred at <paramref name="at"/> from the top.</summary>
+    private static Button LinkButton(string key, Action onClick, Vector2 at)
+    {
+        var button = Widgets.Button(key, onClick, primary: false);
+        button.RelativeSizeAxes = Axes.None;
+        (button.Anchor, button.Pivot, button.Position, button.Size) = (new(0.5f, 0), new(0.5f, 0), at, new(440, 90));
+        button.Children.OfType<TextLabel>().Single().TextColour = Style.AccentDark;
+        return button;
+    }
+}
