@@ -64,6 +64,10 @@ using (window)
     SignInPlatform.GameServices = identity;
     SignInPlatform.Push = new ProfileRegistration(identity.RegistrationToken);
     SignInPlatform.Services = new ServerCheck(embedded?.Ready ?? Task.CompletedTask, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
+    // Cloud Messaging on the desktop: the game server's push stream, (re)opened by every completed sign-in.
+    var push = new PushChannelMessaging(new HttpClient { Timeout = Timeout.InfiniteTimeSpan }, host.Scheduler);
+    CloudMessaging.Current = push;
+    Login.OnLoggedIn += push.Connect;
     ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
 
     window.BusyFrameCap = 60; // smooth on any display without burning a core
@@ -84,6 +88,7 @@ using (window)
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(GameManager).Assembly.GetName().Version, options.Profile, Localization.GetCurrentLanguage());
     window.Run(host);
+    push.Stop();
     WindowSize.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }
 if (embedded is not null) await embedded.DisposeAsync();

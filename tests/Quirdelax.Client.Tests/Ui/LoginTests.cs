@@ -14,22 +14,6 @@ namespace Quirdelax.Client.Tests.Ui;
 /// <summary>Signing in against the real server in this process, on a headless host.</summary>
 public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
 {
-    private sealed class Identity(string id, string name) : IGameServicesSignIn
-    {
-        public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(true, "Success", id, name, null));
-    }
-
-    private sealed class Always(bool ok) : IServicesCheck
-    {
-        public Task<bool> CheckAsync() => Task.FromResult(ok);
-    }
-
-    private sealed class Token(string token) : IPushRegistration
-    {
-        public event Action<string>? TokenReceived;
-        public void Start() => TokenReceived?.Invoke(token);
-    }
-
     private readonly HeadlessHost ui = new();
     private readonly MemoryPreferencesStore store = new();
     private readonly LiveServer live;
@@ -43,15 +27,15 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         GameManager.Create();
         Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
         QuirdelaxAPI.Http = new HttpClient();
-        SignInPlatform.Services = new Always(true);
-        SignInPlatform.Push = new Token("reg-1");
+        SignInPlatform.Services = new FixedServicesCheck(true);
+        SignInPlatform.Push = new FixedRegistration("reg-1");
     }
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
 
     private Login Start(string id, string name)
     {
-        SignInPlatform.GameServices = new Identity(id, name);
+        SignInPlatform.GameServices = new FixedIdentity(id, name);
         var login = new Login();
         ClientUi.Install(ui.Host, new NullShell(), login);
         return login;
@@ -105,7 +89,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         // Next start of the application: the stored player opens home while the sign-in finishes behind.
         GameManager.Create();
         var ui2 = new HeadlessHost();
-        SignInPlatform.GameServices = new Identity(gpg, "Dora");
+        SignInPlatform.GameServices = new FixedIdentity(gpg, "Dora");
         var again = new Login();
         ClientUi.Install(ui2.Host, new NullShell(), again);
         var until = DateTime.UtcNow.AddSeconds(20);

@@ -1,0 +1,61 @@
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Tests.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Toolkit.Hosting;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Support;
+
+/// <summary>
+/// The game's interface on a headless host in English against the live server, on the sign-in screen of a new
+/// player. Requests go through <see cref="Wire"/>; <see cref="Messages"/> is the messaging service unless the
+/// test installs another before signing in.
+/// </summary>
+public sealed class LiveSession
+{
+    public LiveSession(LiveServer live, string name = "Ana")
+    {
+        LocalPreferences.Use(new MemoryPreferencesStore());
+        L.DeviceLanguage = () => "English";
+        L.Create();
+        GameManager.Create();
+        ApplicationFocus.Set(true);
+        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
+        QuirdelaxAPI.Http = new HttpClient(Wire);
+        SignInPlatform.GameServices = new FixedIdentity(GpgId, name);
+        SignInPlatform.Services = new FixedServicesCheck(true);
+        SignInPlatform.Push = new FixedRegistration("reg-" + name);
+        CloudMessaging.Current = Messages;
+        Login = new Login();
+        ClientUi.Install(Ui.Host, new NullShell(), Login);
+        Ui.Step();
+    }
+
+    public HeadlessHost Ui { get; } = new();
+    public RecordingHandler Wire { get; } = new();
+    public MessageQueue Messages { get; } = new();
+    public string GpgId { get; } = "gp-" + Guid.NewGuid().ToString("N");
+    public Login Login { get; private set; }
+
+    /// <summary>Signs in (a new player takes the proposed name) and waits for the home screen with the player signed in.</summary>
+    public void SignIn()
+    {
+        Assert.True(Ui.UntilReplied(() => Login.loginContainer.Visible || GameManager.IsLoggedIn));
+        if (Login.loginContainer.Visible) Ui.Tap(Login.continueBtn);
+        Assert.True(Ui.UntilReplied(() => GameManager.IsLoggedIn && UIManager.CurrentOpenedScreen == GameScreen.Home));
+    }
+
+    /// <summary>
+    /// Logs out as the settings screen will (the stored settings go, a new sign-in screen starts, which signs
+    /// the player out of the session hub); <see cref="SignIn"/> then signs the same player in again.
+    /// </summary>
+    public void LogOut()
+    {
+        LocalPreferences.DeleteAll();
+        Login = Ui.Root.Add(new Login());
+        Assert.False(GameManager.IsLoggedIn);
+    }
+}
