@@ -57,6 +57,10 @@ public sealed class PushChannelMessaging : MessageQueue
     private void Receive(IReadOnlyDictionary<string, string> data)
     {
         Deliver(new PushMessage(data, false));
-        NotificationTray.Current.Notify(data, () => Deliver(new PushMessage(data, true)));
+        // A toast of the session before a log-out opens nothing on the sign-in screen.
+        NotificationTray.Current.Notify(data, () =>
+        {
+            if (GameManager.IsLoggedIn) Deliver(new PushMessage(data, true));
+        });
     }
 }

@@ -38,9 +38,6 @@ public sealed class PushStreamClient(HttpClient http, Scheduler scheduler, Func<
     /// <summary>Whether the server has accepted the current connection and it is still open.</summary>
     public bool IsConnected { get; private set; }
 
-    /// <summary>How many times the server has accepted a connection.</summary>
-    public int Connections { get; private set; }
-
     /// <summary>Starts reading, or starts again on a new connection (with the session token as it is now).</summary>
     public void Start()
     {
@@ -115,7 +112,6 @@ public sealed class PushStreamClient(HttpClient http, Scheduler scheduler, Func<
             accepted = true;
             if (stop.IsCancellationRequested) return true;
             IsConnected = true;
-            Connections++;
             using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(connection.Token));
             var events = new ServerSentEvents(LastEventId);
             while (await reader.ReadLineAsync(connection.Token) is { } line)

@@ -91,12 +91,13 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
     {
         network.Refuse = HttpStatusCode.ServiceUnavailable;
         session.SignIn();
-        Assert.True(Ui.UntilReplied(() => network.Requests.Count == 1));
+        var before = network.Requests.Count;
+        Ui.InFrame(push.Connect); // a fresh start, timed from here
         var tried = new List<double> { Ui.Now };
         while (tried.Count < 6 && Ui.Now < 60)
         {
             Ui.Step(); // refusals come back at once: frames alone move the retries on
-            if (network.Requests.Count > tried.Count) tried.Add(Ui.Now);
+            if (network.Requests.Count - before > tried.Count) tried.Add(Ui.Now);
         }
         var gaps = tried.Zip(tried.Skip(1), (a, b) => b - a).ToArray();
         Assert.Equal([1.0, 2.0, 4.0, 8.0, 16.0], gaps.Select(g => Math.Floor(g)));
@@ -110,7 +111,7 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
         ServerPlayer.SignIn("Bo").AddFriend(Me);
         Ui.Advance(PushStreamClient.LongestRetrySeconds);
         Assert.Empty(delivered);
-        Assert.Equal(7, network.Requests.Count);
+        Assert.Equal(before + 7, network.Requests.Count);
     }
 
     [Fact]

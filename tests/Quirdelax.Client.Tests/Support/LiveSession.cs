@@ -4,6 +4,7 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Home;
 using Quirdelax.Toolkit.Hosting;
 using L = Quirdelax.Client.Localization.Localization;
 
@@ -40,12 +41,12 @@ public sealed class LiveSession
     public string GpgId { get; } = "gp-" + Guid.NewGuid().ToString("N");
     public Login Login { get; private set; }
 
-    /// <summary>Signs in (a new player takes the proposed name) and waits for the home screen with the player signed in.</summary>
+    /// <summary>Signs in (a new player takes the proposed name) and waits for the home screen, signed in, with its list loaded.</summary>
     public void SignIn()
     {
         Assert.True(Ui.UntilReplied(() => Login.loginContainer.Visible || GameManager.IsLoggedIn));
         if (Login.loginContainer.Visible) Ui.Tap(Login.continueBtn);
-        Assert.True(Ui.UntilReplied(() => GameManager.IsLoggedIn && UIManager.CurrentOpenedScreen == GameScreen.Home));
+        Assert.True(Ui.UntilReplied(() => GameManager.IsLoggedIn && UIManager.Current is HomeScreen { currentItemListController.loading: false }));
     }
 
     /// <summary>

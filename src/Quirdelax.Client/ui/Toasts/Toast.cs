@@ -19,6 +19,7 @@ public sealed class Toast : Element
     public const double LeaveSeconds = 0.25;
 
     private readonly Action? onClick;
+    private bool started;
 
     public Toast(string text, string glyph, Color tile, Action? onClick)
     {
@@ -48,8 +49,10 @@ public sealed class Toast : Element
     /// <summary>True once the toast is on its way out; it takes no more clicks.</summary>
     public bool IsLeaving { get; private set; }
 
-    protected override void OnAttached()
+    public override void Update()
     {
+        if (started) return;
+        started = true;
         // From above the top edge of the window into its place, fading in on the way.
         foreach (var part in new Element[] { Card, Shadow })
         {
