@@ -77,6 +77,10 @@ using (window)
     InAppStore.Current = new CoinStore();
     var links = new ServerLinks();
     LinkPlatform.Links = links;
+    // Cloud Messaging on the desktop: the game server's push stream, (re)opened by every completed sign-in.
+    var push = new PushChannelMessaging(new HttpClient { Timeout = Timeout.InfiniteTimeSpan }, host.Scheduler);
+    CloudMessaging.Current = push;
+    Login.OnLoggedIn += push.Connect;
     ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(host, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
@@ -100,6 +104,7 @@ using (window)
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(GameManager).Assembly.GetName().Version, options.Profile, Localization.GetCurrentLanguage());
     window.Run(host);
+    push.Stop();
     WindowSize.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }
 if (embedded is not null) await embedded.DisposeAsync();

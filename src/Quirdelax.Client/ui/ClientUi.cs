@@ -6,7 +6,7 @@ using Quirdelax.Toolkit.Hosting;
 
 namespace Quirdelax.Client.Ui;
 
-/// <summary>Puts the game's user interface on a host: screens, the back key, modals, avatars, the platform shell.</summary>
+/// <summary>Puts the game's user interface on a host: screens, the back key, modals, toasts, push handling, avatars, the platform shell.</summary>
 public static class ClientUi
 {
     /// <summary>Installs the screen manager on the host's root with <paramref name="firstScreen"/> (the sign-in screen) shown.</summary>
@@ -25,6 +25,8 @@ public static class ClientUi
         host.Root.FocusRing = Style.Ink;
         Coins.CoinArt.Register();
         UIManager.Create(host.Root, GameAssets.Screens, firstScreen);
+        Toasts.ToastTray.Install(host.Root); // after the first screen: screens go in beneath it, modals above
+        NotificationManager.Start();
         Services.QuirdelaxAPI.WrongVersionHandler = WrongVersionModal.Init;
         GameManager.StartBackgroundRefresh(host.Scheduler);
         Coins.RewardedAds.Initialize(); // after the host has installed its ad service

@@ -3,22 +3,60 @@ using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Home;
+using Quirdelax.Toolkit.Hosting;
 using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Support;
 
-/// <summary>A fresh client in English talking to the loopback server, with sign-in services that always work.</summary>
-public static class LiveSession
+/// <summary>
+/// The game's interface on a headless host in English against the live server, on the sign-in screen of a new
+/// player. Requests go through <see cref="Wire"/>; <see cref="Messages"/> is the messaging service unless the
+/// test installs another before signing in.
+/// </summary>
+public sealed class LiveSession
 {
-    public static void Start(LiveServer live, IPreferencesStore store, HttpClient http, string pushToken)
+    public LiveSession(LiveServer live, string name = "Ana")
     {
-        LocalPreferences.Use(store);
+        LocalPreferences.Use(new MemoryPreferencesStore());
         L.DeviceLanguage = () => "English";
         L.Create();
         GameManager.Create();
+        ApplicationFocus.Set(true);
         Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = http;
+        QuirdelaxAPI.Http = new HttpClient(Wire);
+        SignInPlatform.GameServices = new FakeIdentity(GpgId, name);
         SignInPlatform.Services = new FakeServicesCheck(true);
-        SignInPlatform.Push = new FakePushToken(pushToken);
+        SignInPlatform.Push = new FakePushToken("reg-" + name);
+        CloudMessaging.Current = Messages;
+        Login = new Login();
+        ClientUi.Install(Ui.Host, new NullShell(), Login);
+        Ui.Step();
+    }
+
+    public HeadlessHost Ui { get; } = new();
+    public RecordingHandler Wire { get; } = new();
+    public MessageQueue Messages { get; } = new();
+    public string GpgId { get; } = "gp-" + Guid.NewGuid().ToString("N");
+    public Login Login { get; private set; }
+
+    /// <summary>Signs in (a new player takes the proposed name) and waits for the home screen, signed in, with its list loaded.</summary>
+    public void SignIn()
+    {
+        Assert.True(Ui.UntilAnswered(() => Login.loginContainer.Visible || GameManager.IsLoggedIn));
+        if (Login.loginContainer.Visible) Ui.Tap(Login.continueBtn);
+        Assert.True(Ui.UntilAnswered(() => GameManager.IsLoggedIn && UIManager.Current is HomeScreen { currentItemListController.loading: false }));
+    }
+
+    /// <summary>
+    /// Logs out as the settings screen will (the stored settings go, a new sign-in screen starts, which signs
+    /// the player out of the session hub); <see cref="SignIn"/> then signs the same player in again.
+    /// </summary>
+    public void LogOut()
+    {
+        LocalPreferences.DeleteAll();
+        Login = Ui.Root.Add(new Login());
+        Assert.False(GameManager.IsLoggedIn);
     }
 }

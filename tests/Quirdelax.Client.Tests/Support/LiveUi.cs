@@ -19,7 +19,7 @@ public sealed class LiveUi
     public NullShell Shell { get; } = new();
 
     public LiveUi(Services.LiveServer server) =>
-        LiveSession.Start(server, new MemoryPreferencesStore(), new HttpClient(), "reg-" + Guid.NewGuid().ToString("N"));
+        LiveClient.Start(server, new MemoryPreferencesStore(), new HttpClient(), "reg-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
     public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);

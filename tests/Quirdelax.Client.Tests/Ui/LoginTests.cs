@@ -21,7 +21,7 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
     public LoginTests(LiveServer live)
     {
         this.live = live;
-        LiveSession.Start(live, store, new HttpClient(), "reg-1");
+        LiveClient.Start(live, store, new HttpClient(), "reg-1");
     }
 
     public void Dispose() => QuirdelaxAPI.Http = new HttpClient();

@@ -36,7 +36,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     public SettingsTests(LiveServer live)
     {
         this.live = live;
-        LiveSession.Start(live, store, new HttpClient(wire), "reg-settings");
+        LiveClient.Start(live, store, new HttpClient(wire), "reg-settings");
         AnalyticsActions.Sinks.Add(events);
     }
 

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Board;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
+
+namespace Quirdelax.Client.Platform;
+
+/// <summary>
+/// Turns push messages into session updates: a game message fetches the player and the game, whose update
+/// refreshes every open screen; a friend message fetches the friends and shows the added-friend modal. An
+/// opened notification opens its game (or the new-game screen). Regaining the focus while signed in reloads
+/// the session's data. Lives for the whole run; messages are handled from the first sign-in on.
+/// </summary>
+public sealed class NotificationManager : IDisposable
+{
+    private static readonly ILogger Log = ClientLog.For(nameof(NotificationManager));
+    private static NotificationManager? current;
+    private IMessagingService? messaging;
+
+    private NotificationManager()
+    {
+        Login.OnLoggedIn += OnLoggedIn;
+        ApplicationFocus.Changed += OnApplicationFocus;
+    }
+
+    /// <summary>Starts the one manager of the run (a new session of the user interface replaces the old one).</summary>
+    public static NotificationManager Start()
+    {
+        current?.Dispose();
+        current = new NotificationManager();
+        return current;
+    }
+
+    public void Dispose()
+    {
+        Login.OnLoggedIn -= OnLoggedIn;
+        ApplicationFocus.Changed -= OnApplicationFocus;
+        if (messaging is not null) messaging.MessageReceived -= OnMessageReceived;
+        messaging = null;
+    }
+
+    // Once: a later log-out and sign-in keep the same subscription.
+    private void OnLoggedIn()
+    {
+        Login.OnLoggedIn -= OnLoggedIn;
+        messaging = CloudMessaging.Current;
+        messaging.MessageReceived += OnMessageReceived;
+    }
+
+    private void OnApplicationFocus(bool focused)
+    {
+        if (focused && GameManager.IsLoggedIn) GameManager.ReloadData();
+    }
+
+    private void OnMessageReceived(PushMessage message)
+    {
+        var data = message.Data;
+        Log.LogInformation("RECEIVED NOTIFICATION {Data}", JsonSerializer.Serialize(data));
+        if (message.Opened) OnNotificationOpened(data);
+        if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return;
+        if (data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND)
+        {
+            GameManager.UpdatePlayer();
+            GameManager.UpdateGame(data.GetValueOrDefault(Constants.ID) ?? "", action);
+        }
+        else OnFriendMessage(action);
+    }
+
+    private static async void OnFriendMessage(string action)
+    {
+        Log.LogInformation("Received new friend");
+        try
+        {
+            await QuirdelaxAPI.GetPlayerFriends(0, false, false);
+        }
+        catch (Exception)
+        {
+            Log.LogError("Could not get friends from notification");
+            return;
+        }
+        if (action != Constants.NOTIFICATION_ADD_FRIEND) return;
+        AddedFriendModal.Init();
+        GameManager.ReloadData();
+        GameManager.UpdatePlayer();
+    }
+
+    private static void OnNotificationOpened(IReadOnlyDictionary<string, string> data)
+    {
+        var type = data.GetValueOrDefault(Constants.TYPE);
+        if (type == Constants.NOTIFICATION_GAME) OpenGame(type, data.GetValueOrDefault(Constants.ID) ?? "");
+        else if (type == Constants.NOTIFICATION_FRIEND)
+        {
+            UIManager.ShouldReplaceScreen = true;
+            UIManager.SwitchTo(GameScreen.NewGame, false);
+        }
+    }
+
+    private static async void OpenGame(string type, string id)
+    {
+        Log.LogInformation("Opening notification... {Type}", type);
+        var loading = LoadingModal.Show("loading");
+        GameManager.UpdatePlayer();
+        Game game;
+        try
+        {
+            game = await QuirdelaxAPI.GetGame(id);
+        }
+        catch (Exception e)
+        {
+            loading.SetError("error_loading");
+            Log.LogError("{Message}", e.Message);
+            Log.LogError("Could not get game {Id} from opened notification", id);
+            return;
+        }
+        UIManager.ShouldReplaceScreen = true;
+        GameController.SwitchScreen(game);
+        loading.Close();
+    }
+}

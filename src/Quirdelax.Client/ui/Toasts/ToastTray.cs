@@ -1,0 +1,100 @@
+using Quirdelax.Client.Board;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+
+namespace Quirdelax.Client.Ui.Toasts;
+
+/// <summary>
+/// The in-app notification tray: toasts at the top of the window, over the screens and under the modals,
+/// newest first, at most three. A push message gets a toast while the window lacks the focus, or when it
+/// is about another game than the one open; clicking it opens the message. Any code may show a plain toast.
+/// </summary>
+public sealed class ToastTray : Stack, INotificationTray
+{
+    public const int MaxShown = 3;
+
+    /// <summary>
+    /// Clearing the tray waits this long after the window regains the focus: the click that brings the focus
+    /// back also reloads the games (which clears the tray) and must still reach the toast it landed on.
+    /// </summary>
+    public const double FocusGraceSeconds = 0.5;
+
+    private static ToastTray? instance;
+    private double lastUnfocused = double.NegativeInfinity;
+
+    public ToastTray()
+    {
+        Name = "toast tray";
+        Anchor = new(0.5f, 0);
+        Pivot = new(0.5f, 0);
+        Position = new(0, 40);
+        Size = new(Toast.Width, 0);
+        AutoSize = true;
+        Spacing = 20;
+    }
+
+    /// <summary>Puts the tray on <paramref name="surface"/> (above what is there now) and makes it the application's tray.</summary>
+    public static ToastTray Install(Element surface)
+    {
+        instance = surface.Add(new ToastTray());
+        NotificationTray.Current = instance;
+        return instance;
+    }
+
+    /// <summary>Shows a plain toast with <paramref name="text"/> in the installed tray; clicking it runs <paramref name="onClick"/>.</summary>
+    public static Toast? Show(string text, Action? onClick = null) => instance?.Push(text, "✓", GameColors.PLACED_BY_OPPONENT, onClick);
+
+    /// <summary>The toasts shown and not yet leaving, newest first.</summary>
+    public IEnumerable<Toast> Toasts => Children.OfType<Toast>().Where(t => !t.IsLeaving);
+
+    /// <summary>Whether a push message gets a toast now: not when it needs no handling, nor when the player is looking at its game.</summary>
+    public static bool Shows(IReadOnlyDictionary<string, string> data)
+    {
+        if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return false;
+        if (!ApplicationFocus.IsFocused) return true;
+        return data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND && data.GetValueOrDefault(Constants.ID) != GameManager.OpenedGameID;
+    }
+
+    public void Notify(IReadOnlyDictionary<string, string> data, Action open)
+    {
+        if (!Shows(data)) return;
+        var friend = data.GetValueOrDefault(Constants.TYPE) == Constants.NOTIFICATION_FRIEND;
+        Push(NotificationText.For(data), friend ? "+" : "Q", friend ? GameColors.ORANGE : Style.Accent, open);
+    }
+
+    public void CancelAll()
+    {
+        var shown = Children.OfType<Toast>().ToArray();
+        var since = (Root?.Now ?? 0) - lastUnfocused;
+        if (since < FocusGraceSeconds)
+        {
+            this.After(FocusGraceSeconds - since, () => Remove(shown));
+            return;
+        }
+        Remove(shown);
+    }
+
+    public override void Update()
+    {
+        if (!ApplicationFocus.IsFocused && Root is { } root) lastUnfocused = root.Now;
+    }
+
+    protected override void OnDetached()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private Toast Push(string text, string glyph, Toolkit.Graphics.Color tile, Action? onClick)
+    {
+        foreach (var old in Toasts.Skip(MaxShown - 1).ToArray()) old.RemoveFromParent();
+        return Insert(0, new Toast(text, glyph, tile, onClick));
+    }
+
+    private static void Remove(IEnumerable<Toast> toasts)
+    {
+        foreach (var toast in toasts) toast.RemoveFromParent();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Services;
+
+namespace Quirdelax.Client.Tests.Support;
+
+/// <summary>
+/// Another player on the live server, acting over plain HTTP from a device of their own. The calls block: they
+/// run between frames, from tests that drive the frame loop on their own thread.
+/// </summary>
+public sealed class ServerPlayer
+{
+    private static readonly HttpClient Http = new();
+
+    private ServerPlayer(string id, string token) => (Id, Token) = (id, token);
+
+    public string Id { get; }
+    public string Token { get; }
+
+    /// <summary>Signs a new player in (a fresh game-services id), as the sign-in screen would.</summary>
+    public static ServerPlayer SignIn(string name, string? gpgId = null)
+    {
+        var reply = Send(HttpMethod.Post, "player/get", new() { ["gpgId"] = gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), ["name"] = name, ["lang"] = "en" });
+        return new ServerPlayer(reply["_id"]!.GetValue<string>(), reply["token"]!.GetValue<string>());
+    }
+
+    /// <summary>The signed-in player of the client, acting from another device.</summary>
+    public static ServerPlayer Of(Player player) => new(player.ID!, player.Token!);
+
+    public void AddFriend(string friendId) =>
+        Send(HttpMethod.Put, "player/friends", new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST });
+
+    /// <summary>Starts a game against <paramref name="opponentId"/>; answers its id.</summary>
+    public string CreateGameWith(string opponentId) =>
+        Send(HttpMethod.Post, "games/createWithOpponent", new() { ["token"] = Token, ["lang"] = "en", ["friendId"] = opponentId })["_id"]!.GetValue<string>();
+
+    /// <summary>Joins (or opens) a game against a random opponent; answers its id.</summary>
+    public string CreateRandomGame() =>
+        Send(HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
+
+    private static JsonNode Send(HttpMethod method, string path, Dictionary<string, object?> body)
+    {
+        body["version"] = QuirdelaxAPI.Version;
+        using var request = new HttpRequestMessage(method, Constants.MAIN_API_URL + path) { Content = JsonContent.Create(body) };
+        using var response = Http.Send(request);
+        response.EnsureSuccessStatusCode();
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return JsonNode.Parse(reader.ReadToEnd())!;
+    }
+}
