@@ -11,8 +11,9 @@ game="dotnet src/Quirdelax.Desktop/bin/Debug/net10.0/quirdelax.dll"
 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
   set -e
   export XDG_DATA_HOME='$data'
-  # First start: name the player (the field and the button of the 540 x 960 sign-in screen), picture of home.
-  $game --screenshot '$out/home.png' --screenshot-after 14 > '$data/first.log' 2>&1 &
+  # First start: name the player (the field and the button of the 540 x 960 sign-in screen), start a random
+  # game from the new-game screen, go back home and take its picture once a bot has joined.
+  $game --screenshot '$out/home.png' --screenshot-after 24 > '$data/first.log' 2>&1 &
   run=\$!
   for i in \$(seq 300); do grep -q 'waiting for input' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
   window=\$(xdotool search --sync --name Quirdelax | head -1)
@@ -21,6 +22,9 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
   press 270 490
   xdotool type --delay 80 'Ana'
   press 270 571
+  for i in \$(seq 200); do grep -q 'Logged in as' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
+  sleep 1; press 175 907; sleep 1; press 270 198; sleep 2
+  xdotool key Escape; sleep 1; xdotool key Escape
   wait \$run
   # Returning starts: each screen once signed in.
   for show in new-game settings coins; do

@@ -6,6 +6,8 @@ using Quirdelax.Client.Localization;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui.Invites;
+using Quirdelax.Client.Ui.Toasts;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Coins;
 using Quirdelax.Desktop;
@@ -75,13 +77,17 @@ using (window)
     // Rewarded videos are sponsor breaks and the store is the desktop's confirmation sheet.
     RewardedVideo.Current = new SponsorBreakAds(host.Scheduler, RewardedAds.rewardPlacement);
     InAppStore.Current = new CoinStore();
+    var shell = new DesktopShell(window, loggerFactory.CreateLogger("Shell"));
+    // Dynamic Links are the server's short links; sharing copies the invitation and says so in a toast.
     var links = new ServerLinks();
+    links.Refused += _ => ToastTray.Show(Localization.Translate("invite_link_invalid"));
     LinkPlatform.Links = links;
+    LinkPlatform.Share = new ClipboardShare(shell);
     // Cloud Messaging on the desktop: the game server's push stream, (re)opened by every completed sign-in.
     var push = new PushChannelMessaging(new HttpClient { Timeout = Timeout.InfiniteTimeSpan }, host.Scheduler);
     CloudMessaging.Current = push;
     Login.OnLoggedIn += push.Connect;
-    ClientUi.Install(host, new DesktopShell(window, loggerFactory.CreateLogger("Shell")), new Login());
+    ClientUi.Install(host, shell, new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(host, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
     if (options.Link is { } link) host.Scheduler.After(0, () => links.Open(link));

@@ -17,6 +17,7 @@ public static class ShowOnSignIn
                 {
                     case "new-game": UIManager.SwitchTo(GameScreen.NewGame, false); break;
                     case "settings": UIManager.SwitchTo(GameScreen.Settings, false); break;
+                    case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(); break;
                 }
             });
         }

@@ -171,6 +171,18 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void The_desktop_share_puts_the_invitation_on_the_clipboard_and_says_so()
+    {
+        LinkPlatform.Share = new ClipboardShare(live.Shell);
+        live.SignIn("Rita");
+        live.Ui.Tap(NewGameTests.OpenNewGame(live).Descendant("invite_friend"));
+        Assert.True(live.Until(() => live.Shell.Clipboard is not null && LoadingModal.current is null));
+        Assert.StartsWith(L.Translate("invite_text", [""]), live.Shell.Clipboard);
+        live.Ui.Advance(0.5); // the toast slides in
+        Assert.Contains(L.Translate("invite_copied"), string.Join(" ", live.Ui.Texts)); // wrapped lines joined again
+    }
+
+    [Fact]
     public void An_invite_the_server_cannot_shorten_shows_the_error()
     {
         live.SignIn("Quim");

@@ -102,15 +102,16 @@ public class WindowDemoTests
     }
 
     [Fact]
-    public void A_new_player_names_themselves_and_reaches_the_home_screen()
+    public void A_new_player_names_themselves_starts_a_game_a_bot_joins_and_sees_it_listed()
     {
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "home.png");
         var log = System.IO.Path.Combine(folder.Path, "game.log");
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
-        // The name field and the continue button of the 540 × 960 sign-in screen, in window pixels.
+        // Window pixels of the 540 × 960 screens: the name field and Continue of the sign-in, New game on
+        // home, Random opponent on the new-game screen. The built-in server's bots join after 5 seconds.
         var script = $$"""
-            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 14 > '{{log}}' 2>&1 &
+            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 24 > '{{log}}' 2>&1 &
             run=$!
             for i in $(seq 300); do grep -q "waiting for input" '{{log}}' 2>/dev/null && break; sleep 0.05; done
             window=$(xdotool search --sync --name Quirdelax | head -1)
@@ -119,6 +120,15 @@ public class WindowDemoTests
             press 270 490
             xdotool type --delay 80 'Ana'
             press 270 571
+            for i in $(seq 200); do grep -q "Logged in as" '{{log}}' 2>/dev/null && break; sleep 0.05; done
+            sleep 1
+            press 175 907
+            sleep 1
+            press 270 198
+            sleep 2
+            xdotool key Escape
+            sleep 1
+            xdotool key Escape
             wait $run
             cat '{{log}}'
             """;
@@ -126,9 +136,11 @@ public class WindowDemoTests
 
         Assert.True(code == 0, output);
         Assert.Contains("Logged in as PlayerID", output);
+        Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
+        Assert.Contains("gameJoined", output); // the bot's arrival came through the push stream
         var picture = PngPixels.Read(shot);
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]);   // the header in the key colour
-        Assert.NotEqual((0x00, 0xC0, 0xFA), picture[270, 700]); // the list's light page, not the sign-in screen
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 110]);  // home's header in the key colour
+        Assert.Equal((0xD3, 0xFA, 0xFF), picture[270, 245]);  // the game's row at the top of the list, in the colour of the player's turn
         Assert.Equal((0x00, 0xC0, 0xFA), picture[100, 907]);  // the new-game button
     }
 

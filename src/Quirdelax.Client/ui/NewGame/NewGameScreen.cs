@@ -31,7 +31,7 @@ public sealed class NewGameScreen : Element
         {
             Position = new(200, 60), Size = new(800, 120), FontSize = Style.TitleSize, Bold = true, TextColour = Style.Card,
         });
-        Navigator = Add(new UINavigator { Screen = GameScreen.Home, UsesPreviousScreen = true });
+        Navigator = Add(new UINavigator { Screen = GameScreen.Home }); // always home: back from a game opened here must not lead back into it
         Add(new BackArrow { Position = new(40, 70) }).Clicked += Navigator.BackAction;
 
         var card = Add(new Box
