@@ -63,7 +63,10 @@ public sealed class ProfileRegistration(string token) : IPushRegistration
     public void Start() => TokenReceived?.Invoke(token);
 }
 
-/// <summary>The services check of the desktop: the game server (inside the game or separate) answers its health check.</summary>
+/// <summary>
+/// The services check of the desktop: the game server (inside the game or separate) answers its health check
+/// and its push channel is there (it turns away a request without a session, which is all this asks).
+/// </summary>
 public sealed class ServerCheck(Task ready, HttpClient http) : IServicesCheck
 {
     public async Task<bool> CheckAsync()
@@ -73,8 +76,10 @@ public sealed class ServerCheck(Task ready, HttpClient http) : IServicesCheck
             await ready;
             var root = Quirdelax.Client.Model.Constants.MAIN_API_URL.TrimEnd('/');
             root = root[..root.LastIndexOf('/')];
-            using var reply = await http.GetAsync(root + "/healthz");
-            return reply.IsSuccessStatusCode;
+            using var health = await http.GetAsync(root + "/healthz");
+            if (!health.IsSuccessStatusCode) return false;
+            using var push = await http.GetAsync(Quirdelax.Client.Model.Constants.MAIN_API_URL + "push/stream", HttpCompletionOption.ResponseHeadersRead);
+            return push.StatusCode == System.Net.HttpStatusCode.Unauthorized;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
         {
