@@ -26,6 +26,8 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
   sleep 1; press 175 907; sleep 1; press 270 198; sleep 2
   xdotool key Escape; sleep 1; xdotool key Escape
   wait \$run
+  # A new profile's first start, waiting for its player's name.
+  $game --profile newcomer --screenshot '$out/sign-in.png' --screenshot-after 6 > '$data/sign-in.log' 2>&1
   # Returning starts: each screen once signed in.
   for show in new-game settings coins; do
     $game --show \$show --screenshot '$out/'\$show'.png' --screenshot-after 6 > '$data/'\$show'.log' 2>&1 || cat '$data/'\$show'.log'
