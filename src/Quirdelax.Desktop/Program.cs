@@ -38,6 +38,20 @@ var log = loggerFactory.CreateLogger("Quirdelax");
 
 var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
 LocalPreferences.Use(new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings")));
+// One game per profile: a second start hands its invite link to the running one and ends.
+using var instance = SingleInstance.Claim(folder, loggerFactory.CreateLogger("Instance"));
+if (instance is null)
+{
+    if (!SingleInstance.Hand(folder, options.Link))
+    {
+        Console.Error.WriteLine($"Quirdelax seems to be running for the profile '{options.Profile}' but does not answer; close it and start again.");
+        return 1;
+    }
+    Console.WriteLine(options.Link is null
+        ? $"Quirdelax is already running for the profile '{options.Profile}'; it was brought to the front."
+        : $"Quirdelax is already running for the profile '{options.Profile}'; the invite link was handed to it.");
+    return 0;
+}
 GameManager.Create();
 Localization.Create();
 AnalyticsActions.Sinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
@@ -91,6 +105,16 @@ using (window)
     if (options.Show is { } show) ShowOnSignIn.Arrange(host, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
     if (options.Link is { } link) host.Scheduler.After(0, () => links.Open(link));
+    instance.Handed += handed =>
+    {
+        host.Context.Post(_ =>
+        {
+            Raylib.RestoreWindow();
+            Raylib.SetWindowFocused();
+            if (handed.Length > 0) links.Open(handed);
+        }, null);
+        window.Wake();
+    };
 
     window.BusyFrameCap = 60; // smooth on any display without burning a core
     using var screenshotDue = options.Screenshot is null ? null
