@@ -128,8 +128,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
             body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        var me = await CallerAsync(body);
-        return await database.InTransactionAsync(db => SaveMoveCoreAsync(db, me, gameId, serial, chars, missed, score));
+        return await SaveMoveCoreAsync(async db => (await Authentication.CallerAsync(db, body)).Player, gameId, serial, chars, missed, score);
     }
 
     /// <summary>
@@ -141,11 +140,35 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     /// <summary>A letter turn by a player known without a token (a bot), through the same rules.</summary>
     public Task<GameWire> SaveMoveAsAsync(string playerId, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score) =>
-        database.InTransactionAsync(async db => await SaveMoveCoreAsync(db, await PlayerAsync(db, playerId), gameId, serial, playerChars, missed, score));
+        SaveMoveCoreAsync(db => PlayerAsync(db, playerId), gameId, serial, playerChars, missed, score);
 
-    private async Task<GameWire> SaveMoveCoreAsync(DbSession db, PlayerRow me, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score)
+    /// <summary>
+    /// A turn is checked and the new game built beside the writer, from the game as last committed; the write is
+    /// then one update conditional on that serial (a turn saved meanwhile by anyone makes it a conflict, as a
+    /// stale serial is) together with its messages, so the write lock is held only for those.
+    /// </summary>
+    private async Task<GameWire> SaveMoveCoreAsync(Func<DbSession, Task<PlayerRow>> caller, string gameId, int serial, string playerChars,
+        Dictionary<string, string> missed, int score)
     {
-        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        var (game, index, boardDone, wire) = await database.ReadAsync(async db =>
+        {
+            var (game, index) = await MineAsync(db, gameId, await caller(db), forUpdate: false);
+            var boardDone = ApplyTurn(game, index, serial, playerChars, missed, score);
+            return (game, index, boardDone, await WireAsync(db, game));
+        });
+        var state = GameStore.StateText(game);
+        return await database.InTransactionAsync(async db =>
+        {
+            if (!await GameStore.UpdateTurnAsync(db, game, serial, state)) throw ApiException.Conflict("the game has changed since; reload it");
+            await events.TurnSavedAsync(db, game, index);
+            if (boardDone) await events.LetterPhaseEndedAsync(db, game);
+            return wire;
+        });
+    }
+
+    /// <summary>Checks a letter turn against the game at <paramref name="serial"/> and applies it; true when it completes the board.</summary>
+    private bool ApplyTurn(GameRow game, int index, int serial, string playerChars, Dictionary<string, string> missed, int score)
+    {
         if (game.Status != GameStatus.Playing) throw ApiException.Conflict("the letter phase of this game is over");
         if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
         if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
@@ -160,10 +183,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         game.LastUpdate = Now;
         var boardDone = AllLettersFound(game);
         if (boardDone) game.Status = GameStatus.Words;
-        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-        await events.TurnSavedAsync(db, game, index);
-        if (boardDone) await events.LetterPhaseEndedAsync(db, game);
-        return await WireAsync(db, game);
+        return boardDone;
     }
 
     /// <summary>Letter groups the player may fill this turn: 3, or 5 with "moreLetters" bought at this serial.</summary>

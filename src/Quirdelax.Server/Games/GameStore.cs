@@ -19,6 +19,19 @@ public static class GameStore
             "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state WHERE id = @id AND serial = @expected",
             [.. Args(g), ("@expected", expectedSerial)]) == 1;
 
+    /// <summary>
+    /// Writes a saved letter turn: only what a turn changes (it never finishes a game), so no index of the games
+    /// is touched; false when the serial moved on meanwhile.
+    /// </summary>
+    public static async Task<bool> UpdateTurnAsync(DbSession db, GameRow g, int expectedSerial, string state) =>
+        await db.ExecuteAsync(
+            "UPDATE games SET status = @status, turn = @turn, serial = @serial, last_update = @lu, state = @state WHERE id = @id AND serial = @expected",
+            ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@lu", g.LastUpdate), ("@state", state),
+            ("@id", g.Id), ("@expected", expectedSerial)) == 1;
+
+    /// <summary>The state column's text for a game.</summary>
+    public static string StateText(GameRow g) => JsonSerializer.Serialize(g.State);
+
     public static Task<GameRow?> FindAsync(DbSession db, string id, bool forUpdate = false) =>
         db.QuerySingleAsync($"SELECT {GameRow.Columns} FROM games WHERE id = @id{(forUpdate ? db.ForUpdate : "")}", GameRow.Read, ("@id", id));
 
@@ -47,7 +60,7 @@ public static class GameStore
     [
         ("@id", g.Id), ("@lang", g.Lang), ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@ab", g.Abandoned),
         ("@rnd", g.RandomGame), ("@wait", g.Waiting), ("@p0", g.Player0), ("@p1", g.Player1), ("@lvl", g.Level), ("@board", g.Board),
-        ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", JsonSerializer.Serialize(g.State)),
+        ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", StateText(g)),
         ("@fin", g.IsFinished),
     ];
 }

@@ -108,6 +108,14 @@ public static class Schema
         );
         INSERT INTO bench_rows (id, counter) VALUES (1, 0)
         """,
+        // 3: a player's games found by player and finished only; a saved turn (which changes last_update) then
+        // leaves every index alone, and a player's few games are ordered after the lookup.
+        """
+        DROP INDEX games_player0;
+        DROP INDEX games_player1;
+        CREATE INDEX games_player0 ON games(player0, finished);
+        CREATE INDEX games_player1 ON games(player1, finished)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

@@ -19,7 +19,8 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
     /// <summary>Whether a failed transaction may simply be run again (a serialisation conflict or a busy database).</summary>
     protected virtual bool IsTransient(Exception e) => false;
 
-    public Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+
+    public virtual Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
         RunAsync(work, readOnly: false, cancellationToken);
 
     public Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
@@ -29,8 +30,9 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var turn = readOnly ? null : await WriterTurnAsync(cancellationToken);
+            // The connection is ready before the writer's turn is taken, so the turn holds only the transaction.
             await using var connection = await OpenAsync(cancellationToken);
+            using var turn = readOnly ? null : await WriterTurnAsync(cancellationToken);
             await using var transaction = await BeginAsync(connection, readOnly, cancellationToken);
             try
             {
@@ -81,7 +83,9 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    private static async Task SafeRollback(DbTransaction transaction)
+    internal static Task SafeRollbackAsync(DbTransaction transaction) => SafeRollback(transaction);
+
+    protected static async Task SafeRollback(DbTransaction transaction)
     {
         try
         {

@@ -5,14 +5,15 @@ using Microsoft.Extensions.Logging;
 namespace Quirdelax.Server.Storage;
 
 /// <summary>
-/// SQLite in WAL mode. Writers take turns through an asynchronous gate (waiting costs no thread) and then
-/// begin IMMEDIATE, so two read-modify-writes never interleave; readers run beside them on the last commit.
-/// Another process on the same file is waited for through the busy timeout.
+/// SQLite in WAL mode. Writes go through one writer that commits what has queued together (group commit,
+/// each write in its own savepoint of an IMMEDIATE transaction), so two read-modify-writes never interleave;
+/// readers run beside it on the last commit. Another process on the same file is waited for through the busy
+/// timeout.
 /// </summary>
 public sealed class SqliteDatabase : SqlDatabase
 {
     private readonly string connectionString;
-    private readonly SemaphoreSlim writers = new(1, 1);
+    private readonly SqliteWriter writer;
 
     public SqliteDatabase(string path, ILogger log) : base(SqlDialect.Sqlite, log)
     {
@@ -30,43 +31,39 @@ public sealed class SqliteDatabase : SqlDatabase
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
+        writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
     }
 
+    public override Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
+        writer.RunAsync(work, cancellationToken);
+
+    /// <summary>A connection for reading (the writer has its own); foreign keys and the busy timeout come with the connection string.</summary>
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancellationToken); // foreign keys and the busy timeout come with the connection string
-        // Per connection: with WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts.
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+
+    private async Task<SqliteConnection> OpenWriterAsync()
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts.
         await using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA synchronous=NORMAL";
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        await command.ExecuteNonQueryAsync();
         return connection;
     }
 
     protected override Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: readOnly));
 
-    protected override async ValueTask<IDisposable?> WriterTurnAsync(CancellationToken cancellationToken)
-    {
-        await writers.WaitAsync(cancellationToken);
-        return new Turn(writers);
-    }
-
-    private sealed class Turn(SemaphoreSlim gate) : IDisposable
-    {
-        private int released;
-
-        public void Dispose()
-        {
-            if (Interlocked.Exchange(ref released, 1) == 0) gate.Release();
-        }
-    }
-
     protected override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // BUSY, LOCKED
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await writer.DisposeAsync(); // the writes already queued are committed first
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 }

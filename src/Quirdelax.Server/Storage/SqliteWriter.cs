@@ -1,0 +1,204 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Quirdelax.Server.Storage;
+
+/// <summary>
+/// SQLite's one writer, with group commit. Write transactions queue here; one loop takes what has queued (up
+/// to <see cref="MaxBatch"/>), runs each in its own savepoint of a single IMMEDIATE transaction and commits them
+/// together, so the cost of a commit is shared. A write that fails is rolled back to its savepoint alone and
+/// fails alone; every write is answered only after the commit that holds it, so nothing acknowledged is lost.
+/// The writer keeps one connection of its own, opened again only after a failure.
+/// </summary>
+internal sealed class SqliteWriter : IAsyncDisposable
+{
+    public const int MaxBatch = 64;
+
+    private readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<Task<SqliteConnection>> open;
+    private readonly Func<Exception, bool> isTransient;
+    private readonly ILogger log;
+    private readonly Task loop;
+    private SqliteConnection? connection;
+
+    public SqliteWriter(Func<Task<SqliteConnection>> open, Func<Exception, bool> isTransient, ILogger log)
+    {
+        this.open = open;
+        this.isTransient = isTransient;
+        this.log = log;
+        loop = Task.Run(LoopAsync);
+    }
+
+    public Task<T> RunAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken)
+    {
+        var write = new Write<T>(work, cancellationToken);
+        if (!queue.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteWriter), "the database is closing");
+        return write.Task;
+    }
+
+    private async Task LoopAsync()
+    {
+        var carried = new List<IWrite>();
+        while (carried.Count > 0 || await queue.Reader.WaitToReadAsync())
+        {
+            var batch = new List<IWrite>(carried);
+            carried.Clear();
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var next)) batch.Add(next);
+            try
+            {
+                await RunBatchAsync(batch, carried);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, no write may wait for ever.
+                log.LogError(e, "A batch of writes failed");
+                foreach (var write in batch) write.Fail(e);
+            }
+        }
+    }
+
+    private async Task RunBatchAsync(List<IWrite> batch, List<IWrite> carried)
+    {
+        var connection = this.connection ??= await open();
+        try
+        {
+            await RunBatchAsync(connection, batch, carried);
+        }
+        catch
+        {
+            this.connection = null; // a fresh connection for the next batch
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task RunBatchAsync(SqliteConnection connection, List<IWrite> batch, List<IWrite> carried)
+    {
+        await using var transaction = await BeginAsync(connection);
+        var done = new List<(IWrite Write, DbSession Session)>();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var write = batch[i];
+            if (write.IsCancelled)
+            {
+                write.Cancel();
+                continue;
+            }
+            var session = new DbSession(connection, transaction, SqlDialect.Sqlite);
+            await ExecuteAsync(connection, transaction, "SAVEPOINT write");
+            try
+            {
+                await write.RunAsync(session);
+                await ExecuteAsync(connection, transaction, "RELEASE write");
+                done.Add((write, session));
+            }
+            catch (Exception e)
+            {
+                if (await UndoAsync(connection, transaction))
+                {
+                    write.Fail(e);
+                    continue;
+                }
+                // The transaction itself is gone: this write fails, the others run again in the next batch.
+                write.Fail(e);
+                carried.AddRange(done.Select(d => d.Write));
+                carried.AddRange(batch.Skip(i + 1));
+                await SqlDatabase.SafeRollbackAsync(transaction);
+                return;
+            }
+        }
+        try
+        {
+            await transaction.CommitAsync();
+        }
+        catch (Exception e)
+        {
+            await SqlDatabase.SafeRollbackAsync(transaction);
+            foreach (var (write, _) in done) write.Fail(e);
+            return;
+        }
+        foreach (var (write, session) in done)
+        {
+            foreach (var action in session.Committed)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception e)
+                {
+                    log.LogWarning(e, "An after-commit step failed");
+                }
+            }
+            write.Complete();
+        }
+    }
+
+    private async Task<SqliteTransaction> BeginAsync(SqliteConnection connection)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return connection.BeginTransaction(deferred: false);
+            }
+            catch (Exception e) when (attempt < 5 && isTransient(e))
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt));
+            }
+        }
+    }
+
+    private static async Task<bool> UndoAsync(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        try
+        {
+            await ExecuteAsync(connection, transaction, "ROLLBACK TO write");
+            await ExecuteAsync(connection, transaction, "RELEASE write");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task ExecuteAsync(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await loop;
+        if (connection is not null) await connection.DisposeAsync();
+    }
+
+    private interface IWrite
+    {
+        bool IsCancelled { get; }
+        Task RunAsync(DbSession session);
+        void Complete();
+        void Fail(Exception e);
+        void Cancel();
+    }
+
+    private sealed class Write<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken) : IWrite
+    {
+        private readonly TaskCompletionSource<T> result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? value;
+
+        public Task<T> Task => result.Task;
+        public bool IsCancelled => cancellationToken.IsCancellationRequested;
+
+        public async Task RunAsync(DbSession session) => value = await work(session);
+        public void Complete() => result.TrySetResult(value!);
+        public void Fail(Exception e) => result.TrySetException(e);
+        public void Cancel() => result.TrySetCanceled(cancellationToken);
+    }
+}
