@@ -14,6 +14,12 @@ public sealed class SqliteDatabase : SqlDatabase
 {
     private readonly string connectionString;
     private readonly SqliteWriter writer;
+    private readonly CancellationTokenSource closing = new();
+    private readonly Task checkpoints;
+    private readonly ILogger log;
+
+    /// <summary>How often the log of recent commits is copied into the database file, beside the writer.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
     public SqliteDatabase(string path, ILogger log) : base(SqlDialect.Sqlite, log)
     {
@@ -31,7 +37,9 @@ public sealed class SqliteDatabase : SqlDatabase
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
+        this.log = log;
         writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
+        checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
     public override Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
@@ -49,9 +57,10 @@ public sealed class SqliteDatabase : SqlDatabase
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
-        // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts.
+        // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
+        // checkpoints themselves run beside the writer (below), not inside one of its commits.
         await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=NORMAL";
+        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
         await command.ExecuteNonQueryAsync();
         return connection;
     }
@@ -61,8 +70,38 @@ public sealed class SqliteDatabase : SqlDatabase
 
     protected override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // BUSY, LOCKED
 
+    /// <summary>Copies committed pages into the database file now and then; it never holds up the writer.</summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(closing.Token))
+            {
+                try
+                {
+                    await using var connection = new SqliteConnection(connectionString);
+                    await connection.OpenAsync(closing.Token);
+                    await using var command = connection.CreateCommand();
+                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                    await command.ExecuteNonQueryAsync(closing.Token);
+                }
+                catch (SqliteException e)
+                {
+                    log.LogWarning("A checkpoint failed; the next one tries again: {Message}", e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Closing.
+        }
+    }
+
     public override async ValueTask DisposeAsync()
     {
+        closing.Cancel();
+        await checkpoints;
         await writer.DisposeAsync(); // the writes already queued are committed first
         SqliteConnection.ClearAllPools();
     }
