@@ -183,6 +183,7 @@ public class Element : Scheduling.IOwner
         if (!Visible) return;
         var alpha = parentAlpha * Alpha;
         if (alpha <= 0.001f) return;
+        if (Math.Abs(WorldScale.X) <= 0.001f || Math.Abs(WorldScale.Y) <= 0.001f) return; // shrunk to nothing (before a pop-in)
         var tint = new Color((byte)(parentTint.R * Colour.R / 255), (byte)(parentTint.G * Colour.G / 255), (byte)(parentTint.B * Colour.B / 255), (byte)(parentTint.A * Colour.A / 255));
         DrawSelf(new DrawContext(list, alpha, tint));
         if (children.Count == 0) return;

@@ -34,7 +34,7 @@ public sealed class PlayerItemTests : IDisposable
     {
         var item = Show(new Player { ID = "f", Name = "Flor", Level = rawLevel, LastPlayed = Now.ToUnixTimeMilliseconds() });
         Assert.Equal(text, item.LevelText);
-        Assert.Equal(Board.GameColors.HexColor(colour), item.LevelColour);
+        Assert.Equal(Quirdelax.Client.Board.GameColors.HexColor(colour), item.LevelColour);
     }
 
     [Theory]

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Quirdelax.Client.Ui;
+using Quirdelax.Toolkit.Elements;
+
+namespace Quirdelax.Client.Board.Results;
+
+/// <summary>A number that counts up to its target in about two thirds of a second, whatever the target.</summary>
+public sealed class AnimateText : TextLabel
+{
+    public int Number { get; private set; } = 50;
+    public float currentNumber { get; private set; }
+    public bool initialized { get; private set; }
+
+    protected override void OnAttached() => Show(currentNumber);
+
+    /// <summary>Sets the target and starts counting after <paramref name="delay"/> seconds.</summary>
+    public void Init(int number, double delay)
+    {
+        Number = number;
+        this.After(delay, () => initialized = true);
+    }
+
+    public override void Update()
+    {
+        if (!initialized || Root is null) return;
+        currentNumber += Root.FrameDelta * Number * 1.5f;
+        if (currentNumber > Number)
+        {
+            Show(Number);
+            initialized = false;
+        }
+        else Show(currentNumber);
+    }
+
+    private void Show(float value) => Text = value.ToString("0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Quirdelax.Client.Ui;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Graphics;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Board.Results;
+
+/// <summary>
+/// One placed letter of the turn summary: its tile pops into the row, a copy flies to the common point, is
+/// marked right or wrong, and leaves; a new letter starts its flight every 1.5 s.
+/// </summary>
+public sealed class ResultLetter : Element
+{
+    public const float TileSize = 120;
+    /// <summary>How far the copy rises, and the points fall, as they leave.</summary>
+    public const float LeaveDistance = 300;
+
+    private readonly TextLabel tileLetter;
+    private readonly TextLabel copyLetter;
+
+    public ResultLetter(string lang)
+    {
+        Lang = lang;
+        Size = new(TileSize, 190);
+        tile = Add(new Box { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, TileSize / 2), Size = new(TileSize, TileSize), Fill = GameColors.WHITE, CornerRadius = Style.SmallRadius, Outline = GameColors.DEFAULT_KEY, OutlineThickness = 4 });
+        tileLetter = tile.Add(LetterLabel(Style.HeadingSize));
+        LetterScore = tile.Add(new TextLabel { Position = new(TileSize - 40, TileSize - 40), Size = new(34, 34), FontSize = 24, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.End });
+        okImage = tile.Add(Mark(true));
+        errorImage = tile.Add(Mark(false));
+        txtPoints = Add(new TextLabel { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, 160), Size = new(160, 50), FontSize = Style.SmallSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
+        animated = Add(new Box { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, TileSize / 2), Size = new(TileSize, TileSize), Fill = GameColors.DEFAULT_KEY, CornerRadius = Style.SmallRadius });
+        copyLetter = animated.Add(LetterLabel(Style.HeadingSize));
+        copyLetter.TextColour = Style.Card;
+        animatedOkImage = animated.Add(Mark(true));
+        animatedErrorImage = animated.Add(Mark(false));
+    }
+
+    public string Lang { get; }
+    public int Index { get; set; }
+    /// <summary>Where the copy flies to, in reference units of the whole window.</summary>
+    public Vector2 Target { get; set; }
+    public string Letter { get; set; } = "";
+    public int Points { get; set; }
+    public bool IsCorrect { get; set; }
+
+    private readonly Box tile;
+    public Box animated { get; }
+    public Element animatedOkImage { get; }
+    public Element animatedErrorImage { get; }
+    public Element okImage { get; }
+    public Element errorImage { get; }
+    public TextLabel LetterScore { get; }
+    public TextLabel txtPoints { get; }
+
+    /// <summary>The moment, after the letter is made, at which its animation ends.</summary>
+    public double GetTotalDelay() => 1.5 * Index + 2.25;
+
+    private static TextLabel LetterLabel(float size) => new()
+    {
+        RelativeSizeAxes = Toolkit.Layout.Axes.Both, Size = Vector2.One, FontSize = size, Bold = true, TextColour = Style.Ink,
+        HorizontalAlign = TextAlign.Center,
+    };
+
+    private static Element Mark(bool ok)
+    {
+        var mark = new Box { Pivot = new(0.5f, 0.5f), Position = new(TileSize - 6, 6), Size = new(52, 52), CornerRadius = 26, Fill = ok ? GameColors.PLACED_BY_OPPONENT : GameColors.DARK_RED };
+        mark.Add(new TextLabel { RelativeSizeAxes = Toolkit.Layout.Axes.Both, Size = Vector2.One, Text = ok ? "✓" : "×", FontSize = 36, Bold = true, TextColour = Color.White, HorizontalAlign = TextAlign.Center });
+        return mark;
+    }
+
+    protected override void OnAttached()
+    {
+        tileLetter.Text = copyLetter.Text = Letter;
+        txtPoints.Text = Points.ToString(CultureInfo.InvariantCulture) + " " + L.Translate("short_points");
+        LetterScore.Text = Letter.Length == 1 ? L.GetLetterPoints(Lang, Letter[0]).ToString(CultureInfo.InvariantCulture) : "";
+        foreach (var e in new[] { tile, txtPoints, animated, okImage, errorImage, animatedOkImage, animatedErrorImage }) e.Scale = Vector2.Zero;
+        animated.Alpha = copyLetter.Alpha = 0;
+
+        var d0 = 0.15 * Index;
+        var d1 = 1.5 * Index + 1;
+        var d2 = d1 + 0.25;
+        var d3 = d2 + 1;
+        this.After(d0, () =>
+        {
+            tile.ScaleTo(Vector2.One, 0.1);
+            animated.ScaleTo(Vector2.One, 0.1);
+        });
+        this.After(d0 + 0.1, () =>
+        {
+            tile.PunchScale(0.05f, 0.2);
+            animated.PunchScale(0.05f, 0.2);
+        });
+        this.After(d1, () =>
+        {
+            animated.ScaleTo(new Vector2(1.5f), 0.1);
+            animated.MoveTo(Local(Target), 0.25);
+            animated.FadeTo(1, 0.25);
+            copyLetter.FadeTo(1, 0.25);
+            (IsCorrect ? okImage : errorImage).ScaleTo(Vector2.One, 0.2);
+        });
+        this.After(d2 - 0.1, () => txtPoints.ScaleTo(Vector2.One, 0.1));
+        this.After(d2, () =>
+        {
+            (IsCorrect ? animatedOkImage : animatedErrorImage).ScaleTo(Vector2.One, 0.2);
+            animated.PunchScale(0.15f, 0.5);
+        });
+        this.After(d3, () =>
+        {
+            animated.MoveTo(Local(Target) - new Vector2(0, LeaveDistance), 0.25);
+            animated.FadeTo(0, 0.1);
+            copyLetter.FadeTo(0, 0.1);
+            txtPoints.FadeTo(0, 0.1);
+            txtPoints.MoveTo(Local(Target) + new Vector2(0, LeaveDistance), 0.25);
+        });
+    }
+
+    /// <summary>A window point in this letter's own units.</summary>
+    private Vector2 Local(Vector2 world) =>
+        (world - new Vector2(WorldRect.X, WorldRect.Y)) / new Vector2(Math.Max(0.0001f, WorldScale.X), Math.Max(0.0001f, WorldScale.Y));
+}
