@@ -32,7 +32,7 @@ if (options.Error is { } problem)
     return 2;
 }
 
-using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).AddProvider(RecentLog.Shared).SetMinimumLevel(LogLevel.Information));
 ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
 

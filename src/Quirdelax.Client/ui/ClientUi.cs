@@ -15,6 +15,7 @@ public static class ClientUi
         BaseModal.Reset();
         BackGestureBehaviour.Shell = shell;
         WrongVersionModal.Shell = shell;
+        DebugConsole.Shell = shell;
         Invites.FriendInvites.Shell = shell;
         Invites.ShareData.Install(host);
         Invites.DynamicLinksManager.Start();
