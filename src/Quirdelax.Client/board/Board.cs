@@ -85,6 +85,7 @@ public sealed class Board
         if (keyboard is not null)
         {
             this.keyboard = keyboard;
+            keyboard.SetUp(); // a keyboard not yet on screen has no keys to disable
             keyboard.DisableInitialKeys(initialChars);
             foreach (var found in currentGame.PlayerChars ?? []) keyboard.DisableInitialKeys(found);
         }

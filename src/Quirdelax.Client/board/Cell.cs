@@ -1,6 +1,7 @@
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Input;
 using Quirdelax.Toolkit.Layout;
@@ -16,8 +17,8 @@ public class Cell : Box, ILetterCell
     public const char Blocked = '-';
     public const string VeilText = "•";
 
-    private static readonly Color SelectedMarker = GameColors.DEFAULT_KEY;
-    private static readonly Color GroupMarker = GameColors.LIGHT_BLUE;
+    /// <summary>How long the selection marker takes to settle from a slightly smaller size.</summary>
+    public const double MarkerPopSeconds = 0.15;
 
     protected readonly TextLabel letterText;
     private Box? currentSelectedImage;
@@ -172,7 +173,9 @@ public class Cell : Box, ILetterCell
         board.ResetSelection();
         board.CurrentSelectedCell = this;
         Selected = true;
-        currentSelectedImage = Insert(0, NewMarker(SelectedMarker, "SelectedCell"));
+        currentSelectedImage = Insert(0, GameAssets.Cells.pfSelectedCell());
+        currentSelectedImage.Scale = new System.Numerics.Vector2(0.8f);
+        currentSelectedImage.ScaleTo(System.Numerics.Vector2.One, MarkerPopSeconds);
         unselectedColor = letterText.TextColour;
         foreach (var cell in Neighbors) cell.FarSelect();
         letterText.TextColour = GameColors.WHITE;
@@ -191,7 +194,7 @@ public class Cell : Box, ILetterCell
     public virtual void FarSelect()
     {
         currentFarSelectedImage?.RemoveFromParent();
-        currentFarSelectedImage = Insert(0, NewMarker(GroupMarker, "FarSelectedCell"));
+        currentFarSelectedImage = Insert(0, GameAssets.Cells.pfFarSelectedCell());
         if (!Selected) unselectedColor = letterText.TextColour;
         letterText.TextColour = GameColors.WHITE;
         Selected = true;
@@ -204,16 +207,6 @@ public class Cell : Box, ILetterCell
         letterText.TextColour = unselectedColor;
         Selected = false;
     }
-
-    private Box NewMarker(Color colour, string name) => new()
-    {
-        Name = name,
-        RelativeSizeAxes = Axes.Both,
-        Size = System.Numerics.Vector2.One,
-        Fill = colour,
-        CornerRadius = CornerRadius,
-        IgnoresPointer = true,
-    };
 
     public override bool OnPress(PointerEvent e) => true;
 
