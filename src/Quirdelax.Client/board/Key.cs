@@ -129,14 +129,14 @@ public sealed class Key : Box, IEquatable<Key>
         InBoard = false;
         Interactive = false;
         keyText.TextColour = GameColors.GRAY;
-        var marker = Insert(0, new Box
+        var marker = Insert(0, new ImageView
         {
             Name = NotInBoardMarker,
+            Picture = Pictures.KeyNotInBoard,
             RelativeSizeAxes = Axes.Both,
             Size = Vector2.One,
             Anchor = new Vector2(0.5f),
             Pivot = new Vector2(0.5f),
-            Fill = GameColors.USED_KEY,
             CornerRadius = CornerRadius,
             IgnoresPointer = true,
             Scale = Vector2.Zero,

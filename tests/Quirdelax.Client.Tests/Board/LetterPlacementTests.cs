@@ -137,7 +137,7 @@ public sealed class LetterPlacementTests
         var t = Table(["AB"]);
         var z = t.Key('Z');
         z.SetNotInBoard();
-        var marker = Assert.IsType<Quirdelax.Toolkit.Controls.Box>(z.Children[0]);
+        var marker = Assert.IsType<Quirdelax.Toolkit.Controls.ImageView>(z.Children[0]);
         Assert.Equal(Key.NotInBoardMarker, marker.Name);
         t.Ui.Advance(Key.MarkerGrowSeconds / 2);
         Assert.InRange(marker.Scale.X, 0.01f, 1.2f);
