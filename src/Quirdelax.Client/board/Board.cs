@@ -13,7 +13,7 @@ namespace Quirdelax.Client.Board;
 /// placements, and the questions the turn, its summary and the power-ups ask of it. The screen lays the
 /// cells out; only their row-major order is fixed here.
 /// </summary>
-public sealed class Board
+public sealed partial class Board
 {
     public const int boardSize = 12;
     public const char RowSeparator = '*';
@@ -143,139 +143,6 @@ public sealed class Board
         else cell.Touchable = false;
     }
 
-    public void OnSelectedCell(Cell cell) => keyboard?.VerifyKeyStates(cell);
-
-    public void ResetSelection()
-    {
-        if (CurrentSelectedCell is { } selected)
-        {
-            selected.Unselect();
-            CurrentSelectedCell = null;
-        }
-        keyboard?.VerifyKeyStates(null);
-    }
-
-    /// <summary>Puts <paramref name="key"/> on the selected cell's letter group, right or wrong; the turn judges it when saved.</summary>
-    public void InputKey(Key key)
-    {
-        if (CurrentSelectedCell is not { } cell) return;
-        ResetSelection();
-        var group = GetBoardCells(cell.Letter);
-        foreach (var member in group) member.SetKeyFromKeyboard(key.LetterKey);
-        placedOnCells[key.LetterKey] = group;
-        if (placedKeys.TryGetValue(cell.Letter, out var earlier)) earlier.SetUnplaced();
-        placedKeys[cell.Letter] = key;
-        key.SetPlaced();
-        OnKeyPlaced?.Invoke(key, cell);
-    }
-
-    /// <summary>Empties the selected group of this turn's key and gives the key back to the keyboard.</summary>
-    public void OnKeyUndo()
-    {
-        if (CurrentSelectedCell is not { } cell || !placedKeys.TryGetValue(cell.Letter, out var key)) return;
-        cell.ResetCell(true);
-        key.SetUnplaced();
-        placedOnCells.Remove(key.LetterKey);
-        placedKeys.Remove(cell.Letter);
-        OnKeyRemoved?.Invoke(key, cell);
-        ResetSelection();
-    }
-
-    public void LockBoard() => lockOverlay.Visible = true;
-
-    public void UnlockBoard() => lockOverlay.Visible = false;
-
-    public void DisableCells(char enteredKey)
-    {
-        foreach (var cell in GetBoardCells(enteredKey)) cell.Touchable = false;
-    }
-
-    public void ClearCells(char missedKey)
-    {
-        foreach (var cell in GetBoardCells(missedKey)) cell.ResetCell(false);
-    }
-
-    /// <summary>Finds the board's words once: every run of two or more letters across and down.</summary>
-    public void ParseBoardWords()
-    {
-        if (words.Count > 0) return;
-        var rowRun = new List<Cell>();
-        var columnRun = new List<Cell>();
-        for (var k = 0; k < boardSize; k++)
-        {
-            rowRun.Clear();
-            columnRun.Clear();
-            for (var p = 0; p < boardSize; p++)
-            {
-                ScanStep(k, p, p, rowRun);
-                ScanStep(p, k, p, columnRun);
-            }
-        }
-        foreach (var (_, cells) in words)
-            foreach (var cell in cells)
-            {
-                cell.Touchable = true;
-                cell.Neighbors = cells;
-                (cell as WordCell)?.AddWord(cells);
-            }
-    }
-
-    private void ScanStep(int i, int j, int p, List<Cell> run)
-    {
-        if (CharAt(i, j) == Cell.Blocked)
-        {
-            if (run.Count > 1) RecordWord(run);
-            run.Clear();
-            return;
-        }
-        run.Add(CellAt(i, j));
-        if (p == boardSize - 1 && run.Count > 1) RecordWord(run);
-    }
-
-    /// <summary>A word seen again keeps its first place in the list and takes the cells of its latest run.</summary>
-    private void RecordWord(List<Cell> run) => words[WordToString(run)] = [.. run];
-
-    public static string WordToString(IEnumerable<Cell> cells) =>
-        string.Concat(cells.Select(c => c.Letter)).ToLowerInvariant();
-
-    /// <summary>Gives each crossing cell its neighbour across and its neighbour upright.</summary>
-    public void AddInteresections()
-    {
-        for (var i = 0; i < boardSize; i++)
-            for (var j = 0; j < boardSize; j++)
-            {
-                if (CharAt(i, j) == Cell.Blocked || CellAt(i, j) is not WordCell cell) continue;
-                var found = new Cell?[2];
-                var across = Intersects(i, j + 1, found) || Intersects(i, j - 1, found);
-                if (across && (Intersects(i - 1, j, found) || Intersects(i + 1, j, found)))
-                    cell.Intersects = [found[0]!, found[1]!];
-            }
-    }
-
-    private bool Intersects(int i, int j, Cell?[] found)
-    {
-        if (i is < 0 or >= boardSize || j is < 0 or >= boardSize || CharAt(i, j) == Cell.Blocked) return false;
-        found[Array.IndexOf(found, null)] = CellAt(i, j);
-        return true;
-    }
-
-    public string[] GetBoardWords()
-    {
-        ParseBoardWords();
-        return [.. words.Keys];
-    }
-
-    public List<Cell>? FindBoardWord(string word) => words.TryGetValue(word, out var cells) ? cells : null;
-
-    /// <summary>The cells of each word, in the given order; a word not on the board gives an empty list (logged).</summary>
-    public List<List<Cell>> ParseWords(IEnumerable<string> boardWords) =>
-        [.. boardWords.Select(word =>
-        {
-            if (words.TryGetValue(word, out var cells)) return cells;
-            Log.LogError("Word {Word} is not on the board", word);
-            return new List<Cell>();
-        })];
-
     /// <summary>The letter group of <paramref name="key"/>; empty for a letter not on the grid.</summary>
     public List<Cell> GetBoardCells(char key) => boardCells.TryGetValue(key, out var cells) ? cells : [];
 
@@ -320,21 +187,6 @@ public sealed class Board
     private bool IsRight(char groupLetter, Key key) =>
         GetBoardCells(groupLetter) is [var first, ..] && first.Letter == key.LetterKey;
 
-    /// <summary>Ends the turn's placements: right groups stay untouchable, wrong ones are hidden again and their keys return.</summary>
-    public void RefreshBoardStatus()
-    {
-        foreach (var (letter, key) in placedKeys)
-        {
-            if (IsRight(letter, key)) DisableCells(letter);
-            else
-            {
-                key.SetUnplaced();
-                ClearCells(letter);
-            }
-        }
-        placedKeys.Clear();
-    }
-
     /// <summary>Shows every unfound letter in the incomplete look.</summary>
     public void ShowAll()
     {
@@ -345,20 +197,5 @@ public sealed class Board
     public void ToggleVisibility(bool visible)
     {
         foreach (var cell in gameCells) cell.ToggleVisibility(visible);
-    }
-
-    /// <summary>Fills every unfound letter correctly, with no turn limit (the hidden debug sequence).</summary>
-    public void PlaceAll()
-    {
-        if (keyboard is null) return;
-        var open = OpenGroupLetters().ToList();
-        MaxLetters = NoTurnLimit;
-        foreach (var key in keyboard.Keys.Values)
-            foreach (var letter in open)
-            {
-                if (letter != key.LetterKey || initialChars.Contains(letter)) continue;
-                GetBoardCells(letter)[0].Select(false);
-                InputKey(key);
-            }
     }
 }
