@@ -76,6 +76,7 @@ public sealed partial class Board
         if (keyboard is null) return;
         var open = OpenGroupLetters().ToList();
         MaxLetters = NoTurnLimit;
+        ResetSelection(); // selecting an already selected cell would clear it instead, leaving its group empty
         foreach (var key in keyboard.Keys.Values)
             foreach (var letter in open)
             {

@@ -197,6 +197,7 @@ public sealed class LetterPlacementTests
     public void PlaceAllFillsEveryUnfoundLetterInKeyboardOrder()
     {
         var t = Table(["ABCDEF"], initial: "F", mine: "A");
+        t.Tap(t.At(0, 4)); // a selection left open does not keep its group empty
         t.Board.PlaceAll();
 
         Assert.Equal("EDCB", t.Board.GetPlayerChars()); // QWERTY order
