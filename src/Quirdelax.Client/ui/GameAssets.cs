@@ -1,5 +1,10 @@
+using System.Numerics;
+using Quirdelax.Client.Board;
 using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Graphics;
+using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Ui;
 
@@ -26,5 +31,27 @@ public static class GameAssets
     {
         /// <summary>The base modal window: backdrop and card.</summary>
         public static ModalWindow pfBaseModal() => new();
+    }
+
+    /// <summary>The board's cell markers, laid behind a cell's letter.</summary>
+    public static class Cells
+    {
+        /// <summary>The marker of the selected cell.</summary>
+        public static Box pfSelectedCell() => Marker("SelectedCell", GameColors.DEFAULT_KEY);
+
+        /// <summary>The marker of every cell of the selected cell's group.</summary>
+        public static Box pfFarSelectedCell() => Marker("FarSelectedCell", GameColors.LIGHT_BLUE);
+
+        private static Box Marker(string name, Color fill) => new()
+        {
+            Name = name,
+            RelativeSizeAxes = Axes.Both,
+            Size = Vector2.One,
+            Anchor = new Vector2(0.5f),
+            Pivot = new Vector2(0.5f),
+            Fill = fill,
+            CornerRadius = Style.SmallRadius / 2,
+            IgnoresPointer = true,
+        };
     }
 }

@@ -10,6 +10,7 @@ public static class Pictures
     public const string StarEmpty = "star:empty";
     public const string StarHalf = "star:half";
     public const string StarFull = "star:full";
+    public const string KeyNotInBoard = "key:notinboard";
 
     public static string Flag(string lang) => "flag:" + lang;
 
@@ -23,6 +24,7 @@ public static class Pictures
         PictureStore.Register(Flag("es"), Stripes([GameColors.HexColor("#AA151B"), GameColors.HexColor("#F1BF00"), GameColors.HexColor("#F1BF00"), GameColors.HexColor("#AA151B")]));
         PictureStore.Register(Flag("en"), Cross());
         PictureStore.Register(Flag("pt"), Diamond());
+        PictureStore.Register(KeyNotInBoard, Slash());
     }
 
     /// <summary>A PNG of <paramref name="w"/> × <paramref name="h"/> pixels, each the colour <paramref name="pixel"/> gives its centre (null: clear).</summary>
@@ -65,6 +67,14 @@ public static class Pictures
             if ((polygon[i].Y > y) != (polygon[j].Y > y) && x < (polygon[j].X - polygon[i].X) * (y - polygon[i].Y) / (polygon[j].Y - polygon[i].Y) + polygon[i].X)
                 inside = !inside;
         return inside;
+    }
+
+    /// <summary>A key's strike-through: a soft dark band from the lower left to the upper right corner.</summary>
+    private static byte[] Slash()
+    {
+        const int w = 96, h = 128;
+        var band = GameColors.USED_KEY with { A = 150 };
+        return Draw(w, h, (x, y) => Math.Abs(y - (h - x * h / (float)w)) * w / MathF.Sqrt(w * w + h * h) < 9 ? band : null);
     }
 
     private static byte[] Stripes(Color[] bands) => Draw(96, 64, (_, y) => bands[(int)(y / 64 * bands.Length)]);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Toolkit.Elements;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Board;
+
+/// <summary>
+/// The keys of one language in three rows, in the order of its layout, each with its letter's points. Keeps
+/// the keys' looks in line with the game and the selected cell.
+/// </summary>
+public sealed class Keyboard : Element
+{
+    private const int MaxKeysInRow = 10;
+    private const float KeyGap = 12;
+
+    private static readonly ILogger Log = ClientLog.For(nameof(Keyboard));
+
+    private readonly Board board;
+    private readonly Key[] gameKeys;
+    private readonly int[] rowStarts;
+    private readonly List<Key> lastRepeatedKeys = [];
+    private bool setUp;
+
+    /// <summary>A keyboard for <paramref name="lang"/> that puts its letters on <paramref name="board"/>.</summary>
+    public Keyboard(Board board, string lang)
+    {
+        Name = "Keyboard";
+        this.board = board;
+        Language = lang;
+        var layout = Constants.AVAILABLE_KEYBOARDS[lang];
+        gameKeys = [.. layout.Select(_ => Add(new Key()))];
+        // Top row of ten letters, then the home row up to the letter before Z, then the rest.
+        rowStarts = [0, MaxKeysInRow, layout.IndexOf('Z', StringComparison.Ordinal), layout.Length];
+    }
+
+    public string Language { get; }
+
+    /// <summary>The game being played; set before the keyboard is first shown.</summary>
+    public Game? Game { get; set; }
+
+    /// <summary>The keys by letter, in layout order; empty until the keyboard is set up.</summary>
+    public OrderedDictionary<char, Key> Keys { get; } = [];
+
+    public IReadOnlyList<Key> GameKeys => gameKeys;
+
+    protected override void OnAttached() => SetUp();
+
+    /// <summary>Gives each key its letter, points and board from the game's layout (once per keyboard).</summary>
+    public void SetUp()
+    {
+        if (setUp || Game?.Lang is not { } lang) return;
+        if (lang != Language || !Constants.AVAILABLE_KEYBOARDS.TryGetValue(lang, out var layout))
+        {
+            Log.LogError("Keyboard {Keyboard} cannot show a game in {Lang}", Language, lang);
+            return;
+        }
+        setUp = true;
+        Keys.Clear();
+        lastRepeatedKeys.Clear();
+        for (var k = 0; k < layout.Length; k++)
+        {
+            var key = gameKeys[k];
+            Keys[layout[k]] = key;
+            key.SetKey(layout[k]);
+            key.SetScore(L.GetLetterPoints(lang, layout[k]));
+            key.Board = board;
+        }
+    }
+
+    /// <summary>Shows the key of each letter of <paramref name="keys"/> as used.</summary>
+    public void DisableInitialKeys(string? keys)
+    {
+        foreach (var letter in keys ?? "") KeyOf(letter)?.SetUsed();
+    }
+
+    /// <summary>Brings the keys in line with the game and, when a cell is selected, the letters already tried on its group.</summary>
+    public void VerifyKeyStates(Cell? selectedCell)
+    {
+        if (Game is not { } game || game.GetPlayerIndex() == -1) return;
+        DisableInitialKeys(game.GetCurrentPlayerChars());
+        ResetRepeatedKeysState();
+        if (selectedCell is null) return;
+        var missed = game.GetCurrentPlayerMissedChars();
+        if (missed is null || !missed.TryGetValue(selectedCell.Letter.ToString(), out var tried)) return;
+        foreach (var letter in tried ?? "")
+            if (KeyOf(letter) is { } key)
+            {
+                key.SetRepeated();
+                lastRepeatedKeys.Add(key);
+            }
+    }
+
+    public void ResetRepeatedKeysState()
+    {
+        foreach (var key in lastRepeatedKeys) key.ResetState();
+        lastRepeatedKeys.Clear();
+    }
+
+    private Key? KeyOf(char letter)
+    {
+        if (Keys.TryGetValue(letter, out var key)) return key;
+        Log.LogError("Letter {Letter} is not a key of the {Lang} keyboard", letter, Language);
+        return null;
+    }
+
+    protected override void LayoutChildren(Vector2 innerSize)
+    {
+        var rows = rowStarts.Length - 1;
+        var width = (innerSize.X - KeyGap * (MaxKeysInRow - 1)) / MaxKeysInRow;
+        var height = (innerSize.Y - KeyGap * (rows - 1)) / rows;
+        for (var row = 0; row < rows; row++)
+        {
+            var count = rowStarts[row + 1] - rowStarts[row];
+            var left = (innerSize.X - (count * width + (count - 1) * KeyGap)) / 2;
+            for (var k = 0; k < count; k++)
+            {
+                var key = gameKeys[rowStarts[row] + k];
+                key.Size = new Vector2(width, height);
+                key.Position = new Vector2(left + k * (width + KeyGap), row * (height + KeyGap));
+            }
+        }
+    }
+}

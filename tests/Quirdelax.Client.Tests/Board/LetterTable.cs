@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quirdelax.Client.Board;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Tests.Support;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Hosting;
+using GameBoard = Quirdelax.Client.Board.Board;
+
+namespace Quirdelax.Client.Tests.Boards;
+
+/// <summary>
+/// A letter board and its keyboard on a headless host, laid out plainly (90-unit cells, the keyboard below)
+/// so that taps go through the real input path.
+/// </summary>
+internal sealed class LetterTable
+{
+    public const float CellSize = 90;
+
+    public HeadlessHost Ui { get; }
+    public GameBoard Board { get; } = new();
+    public Keyboard Keyboard { get; }
+    public Game Game { get; }
+    public List<(string Event, char Key, char Cell)> Events { get; } = [];
+
+    public LetterTable(Game game)
+    {
+        Ui = new UiSession().Ui;
+        GameFactory.SignIn();
+        Game = game;
+        var grid = Ui.Root.Add(new Element { Name = "Grid", Size = new Vector2(HandBoards.Size * CellSize) });
+        for (var k = 0; k < Board.Cells.Count; k++)
+        {
+            var cell = grid.Add(Board.Cells[k]);
+            cell.Position = new Vector2(k % HandBoards.Size, k / HandBoards.Size) * CellSize;
+            cell.Size = new Vector2(CellSize - 4);
+        }
+        grid.Add(Board.LockOverlay);
+        Keyboard = Ui.Root.Add(new Keyboard(Board, game.Lang!) { Game = game, Position = new Vector2(0, 1300), Size = new Vector2(1080, 420) });
+        Board.InitBoard(game, Keyboard);
+        Board.OnKeyPlaced += (key, cell) => Events.Add(("placed", key.LetterKey, cell.Letter));
+        Board.OnKeyRemoved += (key, cell) => Events.Add(("removed", key.LetterKey, cell.Letter));
+        Ui.Step();
+    }
+
+    public Cell At(int i, int j) => Board.CellAt(i, j);
+
+    public Key Key(char letter) => Keyboard.Keys[letter];
+
+    public void Tap(Element element) => Ui.Tap(element);
+
+    /// <summary>Selects the cell at (i, j) and presses the key of <paramref name="letter"/>.</summary>
+    public void Fill(int i, int j, char letter)
+    {
+        Tap(At(i, j));
+        Tap(Key(letter));
+    }
+
+    public IEnumerable<string> Texts(int row, int count) => Enumerable.Range(0, count).Select(j => At(row, j).Text);
+}
