@@ -3,7 +3,7 @@ using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Tests.Support;
 
-namespace Quirdelax.Client.Tests.Board;
+namespace Quirdelax.Client.Tests.Boards;
 
 public sealed class PlayerBarTests
 {

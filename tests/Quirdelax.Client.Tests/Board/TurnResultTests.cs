@@ -8,7 +8,7 @@ using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
 using L = Quirdelax.Client.Localization.Localization;
 
-namespace Quirdelax.Client.Tests.Board;
+namespace Quirdelax.Client.Tests.Boards;
 
 public sealed class TurnVerdictTests
 {
