@@ -1,17 +1,152 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
 using Quirdelax.Client.Ui;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Board;
 
-/// <summary>The board turn controller; here, its one choice of the screen that opens a game.</summary>
-public partial class GameController
+/// <summary>
+/// The board screen of one game in the letter phase: the board and the keyboard of the game's language,
+/// locked while it is the opponent's turn, the turn's placements kept in the local store until the turn is
+/// saved, scoring and saving through the server, the turn summary, and the game's updates from the session.
+/// </summary>
+public sealed partial class GameController : Element, IGameScreen<Game>
 {
-    /// <summary>Opens a game: the word board once the letter phase is over, the board before.</summary>
-    public static void SwitchScreen(Game game)
+    private static readonly ILogger Log = ClientLog.For(nameof(GameController));
+
+    /// <summary>The languages with a keyboard of their own, one keyboard each.</summary>
+    public static readonly string[] KeyboardLanguages = ["es", "en", "pt"];
+
+    public const float CellSize = 86;
+
+    public GameController()
     {
-        var screen = game.Status is Constants.GAME_STATUS_WORDS or Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED
-            ? GameScreen.WordBoard
-            : GameScreen.Board;
-        UIManager.SwitchTo(screen, game, false);
+        Name = "Board";
+        RelativeSizeAxes = Axes.Both;
+        Size = Vector2.One;
+        Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Background });
+        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 170), Fill = Style.Accent });
+        Navigator = Add(new UINavigator { Screen = GameScreen.Home });
+        Add(new BackArrow { Position = new(40, 25) }).Clicked += Navigator.SwitchBackToScreen;
+        coins = Add(new Ui.Home.Coins { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40) });
+        playerBars = [Add(new PlayerBar { Position = new(0, 190), Padding = default }), Add(new PlayerBar { Position = new(0, 190), Visible = false })];
+        foreach (var bar in playerBars) { bar.RelativeSizeAxes = Axes.None; bar.Size = new(1032, 190); bar.Position = new(24, 190); }
+
+        var grid = Add(new Element { Name = "grid", Position = new(24, 450), Size = new(CellSize * 12, CellSize * 12) });
+        for (var k = 0; k < board.Cells.Count; k++)
+        {
+            var cell = grid.Add(board.Cells[k]);
+            cell.Position = new Vector2(k % 12, k / 12) * CellSize + new Vector2(2);
+            cell.Size = new Vector2(CellSize - 4);
+        }
+        grid.Add(board.LockOverlay);
+
+        keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
+        {
+            Position = new(0, 1500), Size = new(1080, 270), Visible = false,
+        })))];
+
+        var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });
+        myTurn.Add(Widgets.Button("undo", Undo, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(320, 110); }));
+        myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
+        var theirTurn = Add(Widgets.Message(new LocalizedLabel("waiting_for_play")).With(l => { l.Anchor = new(0.5f, 1); l.Pivot = new(0.5f, 1); l.Position = new(0, -50); l.Size = new(0.9f, 0); }));
+        var turnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
+        var waitLine = Add(new LocalizedLabel("waiting_for_play") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
+        gameStatus.Add(myTurn, true).Add(turnLine, true).Add(theirTurn, false).Add(waitLine, false);
+        MagicLogo = Add(new MagicLogo { board = board });
+        MagicLogo.ButtonOne.Position = new(0, 1780);
+        MagicLogo.ButtonTwo.Position = new(960, 1780);
     }
+
+    public sealed record KeyboardLanguage(string Lang, Keyboard Keyboard);
+
+    private readonly Board board = new();
+    private readonly Ui.Home.Coins coins;
+    private readonly PlayerBar[] playerBars;
+    private readonly KeyboardLanguage[] keyboards;
+    private readonly ObjectToggler gameStatus = new();
+    private GameState? _currentGameState;
+    private bool _restoringState;
+    private Keyboard? _keyboard;
+    private PlayerBar _playerBar = null!;
+
+    public UINavigator Navigator { get; }
+    public MagicLogo MagicLogo { get; }
+    public Board Board => board;
+    public Game ActiveGame => activeGame ?? throw new InvalidOperationException("the board screen has no game yet");
+    public Keyboard? ActiveKeyboard => _keyboard;
+    public PlayerBar PlayerBar => _playerBar;
+    public GameState? CurrentGameState => _currentGameState;
+
+    public void OnGetParameters(Game param)
+    {
+        activeGame = param;
+        _keyboard = keyboards.FirstOrDefault(k => k.Lang == param.Lang)?.Keyboard;
+        if (_keyboard is null)
+        {
+            Log.LogError("No keyboard for the language {Lang} of game {Id}", param.Lang, param.ID);
+            return;
+        }
+        _keyboard.Game = param;
+        _keyboard.Visible = true;
+    }
+
+    public void OnScreenLeave() => GameManager.OpenedGameID = null;
+
+    private bool started;
+
+    /// <summary>The screen starts in its first frame, once the screen manager has handed it its game.</summary>
+    public override void Update()
+    {
+        if (started || activeGame is null) return;
+        started = true;
+        Start();
+    }
+
+    private void Start()
+    {
+        var activeGame = ActiveGame;
+        GameManager.OpenedGameID = activeGame.ID;
+        GameManager.OnGameUpdate += OnGameUpdate;
+        GameManager.OnPlayerUpdate += OnPlayerUpdate;
+        board.OnKeyPlaced += OnKeyPlaced;
+        board.OnKeyRemoved += OnKeyRemoved;
+        coins.SetCoins();
+        _restoringState = false;
+        _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(playerBars);
+        foreach (var bar in playerBars) bar.Visible = ReferenceEquals(bar, _playerBar);
+        _playerBar.UpdatePoints(activeGame);
+        board.InitBoard(activeGame, _keyboard);
+        if (_keyboard is not null) _keyboard.Game = activeGame;
+        _currentGameState = LoadGameState();
+        RefreshGameStatus(activeGame);
+    }
+
+    protected override void OnDetached()
+    {
+        if (!started) return;
+        GameManager.OnGameUpdate -= OnGameUpdate;
+        GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+        board.OnKeyPlaced -= OnKeyPlaced;
+        board.OnKeyRemoved -= OnKeyRemoved;
+    }
+
+    private void OnPlayerUpdate(Player player) => coins.SetCoins();
+
+    /// <summary>Unlocks the board on my turn and locks it on the opponent's, then replays this turn's stored placements.</summary>
+    public void RefreshGameStatus(Game game)
+    {
+        var isMyTurn = game.IsMyTurn(false);
+        gameStatus.ToggleState(isMyTurn);
+        if (isMyTurn) board.UnlockBoard();
+        else board.LockBoard();
+        RestoreGameState();
+    }
+
+    private void Undo() => board.OnKeyUndo();
 }

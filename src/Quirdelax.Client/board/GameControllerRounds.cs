@@ -3,7 +3,7 @@ using Quirdelax.Client.Model;
 
 namespace Quirdelax.Client.Board;
 
-public partial class GameController
+public sealed partial class GameController
 {
     /// <summary>The game shown by the board screen, as last received.</summary>
     public Game? activeGame { get; set; }

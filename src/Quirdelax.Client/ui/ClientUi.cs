@@ -50,6 +50,9 @@ public static class ClientUi
             coins.Click();
             return true;
         };
+        // The screen's own keyboard play (the letter board) gets what nothing else took.
+        host.Input.UnhandledText += text => Free() && UIManager.Current is IScreenKeys screen && screen.OnScreenText(text);
+        host.Input.UnhandledKey += key => Free() && UIManager.Current is IScreenKeys screen && screen.OnScreenKey(key);
         // The pull gesture follows the pointer whatever element it is over.
         host.Input.StrokeBegan += at => { foreach (var p in Pulls()) p.PointerDown(at); };
         host.Input.StrokeMoved += at => { foreach (var p in Pulls()) p.PointerMoved(at); };

@@ -23,6 +23,7 @@ public static class GameAssets
         GameScreen.Home => () => new Home.HomeScreen(),
         GameScreen.Settings => () => new Settings.SettingsScreen(),
         GameScreen.NewGame => () => new NewGame.NewGameScreen(),
+        GameScreen.Board => () => new Board.GameController(),
         _ => () => new PlaceholderScreen(screen),
     };
 

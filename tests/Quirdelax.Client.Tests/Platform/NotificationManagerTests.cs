@@ -105,7 +105,7 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
         Assert.Equal("Loading…", LoadingModal.current?.Message);
 
         Assert.True(Ui.UntilAnswered(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
-        Assert.Equal(id, ((PlaceholderScreen)UIManager.Current).Game?.ID);
+        Assert.Equal(id, ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame?.ID);
         Assert.Null(LoadingModal.current);
         Assert.Equal(1, Requests("games/getGame"));
     }
@@ -122,7 +122,7 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
 
         Assert.True(Ui.UntilAnswered(() => UIManager.Current != open));
         Assert.Equal(GameScreen.Board, UIManager.CurrentOpenedScreen);
-        Assert.Equal(id, ((PlaceholderScreen)UIManager.Current).Game?.ID);
+        Assert.Equal(id, ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame?.ID);
     }
 
     [Fact]

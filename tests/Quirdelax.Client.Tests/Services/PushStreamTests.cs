@@ -141,19 +141,19 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
     {
         SignInConnected();
         var gameId = ServerPlayer.Of(GameManager.Player!).CreateRandomGame();
-        Ui.Host.FocusChanged(false);
+        Ui.InFrame(() => Ui.Host.FocusChanged(false));
         Assert.Equal(gameId, ServerPlayer.SignIn("Bo").CreateRandomGame()); // Bo joins: a message to the player
 
         Assert.True(Ui.UntilAnswered(() => Tray.Toasts.Any()));
         var toast = Tray.Toasts.Single();
         Assert.Equal("An opponent joined your game. Let's play!", toast.Text);
         Ui.Advance(Toast.SlideSeconds);
-        Ui.Host.FocusChanged(true); // the click brings the window back, which reloads the games
+        Ui.InFrame(() => Ui.Host.FocusChanged(true)); // the click brings the window back, which reloads the games (on the frame loop)
         Ui.Tap(toast.Card);
 
         Assert.True(delivered.Last().Opened);
         Assert.True(Ui.UntilAnswered(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
-        Assert.Equal(gameId, ((PlaceholderScreen)UIManager.Current).Game?.ID);
+        Assert.Equal(gameId, ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame?.ID);
     }
 
     private ToastTray Tray => Ui.Root.Children.OfType<ToastTray>().Single();

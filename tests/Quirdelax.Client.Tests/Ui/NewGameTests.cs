@@ -92,7 +92,7 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
 
         live.Ui.Tap(friend); // while the list's loading modal still fades out
         Assert.True(live.Until(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
-        var game = ((PlaceholderScreen)UIManager.Current).Game!;
+        var game = ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame!;
         Assert.True(game.Created);
         Assert.Equal("Bea", game.GetOpponent()!.Name);
         Assert.Contains(GameManager.AllGames.Items, g => g.ID == game.ID);
@@ -147,7 +147,7 @@ public sealed class RandomGameTests : IClassFixture<BotServer>, IDisposable
         live.SignIn("Gus");
         live.Ui.Tap(NewGameTests.OpenNewGame(live).Descendant("random_opponent"));
         Assert.True(live.Until(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
-        var game = ((PlaceholderScreen)UIManager.Current).Game!;
+        var game = ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame!;
         Assert.True(game.WaitingForOponents);
 
         live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));

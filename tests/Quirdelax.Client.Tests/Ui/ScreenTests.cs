@@ -50,23 +50,23 @@ public class ScreenTests
     [Fact]
     public void Switching_to_the_open_screen_keeps_it_unless_a_fresh_one_is_asked_for()
     {
-        UIManager.SwitchTo(GameScreen.Board, new Game { ID = "g1" }, false);
+        UIManager.SwitchTo(GameScreen.WordBoard, new Game { ID = "g1" }, false);
         var board = Current;
         ui.Advance(0.5);
 
-        UIManager.SwitchTo(GameScreen.Board, new Game { ID = "g2" }, false);
+        UIManager.SwitchTo(GameScreen.WordBoard, new Game { ID = "g2" }, false);
         Assert.Same(board, Current);
         Assert.Equal("g2", board.Game!.ID); // the parameters go to the open screen
         Assert.Equal(GameScreen.Login, UIManager.LastOpenedScreen);
 
         UIManager.ShouldReplaceScreen = true;
-        UIManager.SwitchTo(GameScreen.Board, new Game { ID = "g3" }, false);
+        UIManager.SwitchTo(GameScreen.WordBoard, new Game { ID = "g3" }, false);
         Assert.NotSame(board, Current);
         Assert.Equal("g3", Current.Game!.ID);
-        Assert.Equal(GameScreen.Board, UIManager.LastOpenedScreen);
+        Assert.Equal(GameScreen.WordBoard, UIManager.LastOpenedScreen);
         Assert.False(UIManager.ShouldReplaceScreen);
         var fresh = Current;
-        UIManager.SwitchTo(GameScreen.Board, false);
+        UIManager.SwitchTo(GameScreen.WordBoard, false);
         Assert.Same(fresh, Current);
     }
 
@@ -129,7 +129,7 @@ public class ScreenTests
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
         Assert.True(UIManager.Current.Position.X < 0);
 
-        UIManager.SwitchTo(GameScreen.Board, GameFactory.Make(), false);
+        UIManager.SwitchTo(GameScreen.WordBoard, GameFactory.Make(), false);
         ui.Advance(0.5);
         Navigator.UsesPreviousScreen = true;
         ui.Back();

@@ -1,0 +1,164 @@
+using System.Text.Json.Serialization;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Board.Results;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Board;
+
+public sealed partial class GameController
+{
+    /// <summary>This turn's placements as kept in the local store, so a half-played turn survives leaving the screen.</summary>
+    public sealed class GameState
+    {
+        [JsonPropertyName("PlacedKeys")] public Dictionary<string, string> PlacedKeys { get; set; } = [];
+        [JsonPropertyName("Serial")] public int Serial { get; set; }
+        [JsonPropertyName("LastUpdate")] public long LastUpdate { get; set; }
+    }
+
+    /// <summary>Opens a game: the word board once the letter phase is over, the board before.</summary>
+    public static void SwitchScreen(Game game)
+    {
+        var screen = game.Status is Constants.GAME_STATUS_WORDS or Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED
+            ? GameScreen.WordBoard
+            : GameScreen.Board;
+        UIManager.SwitchTo(screen, game, false);
+    }
+
+    private string StateKey => Constants.STORAGE_GAME_STATUS + ActiveGame.ID;
+
+    private GameState? LoadGameState() => LocalPreferences.HasKey(StateKey) ? LocalPreferences.GetItem<GameState>(StateKey) : null;
+
+    private static long Now => L.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Replays the stored placements when they belong to the game as it is now; drops them when the game moved on.</summary>
+    private void RestoreGameState()
+    {
+        _restoringState = true;
+        _currentGameState = LoadGameState();
+        if (_currentGameState is { } state)
+        {
+            if (state.Serial == ActiveGame.Serial)
+            {
+                foreach (var (group, letter) in state.PlacedKeys)
+                {
+                    if (group.Length != 1 || letter.Length != 1) continue;
+                    var cells = board.GetBoardCells(group[0]);
+                    if (cells.Count == 0 || _keyboard is null || !_keyboard.Keys.TryGetValue(letter[0], out var key)) continue;
+                    cells[0].Select(false);
+                    key.OnKeyPressed();
+                }
+            }
+            else _currentGameState = null;
+        }
+        _restoringState = false;
+    }
+
+    private void OnKeyPlaced(Key key, Cell cell)
+    {
+        if (_restoringState) return;
+        if (_currentGameState is { } state)
+        {
+            state.PlacedKeys[cell.Letter.ToString()] = key.LetterKey.ToString();
+            state.LastUpdate = Now;
+        }
+        else
+        {
+            _currentGameState = new GameState
+            {
+                PlacedKeys = new() { [cell.Letter.ToString()] = key.LetterKey.ToString() }, Serial = ActiveGame.Serial, LastUpdate = Now,
+            };
+        }
+        LocalPreferences.SaveItem(StateKey, _currentGameState);
+    }
+
+    private void OnKeyRemoved(Key key, Cell cell)
+    {
+        if (_currentGameState is not { } state) return;
+        state.PlacedKeys.Remove(cell.Letter.ToString());
+        LocalPreferences.SaveItem(StateKey, state);
+    }
+
+    /// <summary>A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my turn.</summary>
+    public void OnGameUpdate(Game game, string action)
+    {
+        if (activeGame is null || game.ID != activeGame.ID) return;
+        _playerBar.UpdatePoints(game);
+        if (game.Status == Constants.GAME_STATUS_WORDS)
+        {
+            activeGame = game;
+            CheckNextRound();
+            return;
+        }
+        InitTurn(game, game.IsMyTurn(false) && !activeGame.IsMyTurn(false));
+    }
+
+    private void InitTurn(Game game, bool refreshBoard)
+    {
+        activeGame = game;
+        if (_keyboard is not null) _keyboard.Game = game;
+        if (refreshBoard)
+        {
+            board.UpdateBoard(game);
+            _keyboard?.VerifyKeyStates(null);
+            _keyboard?.ResetRepeatedKeysState();
+            board.RefreshBoardStatus();
+        }
+        RefreshGameStatus(game);
+    }
+
+    /// <summary>The send control: asks first when letters could still be placed.</summary>
+    public void SaveMove()
+    {
+        if (activeGame is null || board.IsLocked) return;
+        var remaining = board.GetRemainingLetters();
+        if (remaining <= 0) PerformSave();
+        else RemainingLettersModal.Init(remaining, PerformSave);
+    }
+
+    /// <summary>Scores the turn as the server will and saves it; a failure keeps the board, the placements and the stored state.</summary>
+    public async void PerformSave()
+    {
+        var game = ActiveGame;
+        var lang = game.Lang ?? "";
+        var playerChars = board.GetPlayerChars();
+        var allCorrectChars = board.GetAllPlacedChars();
+        var points = LetterPoints(lang, playerChars);
+        var correctThisTurn = allCorrectChars.Count(c => playerChars.Contains(c, StringComparison.Ordinal));
+        var bonusPoints = correctThisTurn > 1 ? L.GetGuessesMultiplier(lang, correctThisTurn) : 0;
+        var missedChars = game.AddCurrentPlayerMissedChars(board.GetPlayerMissedChars());
+        LoadingModal.Show("saving_turn");
+        Game saved;
+        try
+        {
+            saved = await QuirdelaxAPI.SaveMove(game, playerChars, missedChars, points.Values.Sum() + bonusPoints + game.GetMyScore());
+        }
+        catch (Exception e)
+        {
+            LoadingModal.ShowError("error_saving_turn");
+            Log.LogError("{Message}", e.Message);
+            return;
+        }
+        if (!IsAlive) return;
+        Root?.Scheduler?.CancelOwnedBy(this);
+        board.ResetSelection();
+        FinishedTurn.Init(this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
+            board.GetTotalRemainingLetters(), () => _playerBar.UpdatePoints(ActiveGame), lang);
+        coins.SetCoins();
+        InitTurn(saved, true);
+        LocalPreferences.Delete(StateKey);
+        _currentGameState = null;
+        LoadingModal.CloseModal();
+        AnalyticsActions.AddEvent(AnalyticsActions.SAVE_TURN);
+        if (saved.Status == Constants.GAME_STATUS_WORDS) AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_FIRST_BOARD);
+    }
+
+    /// <summary>The points of each correct letter in the game's language; a letter counts once.</summary>
+    private static Dictionary<string, int> LetterPoints(string lang, string playerChars) =>
+        playerChars.Distinct().ToDictionary(c => c.ToString(), c => L.GetLetterPoints(lang, c));
+}

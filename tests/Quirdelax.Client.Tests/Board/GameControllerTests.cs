@@ -1,0 +1,149 @@
+using System.Net;
+using Quirdelax.Client.Board;
+using Quirdelax.Client.Board.Results;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Tests.Services;
+using Quirdelax.Client.Tests.Support;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
+using InputKey = Quirdelax.Toolkit.Input.Key;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Tests.Boards;
+
+/// <summary>The board screen's turn against the real server: placements kept, scored, saved and shown.</summary>
+public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
+{
+    private readonly LiveUi live;
+
+    public GameControllerTests(LiveServer server) => live = new LiveUi(server);
+
+    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+
+    /// <summary>A new game against a new friend, with the signed-in player to move, opened on its board screen.</summary>
+    private GameController OpenNewGame()
+    {
+        live.SignIn("Ana");
+        var friend = LiveUi.NewFriend("Bo");
+        var game = Task.Run(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en")).GetAwaiter().GetResult();
+        return Open(game);
+    }
+
+    private GameController Open(Game game)
+    {
+        live.Ui.InFrame(() => GameController.SwitchScreen(game));
+        live.Ui.Advance(0.5);
+        return (GameController)UIManager.Current;
+    }
+
+    /// <summary>The letters of the groups still to find, in reading order.</summary>
+    private static List<char> OpenGroups(GameController screen) =>
+        screen.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct().Where(l => !screen.Board.InitialChars.Contains(l)).ToList();
+
+    private void Place(GameController screen, char group, char key) => live.Ui.InFrame(() =>
+    {
+        screen.Board.GetBoardCells(group)[0].Select(false);
+        screen.ActiveKeyboard!.Keys[key].OnKeyPressed();
+    });
+
+    [Fact]
+    public void A_turn_is_scored_as_the_server_scores_it_then_summed_up_and_the_board_locks()
+    {
+        var screen = OpenNewGame();
+        Assert.False(screen.Board.IsLocked);
+        var groups = OpenGroups(screen);
+        Place(screen, groups[0], groups[0]);
+        Place(screen, groups[1], groups[1]);
+        Place(screen, groups[2], groups[3]); // a wrong letter
+
+        live.Ui.InFrame(screen.SaveMove); // three placed: nothing left to ask about
+        Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null), LoadingModal.current?.Message);
+        var summary = (FinishedTurn)BaseModal.Instance!;
+        Assert.Equal(2, summary.correct);
+        var expected = L.GetLetterPoints("en", groups[0]) + L.GetLetterPoints("en", groups[1]) + L.GetGuessesMultiplier("en", 2);
+        Assert.Equal(expected, screen.ActiveGame.GetMyScore()); // the server recomputed the same score and took it
+        Assert.True(screen.Board.IsLocked);
+        Assert.False(LocalPreferences.HasKey(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID));
+    }
+
+    [Fact]
+    public void With_letters_still_to_place_the_send_asks_first()
+    {
+        var screen = OpenNewGame();
+        var groups = OpenGroups(screen);
+        Place(screen, groups[0], groups[0]);
+        live.Ui.InFrame(screen.SaveMove);
+        live.Ui.Step();
+        var question = Assert.IsType<RemainingLettersModal>(BaseModal.Instance);
+        Assert.Equal(2, question.RemainingLetters);
+        live.Ui.InFrame(question.Cancel);
+        Assert.Single(screen.Board.GetPlacedKeys()); // the turn goes on
+    }
+
+    [Fact]
+    public void A_half_played_turn_comes_back_after_leaving_but_not_once_the_game_moved_on()
+    {
+        var screen = OpenNewGame();
+        var game = screen.ActiveGame;
+        var group = OpenGroups(screen)[0];
+        Place(screen, group, group);
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        live.Ui.Advance(0.5);
+
+        var again = Open(game);
+        Assert.Equal([group], again.Board.GetPlacedKeys().Keys);
+
+        var state = LocalPreferences.GetItem<GameController.GameState>(Constants.STORAGE_GAME_STATUS + game.ID)!;
+        Assert.Equal(group.ToString(), state.PlacedKeys.Single().Key);
+        state.Serial = game.Serial - 1; // stored at an earlier turn
+        LocalPreferences.SaveItem(Constants.STORAGE_GAME_STATUS + game.ID, state);
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        live.Ui.Advance(0.5);
+        Assert.Empty(Open(game).Board.GetPlacedKeys());
+    }
+
+    [Fact]
+    public void A_save_that_fails_keeps_the_board_and_the_stored_turn()
+    {
+        var screen = OpenNewGame();
+        var groups = OpenGroups(screen);
+        foreach (var g in groups.Take(3)) Place(screen, g, g);
+        QuirdelaxAPI.Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(HttpStatusCode.InternalServerError, """{"message":"down"}"""))));
+        live.Ui.InFrame(screen.SaveMove);
+        Assert.True(live.Until(() => LoadingModal.current is { ShowsError: true }));
+        Assert.Equal(L.Translate("error_saving_turn"), LoadingModal.current!.Message);
+        Assert.Equal(3, screen.Board.GetPlacedKeys().Count);
+        Assert.Equal(3, LocalPreferences.GetItem<GameController.GameState>(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID)!.PlacedKeys.Count);
+        Assert.False(screen.Board.IsLocked);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_plays_a_turn()
+    {
+        var screen = OpenNewGame();
+        var groups = OpenGroups(screen);
+        live.Ui.Key(InputKey.Right); // the first open group in reading order
+        Assert.Equal(groups[0], screen.Board.CurrentSelectedCell!.Letter);
+        live.Ui.Type(groups[1].ToString().ToLowerInvariant()); // a wrong letter, typed
+        Assert.Equal(groups[1], screen.Board.GetPlacedKeys()[groups[0]].LetterKey);
+        Assert.Null(screen.Board.CurrentSelectedCell); // placing ends the selection
+        live.Ui.Key(InputKey.Right); // the filled group is first again in reading order
+        live.Ui.Key(InputKey.Right);
+        Assert.Equal(groups[1], screen.Board.CurrentSelectedCell!.Letter);
+        live.Ui.Key(InputKey.Left);
+        Assert.Equal(groups[0], screen.Board.CurrentSelectedCell!.Letter);
+        live.Ui.Key(InputKey.Backspace);
+        Assert.Empty(screen.Board.GetPlacedKeys());
+
+        foreach (var g in groups.Take(3))
+        {
+            live.Ui.InFrame(() => screen.Board.GetBoardCells(g)[0].Select(false));
+            live.Ui.Type(g.ToString());
+        }
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null));
+        Assert.Equal(3, ((FinishedTurn)BaseModal.Instance!).correct);
+    }
+}
