@@ -28,6 +28,21 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
   wait \$run
   # A new profile's first start, waiting for its player's name.
   $game --profile newcomer --screenshot '$out/sign-in.png' --screenshot-after 6 > '$data/sign-in.log' 2>&1
+  # The game against the bot: a letter placed on the board, then a turn of three letters summed up.
+  play() {
+    $game --screenshot "$out/\$1.png" --screenshot-after \$2 > "$data/\$1.log" 2>&1 &
+    run=\$!
+    for i in \$(seq 300); do grep -q 'Logged in as' "$data/\$1.log" 2>/dev/null && break; sleep 0.05; done
+    sleep 1.5
+    window=\$(xdotool search --sync --name Quirdelax | head -1)
+    xdotool windowfocus "\$window"
+    press 270 245; sleep 1.2
+    xdotool key Right; xdotool type e
+    if [ "\$1" = turn ]; then xdotool key Right Right; xdotool type a; xdotool key Right Right Right; xdotool type s; xdotool key Return; sleep 0.6; xdotool key Tab Return; fi
+    wait \$run
+  }
+  play board 5.5
+  play turn 10
   # Returning starts: each screen once signed in.
   for show in new-game settings coins; do
     $game --show \$show --screenshot '$out/'\$show'.png' --screenshot-after 6 > '$data/'\$show'.log' 2>&1 || cat '$data/'\$show'.log'

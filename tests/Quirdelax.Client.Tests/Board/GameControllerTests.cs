@@ -27,7 +27,7 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
     {
         live.SignIn("Ana");
         var friend = LiveUi.NewFriend("Bo");
-        var game = Task.Run(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en")).GetAwaiter().GetResult();
+        var game = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en"));
         return Open(game);
     }
 
@@ -145,5 +145,63 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
         live.Ui.Key(InputKey.Enter);
         Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null));
         Assert.Equal(3, ((FinishedTurn)BaseModal.Instance!).correct);
+    }
+}
+
+/// <summary>A whole letter phase against a bot through the real server, played on the board screen.</summary>
+public sealed class LetterPhaseAgainstBotTests : IClassFixture<BotServer>, IDisposable
+{
+    private readonly LiveUi live;
+
+    public LetterPhaseAgainstBotTests(BotServer server) => live = new LiveUi(server);
+
+    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+
+    [Fact]
+    public void Turns_against_a_bot_run_until_the_board_is_complete_and_the_definitions_are_next()
+    {
+        live.SignIn("Ana");
+        var created = LiveUi.Call(QuirdelaxAPI.CreateRandomGame);
+        live.Ui.InFrame(() => GameController.SwitchScreen(created));
+        live.Ui.Advance(0.5);
+        var screen = (GameController)UIManager.Current;
+        var turns = 0;
+        var polled = DateTime.MinValue;
+        while (BaseModal.Instance is not FinishedStageModal)
+        {
+            Assert.True(turns < 60, "the letter phase never ended");
+            if (screen.Board.IsLocked)
+            {
+                // The opponent's turn: ask for the game now and then, as the push stream would tell.
+                Assert.True(live.Until(() =>
+                {
+                    if (!screen.Board.IsLocked || BaseModal.Instance is FinishedStageModal) return true;
+                    if (DateTime.UtcNow - polled > TimeSpan.FromMilliseconds(200))
+                    {
+                        polled = DateTime.UtcNow;
+                        live.Ui.InFrame(() => GameManager.UpdateGame(created.ID!, Constants.ACTION_GAME_PLAYED));
+                    }
+                    return false;
+                }, 30), "the bot never moved");
+                continue;
+            }
+            var groups = screen.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct()
+                .Where(l => !screen.Board.InitialChars.Contains(l)).Take(screen.Board.MaxLetters).ToList();
+            foreach (var g in groups)
+                live.Ui.InFrame(() =>
+                {
+                    screen.Board.GetBoardCells(g)[0].Select(false);
+                    screen.ActiveKeyboard!.Keys[g].OnKeyPressed();
+                });
+            live.Ui.InFrame(screen.SaveMove);
+            Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null), LoadingModal.current?.Message ?? "no summary");
+            turns++;
+            var summary = (FinishedTurn)BaseModal.Instance!;
+            Assert.Equal(groups.Count, summary.correct);
+            live.Ui.InFrame(summary.Close);
+            live.Ui.Advance(0.5);
+        }
+        Assert.Equal(Constants.GAME_STATUS_WORDS, screen.ActiveGame.Status);
+        Assert.True(turns > 3);
     }
 }

@@ -60,10 +60,13 @@ public sealed class LiveUi
     }
 
     /// <summary>A new player made on the server and added as a friend of the signed-in player.</summary>
-    public static Player NewFriend(string name) => Task.Run(async () =>
+    public static Player NewFriend(string name) => Call(async () =>
     {
         var friend = await OtherPlayerAsync(name);
         await QuirdelaxAPI.AddFriend(friend.ID!);
         return friend;
-    }).GetAwaiter().GetResult();
+    });
+
+    /// <summary>A server call made from the test's thread, waited for (it never needs the frame loop).</summary>
+    public static T Call<T>(Func<Task<T>> call) => Task.Run(call).GetAwaiter().GetResult();
 }
