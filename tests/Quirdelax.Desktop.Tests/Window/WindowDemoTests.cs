@@ -144,6 +144,52 @@ public class WindowDemoTests
         Assert.Equal((0x00, 0xC0, 0xFA), picture[100, 907]);  // the new-game button
     }
 
+    [Fact]
+    public void A_new_player_places_a_letter_on_the_board_of_a_new_game_with_the_keyboard()
+    {
+        using var folder = new TempFolder();
+        var shot = System.IO.Path.Combine(folder.Path, "board.png");
+        var log = System.IO.Path.Combine(folder.Path, "game.log");
+        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
+        // Sign in, New game, Random opponent: the board opens on the player's turn; the arrow selects the first
+        // group still to find and the typed letter goes on it.
+        var script = $$"""
+            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 14 > '{{log}}' 2>&1 &
+            run=$!
+            for i in $(seq 300); do grep -q "waiting for input" '{{log}}' 2>/dev/null && break; sleep 0.05; done
+            window=$(xdotool search --sync --name Quirdelax | head -1)
+            xdotool windowfocus "$window"
+            press() { xdotool mousemove --window "$window" $1 $2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
+            press 270 490
+            xdotool type --delay 80 'Ana'
+            press 270 571
+            for i in $(seq 200); do grep -q "Logged in as" '{{log}}' 2>/dev/null && break; sleep 0.05; done
+            sleep 1
+            press 175 907
+            sleep 1
+            press 270 198
+            sleep 2
+            xdotool key Right
+            xdotool type e
+            wait $run
+            cat '{{log}}'
+            """;
+        var (code, output) = RunUnderXvfb(script);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
+        var picture = PngPixels.Read(shot);
+        var keys = new[] { (35, 815), (500, 817), (80, 760), (460, 760) }; // A, L, Q and O: keys of the keyboard, some of them free
+        Assert.Contains(keys, k => picture[k.Item1, k.Item2] == (0x00, 0xC0, 0xFA));
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[400, 920]); // the send button
+        var placed = LocalStoreLine(folder.Path);
+        Assert.Contains("gamestatus_", placed); // the placement is kept for the turn
+    }
+
+    /// <summary>The profile's settings file, where the board keeps the turn's placements.</summary>
+    private static string LocalStoreLine(string data) =>
+        File.ReadAllText(System.IO.Path.Combine(data, "Quirdelax", "profiles", "default", "settings.json"));
+
     private static string Demo(string options)
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
