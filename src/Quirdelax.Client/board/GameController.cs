@@ -85,6 +85,13 @@ public sealed partial class GameController : Element, IGameScreen<Game>
 
     public void OnGetParameters(Game param)
     {
+        if (started && param.ID != activeGame?.ID)
+        {
+            // Another game on the open screen: it starts again with that game in its next frame.
+            Unsubscribe();
+            started = false;
+            foreach (var k in keyboards) k.Keyboard.Visible = false;
+        }
         activeGame = param;
         _keyboard = keyboards.FirstOrDefault(k => k.Lang == param.Lang)?.Keyboard;
         if (_keyboard is null)
@@ -129,7 +136,11 @@ public sealed partial class GameController : Element, IGameScreen<Game>
 
     protected override void OnDetached()
     {
-        if (!started) return;
+        if (started) Unsubscribe();
+    }
+
+    private void Unsubscribe()
+    {
         GameManager.OnGameUpdate -= OnGameUpdate;
         GameManager.OnPlayerUpdate -= OnPlayerUpdate;
         board.OnKeyPlaced -= OnKeyPlaced;

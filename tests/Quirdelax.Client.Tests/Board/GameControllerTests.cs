@@ -120,6 +120,20 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
     }
 
     [Fact]
+    public void Another_game_handed_to_the_open_board_screen_shows_that_game()
+    {
+        var screen = OpenNewGame();
+        var first = screen.ActiveGame;
+        var other = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(LiveUi.NewFriend("Cy").ID!, "en"));
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Board, other, false)); // the same screen, kept
+        live.Ui.Step();
+        Assert.Same(screen, UIManager.Current);
+        Assert.Equal(other.ID, screen.ActiveGame.ID);
+        Assert.Equal(other.Board, screen.Board.RawBoard);
+        Assert.NotEqual(first.ID, GameManager.OpenedGameID);
+    }
+
+    [Fact]
     public void The_keyboard_alone_plays_a_turn()
     {
         var screen = OpenNewGame();
