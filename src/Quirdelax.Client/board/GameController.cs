@@ -34,8 +34,8 @@ public sealed partial class GameController : Element, IGameScreen<Game>
         Navigator = Add(new UINavigator { Screen = GameScreen.Home });
         Add(new BackArrow { Position = new(40, 25) }).Clicked += Navigator.SwitchBackToScreen;
         coins = Add(new Ui.Home.Coins { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40) });
-        playerBars = [Add(new PlayerBar { Position = new(0, 190), Padding = default }), Add(new PlayerBar { Position = new(0, 190), Visible = false })];
-        foreach (var bar in playerBars) { bar.RelativeSizeAxes = Axes.None; bar.Size = new(1032, 190); bar.Position = new(24, 190); }
+        // One bar for long screens, one for the others; the reference layout is the same for both.
+        playerBars = [Add(Bar()), Add(Bar())];
 
         var grid = Add(new Element { Name = "grid", Position = new(24, 450), Size = new(CellSize * 12, CellSize * 12) });
         for (var k = 0; k < board.Cells.Count; k++)
@@ -62,6 +62,8 @@ public sealed partial class GameController : Element, IGameScreen<Game>
         MagicLogo.ButtonOne.Position = new(0, 1780);
         MagicLogo.ButtonTwo.Position = new(960, 1780);
     }
+
+    private static PlayerBar Bar() => new() { RelativeSizeAxes = Axes.None, Size = new(1032, 190), Position = new(24, 190), Visible = false };
 
     public sealed record KeyboardLanguage(string Lang, Keyboard Keyboard);
 

@@ -13,12 +13,8 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
 
     protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken);
 
-    /// <summary>Waits for this database's turn to write, where writers must take turns; the result ends the turn.</summary>
-    protected virtual ValueTask<IDisposable?> WriterTurnAsync(CancellationToken cancellationToken) => ValueTask.FromResult<IDisposable?>(null);
-
     /// <summary>Whether a failed transaction may simply be run again (a serialisation conflict or a busy database).</summary>
     protected virtual bool IsTransient(Exception e) => false;
-
 
     public virtual Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
         RunAsync(work, readOnly: false, cancellationToken);
@@ -30,9 +26,7 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
     {
         for (var attempt = 1; ; attempt++)
         {
-            // The connection is ready before the writer's turn is taken, so the turn holds only the transaction.
             await using var connection = await OpenAsync(cancellationToken);
-            using var turn = readOnly ? null : await WriterTurnAsync(cancellationToken);
             await using var transaction = await BeginAsync(connection, readOnly, cancellationToken);
             try
             {

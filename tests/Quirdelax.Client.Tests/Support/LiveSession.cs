@@ -1,12 +1,9 @@
 using Quirdelax.Client.Core;
-using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
-using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Home;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Support;
 
@@ -19,16 +16,9 @@ public sealed class LiveSession
 {
     public LiveSession(LiveServer live, string name = "Ana")
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
+        LiveClient.Start(live, new MemoryPreferencesStore(), new HttpClient(Wire), "reg-" + name);
         ApplicationFocus.Set(true);
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient(Wire);
         SignInPlatform.GameServices = new FakeIdentity(GpgId, name);
-        SignInPlatform.Services = new FakeServicesCheck(true);
-        SignInPlatform.Push = new FakePushToken("reg-" + name);
         CloudMessaging.Current = Messages;
         Login = new Login();
         ClientUi.Install(Ui.Host, new NullShell(), Login);

@@ -106,33 +106,12 @@ public class WindowDemoTests
     {
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "home.png");
-        var log = System.IO.Path.Combine(folder.Path, "game.log");
-        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
-        // Window pixels of the 540 × 960 screens: the name field and Continue of the sign-in, New game on
-        // home, Random opponent on the new-game screen. The built-in server's bots join after 5 seconds.
-        var script = $$"""
-            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 24 > '{{log}}' 2>&1 &
-            run=$!
-            for i in $(seq 300); do grep -q "waiting for input" '{{log}}' 2>/dev/null && break; sleep 0.05; done
-            window=$(xdotool search --sync --name Quirdelax | head -1)
-            xdotool windowfocus "$window"
-            press() { xdotool mousemove --window "$window" $1 $2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
-            press 270 490
-            xdotool type --delay 80 'Ana'
-            press 270 571
-            for i in $(seq 200); do grep -q "Logged in as" '{{log}}' 2>/dev/null && break; sleep 0.05; done
-            sleep 1
-            press 175 907
-            sleep 1
-            press 270 198
-            sleep 2
+        // Back home twice (the board, then the new-game screen); the built-in server's bots join after 5 seconds.
+        var (code, output) = RunUnderXvfb(NewPlayerStartsARandomGame(folder.Path, shot, 24, """
             xdotool key Escape
             sleep 1
             xdotool key Escape
-            wait $run
-            cat '{{log}}'
-            """;
-        var (code, output) = RunUnderXvfb(script);
+            """));
 
         Assert.True(code == 0, output);
         Assert.Contains("Logged in as PlayerID", output);
@@ -149,12 +128,35 @@ public class WindowDemoTests
     {
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "board.png");
-        var log = System.IO.Path.Combine(folder.Path, "game.log");
+        // The board opens on the player's turn; the arrow selects the first group still to find and the typed
+        // letter goes on it.
+        var (code, output) = RunUnderXvfb(NewPlayerStartsARandomGame(folder.Path, shot, 14, """
+            xdotool key Right
+            xdotool type e
+            """));
+
+        Assert.True(code == 0, output);
+        Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
+        var picture = PngPixels.Read(shot);
+        var keys = new[] { (35, 815), (500, 817), (80, 760), (460, 760) }; // A, L, Q and O: keys of the keyboard, some of them free
+        Assert.Contains(keys, k => picture[k.Item1, k.Item2] == (0x00, 0xC0, 0xFA));
+        Assert.Equal((0x00, 0xC0, 0xFA), picture[400, 920]); // the send button
+        var placed = LocalStoreLine(folder.Path);
+        Assert.Contains("gamestatus_", placed); // the placement is kept for the turn
+    }
+
+    /// <summary>
+    /// The script of the real program with its built-in server, on a fresh data folder: a new player types a name,
+    /// presses New game and Random opponent (window pixels of the 540 × 960 screens), then does
+    /// <paramref name="then"/>; the window saves <paramref name="shot"/> after <paramref name="seconds"/> and the
+    /// script ends with the program's log.
+    /// </summary>
+    private static string NewPlayerStartsARandomGame(string folder, string shot, int seconds, string then)
+    {
+        var log = System.IO.Path.Combine(folder, "game.log");
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
-        // Sign in, New game, Random opponent: the board opens on the player's turn; the arrow selects the first
-        // group still to find and the typed letter goes on it.
-        var script = $$"""
-            XDG_DATA_HOME='{{folder.Path}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after 14 > '{{log}}' 2>&1 &
+        return $$"""
+            XDG_DATA_HOME='{{folder}}' dotnet '{{game}}' --screenshot '{{shot}}' --screenshot-after {{seconds}} > '{{log}}' 2>&1 &
             run=$!
             for i in $(seq 300); do grep -q "waiting for input" '{{log}}' 2>/dev/null && break; sleep 0.05; done
             window=$(xdotool search --sync --name Quirdelax | head -1)
@@ -169,21 +171,10 @@ public class WindowDemoTests
             sleep 1
             press 270 198
             sleep 2
-            xdotool key Right
-            xdotool type e
+            {{then}}
             wait $run
             cat '{{log}}'
             """;
-        var (code, output) = RunUnderXvfb(script);
-
-        Assert.True(code == 0, output);
-        Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
-        var picture = PngPixels.Read(shot);
-        var keys = new[] { (35, 815), (500, 817), (80, 760), (460, 760) }; // A, L, Q and O: keys of the keyboard, some of them free
-        Assert.Contains(keys, k => picture[k.Item1, k.Item2] == (0x00, 0xC0, 0xFA));
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[400, 920]); // the send button
-        var placed = LocalStoreLine(folder.Path);
-        Assert.Contains("gamestatus_", placed); // the placement is kept for the turn
     }
 
     /// <summary>The profile's settings file, where the board keeps the turn's placements.</summary>
