@@ -48,6 +48,7 @@ public static class MoveStretch
             })));
         }
         var gamesEach = prepared[0].Count;
+        output.WriteLine($"saveMove back to back: {gamesEach} games ready per worker, measuring");
 
         var recorder = new Recorder();
         var api = new GameApi(http, address, recorder);

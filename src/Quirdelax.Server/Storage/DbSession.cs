@@ -2,8 +2,11 @@ using System.Data.Common;
 
 namespace Quirdelax.Server.Storage;
 
-/// <summary>One open transaction: parameterised commands only, so no input ever becomes SQL text.</summary>
-public sealed class DbSession(DbConnection connection, DbTransaction transaction, SqlDialect dialect)
+/// <summary>
+/// One open transaction: parameterised commands only, so no input ever becomes SQL text. With a
+/// <see cref="StatementCache"/> the connection's prepared commands are reused.
+/// </summary>
+public sealed class DbSession(DbConnection connection, DbTransaction transaction, SqlDialect dialect, StatementCache? statements = null)
 {
     private readonly List<Action> afterCommit = [];
 
@@ -20,13 +23,13 @@ public sealed class DbSession(DbConnection connection, DbTransaction transaction
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] args)
     {
         await using var command = Command(sql, args);
-        return await command.ExecuteNonQueryAsync();
+        return await command.Value.ExecuteNonQueryAsync();
     }
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
         await using var command = Command(sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var reader = await command.Value.ExecuteReaderAsync();
         var rows = new List<T>();
         while (await reader.ReadAsync()) rows.Add(map(reader));
         return rows;
@@ -38,14 +41,20 @@ public sealed class DbSession(DbConnection connection, DbTransaction transaction
     public async Task<long> CountAsync(string sql, params (string Name, object? Value)[] args)
     {
         await using var command = Command(sql, args);
-        return Convert.ToInt64(await command.ExecuteScalarAsync());
+        return Convert.ToInt64(await command.Value.ExecuteScalarAsync());
     }
 
-    private DbCommand Command(string sql, (string Name, object? Value)[] args)
+    private Lease Command(string sql, (string Name, object? Value)[] args)
     {
-        var command = connection.CreateCommand();
+        DbCommand command;
+        var kept = false;
+        if (statements is not null) command = statements.Get(sql, out kept);
+        else
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
         foreach (var (name, value) in args)
         {
             var parameter = command.CreateParameter();
@@ -60,6 +69,12 @@ public sealed class DbSession(DbConnection connection, DbTransaction transaction
             };
             command.Parameters.Add(parameter);
         }
-        return command;
+        return new Lease(command, kept);
+    }
+
+    /// <summary>A command for one statement: disposed after it unless the connection's cache keeps it.</summary>
+    private readonly record struct Lease(DbCommand Value, bool Kept) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => Kept ? ValueTask.CompletedTask : Value.DisposeAsync();
     }
 }

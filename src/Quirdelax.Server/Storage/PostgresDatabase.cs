@@ -12,8 +12,8 @@ public sealed class PostgresDatabase(string connectionString, ILogger log) : Sql
 {
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
-        await source.OpenConnectionAsync(cancellationToken);
+    protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken) =>
+        new(await source.OpenConnectionAsync(cancellationToken), null);
 
     protected override async Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken) =>
         await ((NpgsqlConnection)connection).BeginTransactionAsync(ReadCommitted, cancellationToken);

@@ -9,7 +9,13 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
 {
     public string Provider => dialect.Name;
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
+    /// <summary>An open connection, with its prepared commands where the database keeps them.</summary>
+    protected readonly record struct Connection(DbConnection Value, StatementCache? Statements);
+
+    protected abstract Task<Connection> OpenAsync(CancellationToken cancellationToken);
+
+    /// <summary>Done with a connection; <paramref name="healthy"/> is false after a database error, when it must not be reused.</summary>
+    protected virtual ValueTask ReleaseAsync(Connection connection, bool healthy) => connection.Value.DisposeAsync();
 
     protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken);
 
@@ -26,25 +32,39 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
     {
         for (var attempt = 1; ; attempt++)
         {
-            await using var connection = await OpenAsync(cancellationToken);
-            await using var transaction = await BeginAsync(connection, readOnly, cancellationToken);
+            var connection = await OpenAsync(cancellationToken);
+            var healthy = true;
             try
             {
-                var session = new DbSession(connection, transaction, dialect);
-                var result = await work(session);
-                await transaction.CommitAsync(cancellationToken);
-                foreach (var action in session.Committed) action();
-                return result;
+                await using var transaction = await BeginAsync(connection.Value, readOnly, cancellationToken);
+                try
+                {
+                    var session = new DbSession(connection.Value, transaction, dialect, connection.Statements);
+                    var result = await work(session);
+                    await transaction.CommitAsync(cancellationToken);
+                    foreach (var action in session.Committed) action();
+                    return result;
+                }
+                catch (Exception e) when (attempt < 5 && IsTransient(e))
+                {
+                    await SafeRollback(transaction);
+                    await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancellationToken);
+                }
+                catch (Exception e)
+                {
+                    healthy = e is not DbException;
+                    await SafeRollback(transaction);
+                    throw;
+                }
             }
-            catch (Exception e) when (attempt < 5 && IsTransient(e))
+            catch (DbException)
             {
-                await SafeRollback(transaction);
-                await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancellationToken);
-            }
-            catch
-            {
-                await SafeRollback(transaction);
+                healthy = false;
                 throw;
+            }
+            finally
+            {
+                await ReleaseAsync(connection, healthy);
             }
         }
     }

@@ -14,6 +14,8 @@ public sealed class SqliteDatabase : SqlDatabase
 {
     private readonly string connectionString;
     private readonly SqliteWriter writer;
+    private readonly SqliteReaderPool readers;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<DbConnection, SqliteReaderPool.Reader> lent = new();
     private readonly CancellationTokenSource closing = new();
     private readonly Task checkpoints;
     private readonly ILogger log;
@@ -23,6 +25,7 @@ public sealed class SqliteDatabase : SqlDatabase
 
     public SqliteDatabase(string path, ILogger log) : base(SqlDialect.Sqlite, log)
     {
+        SqliteLibrary.EnsureConfigured();
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -38,6 +41,7 @@ public sealed class SqliteDatabase : SqlDatabase
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
         this.log = log;
+        readers = new SqliteReaderPool(connectionString);
         writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
         checkpoints = Task.Run(CheckpointLoopAsync);
     }
@@ -46,12 +50,15 @@ public sealed class SqliteDatabase : SqlDatabase
         writer.RunAsync(work, cancellationToken);
 
     /// <summary>A connection for reading (the writer has its own); foreign keys and the busy timeout come with the connection string.</summary>
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancellationToken);
-        return connection;
+        var reader = await readers.RentAsync(cancellationToken);
+        lent[reader.Connection] = reader;
+        return new Connection(reader.Connection, reader.Statements);
     }
+
+    protected override ValueTask ReleaseAsync(Connection connection, bool healthy) =>
+        lent.TryRemove(connection.Value, out var reader) ? readers.ReturnAsync(reader, healthy) : connection.Value.DisposeAsync();
 
     private async Task<SqliteConnection> OpenWriterAsync()
     {
@@ -103,6 +110,7 @@ public sealed class SqliteDatabase : SqlDatabase
         closing.Cancel();
         await checkpoints;
         await writer.DisposeAsync(); // the writes already queued are committed first
+        await readers.DisposeAsync();
         SqliteConnection.ClearAllPools();
     }
 }

@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -9,45 +9,71 @@ namespace Quirdelax.Server.Storage;
 /// to <see cref="MaxBatch"/>), runs each in its own savepoint of a single IMMEDIATE transaction and commits them
 /// together, so the cost of a commit is shared. A write that fails is rolled back to its savepoint alone and
 /// fails alone; every write is answered only after the commit that holds it, so nothing acknowledged is lost.
-/// The writer keeps one connection of its own, opened again only after a failure.
+/// The writer is a thread of its own (it only ever waits for the database, never for the thread pool) with one
+/// connection and its prepared commands, opened again only after a failure.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
     public const int MaxBatch = 64;
 
-    private readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<IWrite> queue = new(new ConcurrentQueue<IWrite>());
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Func<Task<SqliteConnection>> open;
     private readonly Func<Exception, bool> isTransient;
     private readonly ILogger log;
-    private readonly Task loop;
     private SqliteConnection? connection;
+    private StatementCache? statements;
 
     public SqliteWriter(Func<Task<SqliteConnection>> open, Func<Exception, bool> isTransient, ILogger log)
     {
         this.open = open;
         this.isTransient = isTransient;
         this.log = log;
-        loop = Task.Run(LoopAsync);
+        new Thread(Loop) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
     public Task<T> RunAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken)
     {
         var write = new Write<T>(work, cancellationToken);
-        if (!queue.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteWriter), "the database is closing");
+        try
+        {
+            queue.Add(write);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriter), "the database is closing");
+        }
         return write.Task;
     }
 
-    private async Task LoopAsync()
+    private void Loop()
+    {
+        try
+        {
+            RunLoop();
+        }
+        finally
+        {
+            stopped.TrySetResult();
+        }
+    }
+
+    private void RunLoop()
     {
         var carried = new List<IWrite>();
-        while (carried.Count > 0 || await queue.Reader.WaitToReadAsync())
+        while (true)
         {
             var batch = new List<IWrite>(carried);
             carried.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var next)) batch.Add(next);
+            if (batch.Count == 0)
+            {
+                if (!queue.TryTake(out var first, Timeout.Infinite)) return;
+                batch.Add(first);
+            }
+            while (batch.Count < MaxBatch && queue.TryTake(out var next)) batch.Add(next);
             try
             {
-                await RunBatchAsync(batch, carried);
+                RunBatchAsync(batch, carried).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
@@ -60,14 +86,22 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     private async Task RunBatchAsync(List<IWrite> batch, List<IWrite> carried)
     {
-        var connection = this.connection ??= await open();
+        if (this.connection is null)
+        {
+            this.connection = await open();
+            statements = new StatementCache(this.connection);
+        }
+        var connection = this.connection;
         try
         {
             await RunBatchAsync(connection, batch, carried);
         }
         catch
         {
-            this.connection = null; // a fresh connection for the next batch
+            // A fresh connection for the next batch.
+            this.connection = null;
+            statements?.Dispose();
+            statements = null;
             await connection.DisposeAsync();
             throw;
         }
@@ -85,17 +119,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 write.Cancel();
                 continue;
             }
-            var session = new DbSession(connection, transaction, SqlDialect.Sqlite);
-            await ExecuteAsync(connection, transaction, "SAVEPOINT write");
+            var session = new DbSession(connection, transaction, SqlDialect.Sqlite, statements);
+            await ExecuteAsync(transaction, "SAVEPOINT write");
             try
             {
                 await write.RunAsync(session);
-                await ExecuteAsync(connection, transaction, "RELEASE write");
+                await ExecuteAsync(transaction, "RELEASE write");
                 done.Add((write, session));
             }
             catch (Exception e)
             {
-                if (await UndoAsync(connection, transaction))
+                if (await UndoAsync(transaction))
                 {
                     write.Fail(e);
                     continue;
@@ -150,12 +184,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private static async Task<bool> UndoAsync(SqliteConnection connection, SqliteTransaction transaction)
+    private async Task<bool> UndoAsync(SqliteTransaction transaction)
     {
         try
         {
-            await ExecuteAsync(connection, transaction, "ROLLBACK TO write");
-            await ExecuteAsync(connection, transaction, "RELEASE write");
+            await ExecuteAsync(transaction, "ROLLBACK TO write");
+            await ExecuteAsync(transaction, "RELEASE write");
             return true;
         }
         catch (SqliteException)
@@ -164,18 +198,25 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private static async Task ExecuteAsync(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    private async Task ExecuteAsync(SqliteTransaction transaction, string sql)
     {
-        await using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync();
+        var command = statements!.Get(sql, out var kept);
+        try
+        {
+            command.Transaction = transaction;
+            await command.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            if (!kept) await command.DisposeAsync();
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await loop;
+        queue.CompleteAdding();
+        await stopped.Task;
+        statements?.Dispose();
         if (connection is not null) await connection.DisposeAsync();
     }
 

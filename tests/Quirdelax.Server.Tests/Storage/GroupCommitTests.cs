@@ -1,32 +1,16 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Quirdelax.Server.Storage;
+using Quirdelax.Server.Tests.Support;
 
 namespace Quirdelax.Server.Tests.Storage;
 
 /// <summary>SQLite's writes committed together: each stands or falls alone, and none is answered before its commit.</summary>
-public sealed class GroupCommitTests : IAsyncLifetime
+public sealed class GroupCommitTests() : SqliteFileTest("CREATE TABLE marks (n INTEGER PRIMARY KEY, step INTEGER NOT NULL)")
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("quirdelax-group").FullName;
-    private SqliteDatabase database = null!;
-
-    public async Task InitializeAsync()
-    {
-        database = new SqliteDatabase(Path.Combine(dir, "q.db"), NullLogger.Instance);
-        await database.MigrateAsync();
-        await database.InTransactionAsync(db => db.ExecuteAsync("CREATE TABLE marks (n INTEGER PRIMARY KEY, step INTEGER NOT NULL)"));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await database.DisposeAsync();
-        Directory.Delete(dir, recursive: true);
-    }
-
     [Fact]
     public async Task Concurrent_writes_that_fail_leave_nothing_and_take_nothing_of_the_others_with_them()
     {
         var committed = new System.Collections.Concurrent.ConcurrentBag<int>();
-        var writes = Enumerable.Range(0, 400).Select(n => Task.Run(() => database.InTransactionAsync(async db =>
+        var writes = Enumerable.Range(0, 400).Select(n => Task.Run(() => Database.InTransactionAsync(async db =>
         {
             await db.ExecuteAsync("INSERT INTO marks (n, step) VALUES (@n, 1)", ("@n", n));
             await db.ExecuteAsync("UPDATE marks SET step = 2 WHERE n = @n", ("@n", n));
@@ -53,7 +37,7 @@ public sealed class GroupCommitTests : IAsyncLifetime
         var expected = Enumerable.Range(0, 400).Where(n => n % 7 != 0 && n % 11 != 0).ToList();
         Assert.Equal(expected, outcomes.Where(o => o.Ok).Select(o => o.N));
         Assert.Equal(expected, committed.Order());
-        var rows = await database.ReadAsync(db => db.QueryAsync("SELECT n, step FROM marks ORDER BY n", r => (N: r.GetInt32(0), Step: r.GetInt32(1))));
+        var rows = await Database.ReadAsync(db => db.QueryAsync("SELECT n, step FROM marks ORDER BY n", r => (N: r.GetInt32(0), Step: r.GetInt32(1))));
         Assert.Equal(expected, rows.Select(r => r.N));
         Assert.All(rows, r => Assert.Equal(2, r.Step));
     }
@@ -63,10 +47,10 @@ public sealed class GroupCommitTests : IAsyncLifetime
     {
         for (var n = 0; n < 50; n++)
         {
-            var write = database.InTransactionAsync(db => db.ExecuteAsync("INSERT INTO marks (n, step) VALUES (@n, 1)", ("@n", n)));
-            var other = database.InTransactionAsync(db => db.ExecuteAsync("INSERT INTO marks (n, step) VALUES (@n, 1)", ("@n", 1000 + n)));
+            var write = Database.InTransactionAsync(db => db.ExecuteAsync("INSERT INTO marks (n, step) VALUES (@n, 1)", ("@n", n)));
+            var other = Database.InTransactionAsync(db => db.ExecuteAsync("INSERT INTO marks (n, step) VALUES (@n, 1)", ("@n", 1000 + n)));
             await write;
-            Assert.Equal(1, await database.ReadAsync(db => db.CountAsync("SELECT COUNT(*) FROM marks WHERE n = @n", ("@n", n))));
+            Assert.Equal(1, await Database.ReadAsync(db => db.CountAsync("SELECT COUNT(*) FROM marks WHERE n = @n", ("@n", n))));
             await other;
         }
     }

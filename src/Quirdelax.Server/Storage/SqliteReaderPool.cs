@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Quirdelax.Server.Storage;
+
+/// <summary>
+/// Reading connections kept open between transactions together with their prepared commands, so a read
+/// neither opens a connection nor prepares its statements again. A connection that saw a database error is
+/// closed instead of coming back; past <see cref="MaxIdle"/> idle ones the extra are closed.
+/// </summary>
+internal sealed class SqliteReaderPool(string connectionString) : IAsyncDisposable
+{
+    public const int MaxIdle = 64;
+
+    public sealed record Reader(SqliteConnection Connection, StatementCache Statements);
+
+    private readonly ConcurrentStack<Reader> idle = new();
+    private volatile bool closed;
+
+    public async Task<Reader> RentAsync(CancellationToken cancellationToken)
+    {
+        if (idle.TryPop(out var reader)) return reader;
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            await connection.OpenAsync(cancellationToken);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+        return new Reader(connection, new StatementCache(connection));
+    }
+
+    public async ValueTask ReturnAsync(Reader reader, bool healthy)
+    {
+        if (healthy && !closed && idle.Count < MaxIdle)
+        {
+            idle.Push(reader);
+            if (!closed) return;
+            // Closed meanwhile: fall through and let the close loop below take it.
+            if (!idle.TryPop(out var again)) return;
+            reader = again;
+        }
+        await CloseAsync(reader);
+    }
+
+    private static async ValueTask CloseAsync(Reader reader)
+    {
+        reader.Statements.Dispose();
+        await reader.Connection.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        closed = true;
+        while (idle.TryPop(out var reader)) await CloseAsync(reader);
+    }
+}
