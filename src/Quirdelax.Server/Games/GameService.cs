@@ -12,7 +12,7 @@ namespace Quirdelax.Server.Games;
 /// checked, and the change written together with the events it causes.
 /// </summary>
 public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, ScoreTables scores,
-    IReadOnlyDictionary<string, int> prices, IGameEvents events)
+    IReadOnlyDictionary<string, int> prices, IGameEvents events, SessionCache sessions)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -30,8 +30,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     public Task<GameWire> GetGameAsync(RequestBody body) =>
         database.ReadAsync(async db =>
         {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            var (game, _) = await MineAsync(db, body.Text("gameId", 64), me, forUpdate: false);
+            var (game, _) = await MineAsync(db, body.Text("gameId", 64), await sessions.PlayerIdAsync(db, body), forUpdate: false);
             return await WireAsync(db, game);
         });
 
@@ -128,7 +127,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
             body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        return await SaveMoveCoreAsync(async db => (await Authentication.CallerAsync(db, body)).Player, gameId, serial, chars, missed, score);
+        return await SaveMoveCoreAsync(db => sessions.PlayerIdAsync(db, body), gameId, serial, chars, missed, score);
     }
 
     /// <summary>
@@ -140,14 +139,14 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     /// <summary>A letter turn by a player known without a token (a bot), through the same rules.</summary>
     public Task<GameWire> SaveMoveAsAsync(string playerId, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score) =>
-        SaveMoveCoreAsync(db => PlayerAsync(db, playerId), gameId, serial, playerChars, missed, score);
+        SaveMoveCoreAsync(_ => Task.FromResult(playerId), gameId, serial, playerChars, missed, score);
 
     /// <summary>
     /// A turn is checked and the new game built beside the writer, from the game as last committed; the write is
     /// then one update conditional on that serial (a turn saved meanwhile by anyone makes it a conflict, as a
     /// stale serial is) together with its messages, so the write lock is held only for those.
     /// </summary>
-    private async Task<GameWire> SaveMoveCoreAsync(Func<DbSession, Task<PlayerRow>> caller, string gameId, int serial, string playerChars,
+    private async Task<GameWire> SaveMoveCoreAsync(Func<DbSession, Task<string>> caller, string gameId, int serial, string playerChars,
         Dictionary<string, string> missed, int score)
     {
         var (game, index, boardDone, wire) = await database.ReadAsync(async db =>
@@ -203,7 +202,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     private async Task<GameWire> UsePowerUpCoreAsync(DbSession db, PlayerRow me, string gameId, string id, int coins, int serial, string? data)
     {
-        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        var (game, index) = await MineAsync(db, gameId, me.Id, forUpdate: true);
         if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
         if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
         if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
@@ -303,7 +302,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     private async Task<GameWire> RoundChangeCoreAsync(DbSession db, PlayerRow me, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change)
     {
-        var (game, index) = await MineAsync(db, gameId, me, forUpdate: true);
+        var (game, index) = await MineAsync(db, gameId, me.Id, forUpdate: true);
         if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
         var serial = game.Serial;
         await change(game, game.State.Rounds[index], me, db);
@@ -330,10 +329,10 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>The game, which the caller must play in: 404 for an unknown id, 403 for somebody else's game.</summary>
-    private static async Task<(GameRow Game, int Index)> MineAsync(DbSession db, string gameId, PlayerRow me, bool forUpdate)
+    private static async Task<(GameRow Game, int Index)> MineAsync(DbSession db, string gameId, string playerId, bool forUpdate)
     {
         var game = await GameStore.FindAsync(db, gameId, forUpdate) ?? throw ApiException.NotFound("no such game");
-        var index = game.IndexOf(me.Id);
+        var index = game.IndexOf(playerId);
         return index < 0 ? throw ApiException.Forbidden() : (game, index);
     }
 

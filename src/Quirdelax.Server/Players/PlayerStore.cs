@@ -40,6 +40,13 @@ public static class PlayerStore
         return rows.Count == 1 && SessionTokens.Matches(rows[0].Hash, token) ? rows[0].Player : null;
     }
 
+    /// <summary>The id of the player whose session has this token hash, or null.</summary>
+    public static async Task<string?> FindPlayerIdByTokenHashAsync(DbSession db, string hash)
+    {
+        var ids = await db.QueryAsync("SELECT player_id FROM sessions WHERE token_hash = @h", r => r.GetString(0), ("@h", hash));
+        return ids.Count == 1 ? ids[0] : null;
+    }
+
     /// <summary>Makes both players friends of each other; adding an existing friendship changes nothing.</summary>
     public static async Task AddFriendshipAsync(DbSession db, string a, string b, long now)
     {

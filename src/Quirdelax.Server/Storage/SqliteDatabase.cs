@@ -23,6 +23,8 @@ public sealed class SqliteDatabase : SqlDatabase
     /// <summary>How often the log of recent commits is copied into the database file, beside the writer.</summary>
     public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
+    private const int BusyTimeoutMilliseconds = 30_000;
+
     public SqliteDatabase(string path, ILogger log) : base(SqlDialect.Sqlite, log)
     {
         SqliteLibrary.EnsureConfigured();
@@ -32,7 +34,7 @@ public sealed class SqliteDatabase : SqlDatabase
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
             ForeignKeys = true,
         }.ToString();
         using var connection = new SqliteConnection(connectionString);
@@ -41,7 +43,7 @@ public sealed class SqliteDatabase : SqlDatabase
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
         this.log = log;
-        readers = new SqliteReaderPool(connectionString);
+        readers = new SqliteReaderPool(cancellationToken => OpenConnectionAsync("", cancellationToken));
         writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
         checkpoints = Task.Run(CheckpointLoopAsync);
     }
@@ -49,7 +51,7 @@ public sealed class SqliteDatabase : SqlDatabase
     public override Task<T> InTransactionAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default) =>
         writer.RunAsync(work, cancellationToken);
 
-    /// <summary>A connection for reading (the writer has its own); foreign keys and the busy timeout come with the connection string.</summary>
+    /// <summary>A connection for reading (the writer has its own).</summary>
     protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken)
     {
         var reader = await readers.RentAsync(cancellationToken);
@@ -60,16 +62,32 @@ public sealed class SqliteDatabase : SqlDatabase
     protected override ValueTask ReleaseAsync(Connection connection, bool healthy) =>
         lent.TryRemove(connection.Value, out var reader) ? readers.ReturnAsync(reader, healthy) : connection.Value.DisposeAsync();
 
-    private async Task<SqliteConnection> OpenWriterAsync()
+    // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
+    // checkpoints themselves run beside the writer (below), not inside one of its commits.
+    private Task<SqliteConnection> OpenWriterAsync() =>
+        OpenConnectionAsync("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;", CancellationToken.None);
+
+    /// <summary>
+    /// A connection with SQLite's own busy handler: a lock held for a moment (a reader briefly takes the write
+    /// lock when it catches the log's header mid-update) is waited for in milliseconds, where the driver's own
+    /// retry would sleep 150 ms. Foreign keys come with the connection string.
+    /// </summary>
+    private async Task<SqliteConnection> OpenConnectionAsync(string pragmas, CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
-        // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
-        // checkpoints themselves run beside the writer (below), not inside one of its commits.
-        await using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0";
-        await command.ExecuteNonQueryAsync();
-        return connection;
+        try
+        {
+            await connection.OpenAsync(cancellationToken);
+            await using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA busy_timeout={BusyTimeoutMilliseconds}; {pragmas}";
+            await command.ExecuteNonQueryAsync(cancellationToken);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
     }
 
     protected override Task<DbTransaction> BeginAsync(DbConnection connection, bool readOnly, CancellationToken cancellationToken) =>
@@ -87,8 +105,7 @@ public sealed class SqliteDatabase : SqlDatabase
             {
                 try
                 {
-                    await using var connection = new SqliteConnection(connectionString);
-                    await connection.OpenAsync(closing.Token);
+                    await using var connection = await OpenConnectionAsync("", closing.Token);
                     await using var command = connection.CreateCommand();
                     command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
                     await command.ExecuteNonQueryAsync(closing.Token);

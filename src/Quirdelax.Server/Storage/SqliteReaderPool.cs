@@ -8,7 +8,7 @@ namespace Quirdelax.Server.Storage;
 /// neither opens a connection nor prepares its statements again. A connection that saw a database error is
 /// closed instead of coming back; past <see cref="MaxIdle"/> idle ones the extra are closed.
 /// </summary>
-internal sealed class SqliteReaderPool(string connectionString) : IAsyncDisposable
+internal sealed class SqliteReaderPool(Func<CancellationToken, Task<SqliteConnection>> open) : IAsyncDisposable
 {
     public const int MaxIdle = 64;
 
@@ -20,16 +20,7 @@ internal sealed class SqliteReaderPool(string connectionString) : IAsyncDisposab
     public async Task<Reader> RentAsync(CancellationToken cancellationToken)
     {
         if (idle.TryPop(out var reader)) return reader;
-        var connection = new SqliteConnection(connectionString);
-        try
-        {
-            await connection.OpenAsync(cancellationToken);
-        }
-        catch
-        {
-            await connection.DisposeAsync();
-            throw;
-        }
+        var connection = await open(cancellationToken);
         return new Reader(connection, new StatementCache(connection));
     }
 

@@ -24,6 +24,27 @@ public class RequestRulesTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal(404, (await api.PostAsync(operation, new { token = eve.Token, gameId = "nope", game = "nope", serial = 0, playerChars = "", missedChars = new { }, scores = 0, powerUp = "addTime", usedCoins = 10, correctWords = 0, points = 0, remainingTime = 0 })).Status);
     }
 
+    [Fact]
+    public async Task A_remembered_session_stands_for_its_own_player_only()
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var (ana, bo, eve) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"), await api.SignInAsync("Eve"));
+        var id = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok["_id"]!.GetValue<string>();
+        for (var round = 0; round < 2; round++) // the second round answers from remembered sessions
+        {
+            Assert.Equal(200, (await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Status);
+            Assert.Equal(200, (await api.PostAsync("games/getGame", new { token = bo.Token, gameId = id })).Status);
+            Assert.Equal(403, (await api.PostAsync("games/getGame", new { token = eve.Token, gameId = id })).Status);
+            var altered = ana.Token[..^1] + (ana.Token[^1] == 'A' ? 'B' : 'A');
+            Assert.Equal(401, (await api.PostAsync("games/getGame", new { token = altered, gameId = id })).Status);
+        }
+        // Bo moves first only if the game says so; Ana's token never saves Bo's turn.
+        var turnOf = (await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Ok["turn"]!.GetValue<int>();
+        var notMoving = turnOf == 0 ? bo : ana;
+        var refused = await api.PostAsync("games/saveMove", new { token = notMoving.Token, game = id, serial = 0, playerChars = "", missedChars = new { }, scores = 0 });
+        Assert.Equal((409, "it is not your turn"), (refused.Status, refused.Message));
+    }
+
     [Theory]
     [InlineData("""{"gameId":"x"}""", 401)]
     [InlineData("""{"token":"made-up","gameId":"x"}""", 401)]

@@ -1,0 +1,30 @@
+using System.Collections.Concurrent;
+using Quirdelax.Server.Api;
+using Quirdelax.Server.Storage;
+
+namespace Quirdelax.Server.Players;
+
+/// <summary>
+/// Which player a session token belongs to, remembered after its first lookup. A session never changes its
+/// player and is never removed, so a remembered answer cannot go stale, on any number of server nodes.
+/// Only the token's hash is kept; past <see cref="Capacity"/> sessions the memory starts over.
+/// </summary>
+public sealed class SessionCache
+{
+    public const int Capacity = 100_000;
+
+    private readonly ConcurrentDictionary<string, string> players = new(StringComparer.Ordinal);
+
+    /// <summary>The id of the player of the body's "token", or a 401.</summary>
+    public async Task<string> PlayerIdAsync(DbSession db, RequestBody body)
+    {
+        var token = body.OptionalText("token", 128);
+        if (string.IsNullOrEmpty(token)) throw ApiException.Unauthorized();
+        var hash = SessionTokens.Hash(token);
+        if (players.TryGetValue(hash, out var known)) return known;
+        var id = await PlayerStore.FindPlayerIdByTokenHashAsync(db, hash) ?? throw ApiException.Unauthorized();
+        if (players.Count >= Capacity) players.Clear();
+        players[hash] = id;
+        return id;
+    }
+}
