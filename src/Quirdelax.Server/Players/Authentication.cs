@@ -8,9 +8,12 @@ public static class Authentication
 {
     public static async Task<(PlayerRow Player, string Token)> CallerAsync(DbSession db, RequestBody body)
     {
-        var token = body.OptionalText("token", 128);
-        if (string.IsNullOrEmpty(token)) throw ApiException.Unauthorized();
+        var token = Token(body);
         var player = await PlayerStore.FindByTokenAsync(db, token) ?? throw ApiException.Unauthorized();
         return (player, token);
     }
+
+    /// <summary>The body's "token", or a 401 when there is none.</summary>
+    public static string Token(RequestBody body) =>
+        body.OptionalText("token", 128) is { Length: > 0 } token ? token : throw ApiException.Unauthorized();
 }

@@ -18,9 +18,7 @@ public sealed class SessionCache
     /// <summary>The id of the player of the body's "token", or a 401.</summary>
     public async Task<string> PlayerIdAsync(DbSession db, RequestBody body)
     {
-        var token = body.OptionalText("token", 128);
-        if (string.IsNullOrEmpty(token)) throw ApiException.Unauthorized();
-        var hash = SessionTokens.Hash(token);
+        var hash = SessionTokens.Hash(Authentication.Token(body));
         if (players.TryGetValue(hash, out var known)) return known;
         var id = await PlayerStore.FindPlayerIdByTokenHashAsync(db, hash) ?? throw ApiException.Unauthorized();
         if (players.Count >= Capacity) players.Clear();

@@ -50,15 +50,15 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
                     await SafeRollback(transaction);
                     await Task.Delay(TimeSpan.FromMilliseconds(10 * attempt), cancellationToken);
                 }
-                catch (Exception e)
+                catch
                 {
-                    healthy = e is not DbException;
                     await SafeRollback(transaction);
                     throw;
                 }
             }
             catch (DbException)
             {
+                // From the transaction's start or its work: the connection may be broken.
                 healthy = false;
                 throw;
             }

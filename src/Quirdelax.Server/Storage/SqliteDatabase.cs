@@ -15,7 +15,6 @@ public sealed class SqliteDatabase : SqlDatabase
     private readonly string connectionString;
     private readonly SqliteWriter writer;
     private readonly SqliteReaderPool readers;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<DbConnection, SqliteReaderPool.Reader> lent = new();
     private readonly CancellationTokenSource closing = new();
     private readonly Task checkpoints;
     private readonly ILogger log;
@@ -55,12 +54,11 @@ public sealed class SqliteDatabase : SqlDatabase
     protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken)
     {
         var reader = await readers.RentAsync(cancellationToken);
-        lent[reader.Connection] = reader;
         return new Connection(reader.Connection, reader.Statements);
     }
 
     protected override ValueTask ReleaseAsync(Connection connection, bool healthy) =>
-        lent.TryRemove(connection.Value, out var reader) ? readers.ReturnAsync(reader, healthy) : connection.Value.DisposeAsync();
+        readers.ReturnAsync(new SqliteReaderPool.Reader((SqliteConnection)connection.Value, connection.Statements!), healthy);
 
     // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
     // checkpoints themselves run beside the writer (below), not inside one of its commits.

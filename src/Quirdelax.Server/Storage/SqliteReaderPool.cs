@@ -12,27 +12,37 @@ internal sealed class SqliteReaderPool(Func<CancellationToken, Task<SqliteConnec
 {
     public const int MaxIdle = 64;
 
-    public sealed record Reader(SqliteConnection Connection, StatementCache Statements);
+    public readonly record struct Reader(SqliteConnection Connection, StatementCache Statements);
 
     private readonly ConcurrentStack<Reader> idle = new();
+    private int idleCount; // ConcurrentStack counts by walking its items
     private volatile bool closed;
 
     public async Task<Reader> RentAsync(CancellationToken cancellationToken)
     {
-        if (idle.TryPop(out var reader)) return reader;
+        if (idle.TryPop(out var reader))
+        {
+            Interlocked.Decrement(ref idleCount);
+            return reader;
+        }
         var connection = await open(cancellationToken);
         return new Reader(connection, new StatementCache(connection));
     }
 
     public async ValueTask ReturnAsync(Reader reader, bool healthy)
     {
-        if (healthy && !closed && idle.Count < MaxIdle)
+        if (healthy && !closed)
         {
-            idle.Push(reader);
-            if (!closed) return;
-            // Closed meanwhile: fall through and let the close loop below take it.
-            if (!idle.TryPop(out var again)) return;
-            reader = again;
+            if (Interlocked.Increment(ref idleCount) <= MaxIdle)
+            {
+                idle.Push(reader);
+                // Closed meanwhile: one is taken back and closed here, the close loop takes the rest.
+                if (!closed || !idle.TryPop(out reader)) return;
+            }
+            else
+            {
+                Interlocked.Decrement(ref idleCount);
+            }
         }
         await CloseAsync(reader);
     }

@@ -120,16 +120,16 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 continue;
             }
             var session = new DbSession(connection, transaction, SqlDialect.Sqlite, statements);
-            await ExecuteAsync(transaction, "SAVEPOINT write");
+            await session.ExecuteAsync("SAVEPOINT write");
             try
             {
                 await write.RunAsync(session);
-                await ExecuteAsync(transaction, "RELEASE write");
+                await session.ExecuteAsync("RELEASE write");
                 done.Add((write, session));
             }
             catch (Exception e)
             {
-                if (await UndoAsync(transaction))
+                if (await UndoAsync(session))
                 {
                     write.Fail(e);
                     continue;
@@ -184,31 +184,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private async Task<bool> UndoAsync(SqliteTransaction transaction)
+    private static async Task<bool> UndoAsync(DbSession session)
     {
         try
         {
-            await ExecuteAsync(transaction, "ROLLBACK TO write");
-            await ExecuteAsync(transaction, "RELEASE write");
+            await session.ExecuteAsync("ROLLBACK TO write");
+            await session.ExecuteAsync("RELEASE write");
             return true;
         }
         catch (SqliteException)
         {
             return false;
-        }
-    }
-
-    private async Task ExecuteAsync(SqliteTransaction transaction, string sql)
-    {
-        var command = statements!.Get(sql, out var kept);
-        try
-        {
-            command.Transaction = transaction;
-            await command.ExecuteNonQueryAsync();
-        }
-        finally
-        {
-            if (!kept) await command.DisposeAsync();
         }
     }
 
