@@ -180,6 +180,8 @@ public sealed class LetterPhaseAgainstBotTests : IClassFixture<BotServer>, IDisp
         live.Ui.Advance(0.5);
         var screen = (GameController)UIManager.Current;
         var turns = 0;
+        var toFind = screen.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct()
+            .Count(l => !screen.Board.InitialChars.Contains(l));
         var polled = DateTime.MinValue;
         while (BaseModal.Instance is not FinishedStageModal)
         {
@@ -216,6 +218,8 @@ public sealed class LetterPhaseAgainstBotTests : IClassFixture<BotServer>, IDisp
             live.Ui.Advance(0.5);
         }
         Assert.Equal(Constants.GAME_STATUS_WORDS, screen.ActiveGame.Status);
-        Assert.True(turns > 3);
+        // Each turn finds at most MaxLetters groups and the turns alternate, so this player had at least half of them.
+        var fewestTurns = (toFind + screen.Board.MaxLetters - 1) / screen.Board.MaxLetters / 2;
+        Assert.True(turns >= fewestTurns, $"{turns} turns for {toFind} letter groups");
     }
 }
