@@ -37,7 +37,7 @@ ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
 
 var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
-LocalPreferences.Use(new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings")));
+var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 // One game per profile: a second start hands its invite link to the running one and ends.
 using var instance = SingleInstance.Claim(folder, loggerFactory.CreateLogger("Instance"));
 if (instance is null)
@@ -52,22 +52,10 @@ if (instance is null)
         : $"Quirdelax is already running for the profile '{options.Profile}'; the invite link was handed to it.");
     return 0;
 }
-GameManager.Create();
-Localization.Create();
-AnalyticsActions.Sinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
-EmbeddedServer? embedded = null;
-if (options.Server is { } server)
-{
-    var root = server.AbsoluteUri.TrimEnd('/');
-    Constants.ConfigureServers(root + "/api/", root + "/dict/");
-}
-else
-{
-    embedded = EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory);
-    QuirdelaxAPI.ServersReady = embedded.Ready; // a returning player's home asks for games before the server is up
-}
+// Without --server the servers start inside the game, beside the window.
+var embedded = options.Server is null ? EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory) : null;
 
-var (width, height) = WindowSize.Remembered();
+var (width, height) = WindowSize.Remembered(new LocalPreferences(store));
 RaylibWindow window;
 try
 {
@@ -84,25 +72,37 @@ using (window)
     host.Error += e => log.LogError(e, "A frame's work failed");
     window.Textures.Register(PictureStore.Find);
     window.LetterboxColour = Style.Letterbox;
+
     var identity = new LocalIdentity(folder, loggerFactory.CreateLogger("Identity"));
-    SignInPlatform.GameServices = identity;
-    SignInPlatform.Push = new ProfileRegistration(identity.RegistrationToken);
-    SignInPlatform.Services = new ServerCheck(embedded?.Ready ?? Task.CompletedTask, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
-    // Rewarded videos are sponsor breaks and the store is the desktop's confirmation sheet.
-    RewardedVideo.Current = new SponsorBreakAds(host.Scheduler, RewardedAds.rewardPlacement);
-    InAppStore.Current = new CoinStore();
     var shell = new DesktopShell(window, loggerFactory.CreateLogger("Shell"));
+    var platform = new ClientPlatform
+    {
+        Shell = shell,
+        GameServices = identity,
+        Push = new ProfileRegistration(identity.RegistrationToken),
+        // Rewarded videos are sponsor breaks and the store is the desktop's confirmation sheet, both over the whole window.
+        RewardedVideo = new SponsorBreakAds(host.Root, host.Scheduler, RewardedAds.rewardPlacement),
+        Store = new CoinStore(host.Root),
+    };
+    platform.AnalyticsSinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
+    var session = new ClientSession(host, platform, store, new SessionOptions
+    {
+        Servers = options.Server is { } server ? ServerAddresses.At(server) : ServerAddresses.Local,
+    });
+    // A returning player's home asks for games before the built-in server is up: requests wait for it.
+    if (embedded is not null) session.QuirdelaxAPI.ServersReady = PointAtAsync(session.QuirdelaxAPI, embedded);
+    platform.Services = new ServerCheck(session.QuirdelaxAPI, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
     // Dynamic Links are the server's short links; sharing copies the invitation and says so in a toast.
-    var links = new ServerLinks();
-    links.Refused += _ => ToastTray.Show(Localization.Translate("invite_link_invalid"));
-    LinkPlatform.Links = links;
-    LinkPlatform.Share = new ClipboardShare(shell);
+    var links = new ServerLinks(session.QuirdelaxAPI);
+    links.Refused += _ => session.Toasts.Show(session.Localization.Translate("invite_link_invalid"));
+    platform.Links = links;
+    platform.Share = new ClipboardShare(shell, session);
     // Cloud Messaging on the desktop: the game server's push stream, (re)opened by every completed sign-in.
-    var push = new PushChannelMessaging(new HttpClient { Timeout = Timeout.InfiniteTimeSpan }, host.Scheduler);
-    CloudMessaging.Current = push;
-    Login.OnLoggedIn += push.Connect;
-    ClientUi.Install(host, shell, new Login());
-    if (options.Show is { } show) ShowOnSignIn.Arrange(host, show);
+    var push = new PushChannelMessaging(session, new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+    platform.Messaging = push;
+    session.OnLoggedIn += push.Connect;
+    session.Start(new Login());
+    if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
     if (options.Link is { } link) host.Scheduler.After(0, () => links.Open(link));
     instance.Handed += handed =>
@@ -132,10 +132,13 @@ using (window)
     }
 
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
-        typeof(GameManager).Assembly.GetName().Version, options.Profile, Localization.GetCurrentLanguage());
+        typeof(ClientSession).Assembly.GetName().Version, options.Profile, session.Localization.GetCurrentLanguage());
     window.Run(host);
     push.Stop();
-    WindowSize.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    WindowSize.Remember(session.LocalPreferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }
 if (embedded is not null) await embedded.DisposeAsync();
 return 0;
+
+// The session's requests wait for the built-in server, then go to its port.
+static async Task PointAtAsync(QuirdelaxAPI api, EmbeddedServer embedded) => api.UseServers(await embedded.AddressesAsync().ConfigureAwait(false));

@@ -75,8 +75,8 @@ public sealed partial class Board
 
     public Cell CellAt(int i, int j) => gameCells[i * boardSize + j];
 
-    /// <summary>Builds the grid for <paramref name="currentGame"/>; the letter board passes its keyboard.</summary>
-    public void InitBoard(Game currentGame, Keyboard? keyboard = null)
+    /// <summary>Builds the grid for <paramref name="currentGame"/> as <paramref name="me"/> sees it; the letter board passes its keyboard.</summary>
+    public void InitBoard(Game currentGame, string? me, Keyboard? keyboard = null)
     {
         placedKeys = [];
         boardCells = [];
@@ -101,23 +101,23 @@ public sealed partial class Board
                 if (useColor) cell.UseColor = true;
                 if (!boardCells.TryGetValue(c, out var group)) boardCells[c] = group = [];
                 if (c != Cell.Blocked) group.Add(cell);
-                InitCell(cell, c, currentGame);
+                InitCell(cell, c, currentGame, me);
             }
     }
 
     /// <summary>The word board: the grid without keyboard, its words and its crossings.</summary>
-    public void InitWordBoard(Game currentGame)
+    public void InitWordBoard(Game currentGame, string? me)
     {
-        InitBoard(currentGame);
+        InitBoard(currentGame, me);
         ParseBoardWords();
         AddInteresections();
     }
 
     /// <summary>Re-initialises every cell from a newer copy of the same game.</summary>
-    public void UpdateBoard(Game game)
+    public void UpdateBoard(Game game, string? me)
     {
         foreach (var (letter, cells) in boardCells)
-            foreach (var cell in cells) InitCell(cell, letter, game);
+            foreach (var cell in cells) InitCell(cell, letter, game, me);
         if (keyboard is null) return;
         foreach (var found in game.PlayerChars ?? []) keyboard.DisableInitialKeys(found);
     }
@@ -126,7 +126,7 @@ public sealed partial class Board
     private char CharAt(int i, int j) =>
         i < board.Length && j < board[i].Length ? board[i][j] : Cell.Blocked;
 
-    public void InitCell(Cell cell, char letter, Game currentGame)
+    public void InitCell(Cell cell, char letter, Game currentGame, string? me)
     {
         cell.SetLetter(letter);
         if (keyboard is not null)
@@ -137,8 +137,8 @@ public sealed partial class Board
         cell.Neighbors = boardCells.TryGetValue(letter, out var group) ? group : [];
         cell.Board = this;
         cell.ClearState();
-        if (currentGame.HasPlacedLetter(letter, currentGame.GetPlayerIndex())) cell.SetMine();
-        else if (currentGame.HasPlacedLetter(letter, currentGame.GetOpponentIndex())) cell.SetOpponent();
+        if (currentGame.HasPlacedLetter(letter, currentGame.GetPlayerIndex(me))) cell.SetMine();
+        else if (currentGame.HasPlacedLetter(letter, currentGame.GetOpponentIndex(me))) cell.SetOpponent();
         else if (!initialChars.Contains(letter)) cell.Hide();
         else cell.Touchable = false;
     }

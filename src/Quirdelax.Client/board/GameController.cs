@@ -15,7 +15,7 @@ namespace Quirdelax.Client.Board;
 /// locked while it is the opponent's turn, the turn's placements kept in the local store until the turn is
 /// saved, scoring and saving through the server, the turn summary, and the game's updates from the session.
 /// </summary>
-public sealed partial class GameController : Element, IGameScreen<Game>
+public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 {
     private static readonly ILogger Log = ClientLog.For(nameof(GameController));
 
@@ -23,6 +23,8 @@ public sealed partial class GameController : Element, IGameScreen<Game>
     public static readonly string[] KeyboardLanguages = ["es", "en", "pt"];
 
     public const float CellSize = 86;
+
+    private ClientSession session => this.Session();
 
     public GameController()
     {
@@ -105,7 +107,7 @@ public sealed partial class GameController : Element, IGameScreen<Game>
         _keyboard.Visible = true;
     }
 
-    public void OnScreenLeave() => GameManager.OpenedGameID = null;
+    public void OnScreenLeave() => session.GameManager.OpenedGameID = null;
 
     private bool started;
 
@@ -120,17 +122,17 @@ public sealed partial class GameController : Element, IGameScreen<Game>
     private void Start()
     {
         var activeGame = ActiveGame;
-        GameManager.OpenedGameID = activeGame.ID;
-        GameManager.OnGameUpdate += OnGameUpdate;
-        GameManager.OnPlayerUpdate += OnPlayerUpdate;
+        session.GameManager.OpenedGameID = activeGame.ID;
+        session.GameManager.OnGameUpdate += OnGameUpdate;
+        session.GameManager.OnPlayerUpdate += OnPlayerUpdate;
         board.OnKeyPlaced += OnKeyPlaced;
         board.OnKeyRemoved += OnKeyRemoved;
         coins.SetCoins();
         _restoringState = false;
-        _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(playerBars);
+        _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(this, playerBars);
         foreach (var bar in playerBars) bar.Visible = ReferenceEquals(bar, _playerBar);
         _playerBar.UpdatePoints(activeGame);
-        board.InitBoard(activeGame, _keyboard);
+        board.InitBoard(activeGame, session.GameManager.Me, _keyboard);
         if (_keyboard is not null) _keyboard.Game = activeGame;
         _currentGameState = LoadGameState();
         RefreshGameStatus(activeGame);
@@ -143,8 +145,8 @@ public sealed partial class GameController : Element, IGameScreen<Game>
 
     private void Unsubscribe()
     {
-        GameManager.OnGameUpdate -= OnGameUpdate;
-        GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+        session.GameManager.OnGameUpdate -= OnGameUpdate;
+        session.GameManager.OnPlayerUpdate -= OnPlayerUpdate;
         board.OnKeyPlaced -= OnKeyPlaced;
         board.OnKeyRemoved -= OnKeyRemoved;
     }
@@ -154,7 +156,7 @@ public sealed partial class GameController : Element, IGameScreen<Game>
     /// <summary>Unlocks the board on my turn and locks it on the opponent's, then replays this turn's stored placements.</summary>
     public void RefreshGameStatus(Game game)
     {
-        var isMyTurn = game.IsMyTurn(false);
+        var isMyTurn = game.IsMyTurn(session.GameManager.Me, false);
         gameStatus.ToggleState(isMyTurn);
         if (isMyTurn) board.UnlockBoard();
         else board.LockBoard();

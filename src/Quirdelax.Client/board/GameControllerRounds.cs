@@ -11,6 +11,6 @@ public sealed partial class GameController
     /// <summary>Opens the end-of-board modal once the game has moved on to the definitions.</summary>
     public void CheckNextRound()
     {
-        if (activeGame is { Status: Constants.GAME_STATUS_WORDS } game) FinishedStageModal.Init(game);
+        if (activeGame is { Status: Constants.GAME_STATUS_WORDS } game) FinishedStageModal.Init(session, game);
     }
 }

@@ -7,7 +7,6 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board;
 
@@ -22,19 +21,19 @@ public sealed partial class GameController
     }
 
     /// <summary>Opens a game: the word board once the letter phase is over, the board before.</summary>
-    public static void SwitchScreen(Game game)
+    public static void SwitchScreen(ClientSession session, Game game)
     {
         var screen = game.Status is Constants.GAME_STATUS_WORDS or Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED
             ? GameScreen.WordBoard
             : GameScreen.Board;
-        UIManager.SwitchTo(screen, game, false);
+        session.UIManager.SwitchTo(screen, game, false);
     }
 
     private string StateKey => Constants.STORAGE_GAME_STATUS + ActiveGame.ID;
 
-    private GameState? LoadGameState() => LocalPreferences.HasKey(StateKey) ? LocalPreferences.GetItem<GameState>(StateKey) : null;
+    private GameState? LoadGameState() => session.LocalPreferences.HasKey(StateKey) ? session.LocalPreferences.GetItem<GameState>(StateKey) : null;
 
-    private static long Now => L.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+    private long Now => session.Platform.WallClock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Replays the stored placements when they belong to the game as it is now; drops them when the game moved on.</summary>
     private void RestoreGameState()
@@ -74,14 +73,14 @@ public sealed partial class GameController
                 PlacedKeys = new() { [cell.Letter.ToString()] = key.LetterKey.ToString() }, Serial = ActiveGame.Serial, LastUpdate = Now,
             };
         }
-        LocalPreferences.SaveItem(StateKey, _currentGameState);
+        session.LocalPreferences.SaveItem(StateKey, _currentGameState);
     }
 
     private void OnKeyRemoved(Key key, Cell cell)
     {
         if (_currentGameState is not { } state) return;
         state.PlacedKeys.Remove(cell.Letter.ToString());
-        LocalPreferences.SaveItem(StateKey, state);
+        session.LocalPreferences.SaveItem(StateKey, state);
     }
 
     /// <summary>A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my turn.</summary>
@@ -95,7 +94,7 @@ public sealed partial class GameController
             CheckNextRound();
             return;
         }
-        InitTurn(game, game.IsMyTurn(false) && !activeGame.IsMyTurn(false));
+        InitTurn(game, game.IsMyTurn(session.GameManager.Me, false) && !activeGame.IsMyTurn(session.GameManager.Me, false));
     }
 
     private void InitTurn(Game game, bool refreshBoard)
@@ -104,7 +103,7 @@ public sealed partial class GameController
         if (_keyboard is not null) _keyboard.Game = game;
         if (refreshBoard)
         {
-            board.UpdateBoard(game);
+            board.UpdateBoard(game, session.GameManager.Me);
             _keyboard?.VerifyKeyStates(null);
             _keyboard?.ResetRepeatedKeysState();
             board.RefreshBoardStatus();
@@ -118,7 +117,7 @@ public sealed partial class GameController
         if (activeGame is null || board.IsLocked) return;
         var remaining = board.GetRemainingLetters();
         if (remaining <= 0) PerformSave();
-        else RemainingLettersModal.Init(remaining, PerformSave);
+        else RemainingLettersModal.Init(session, remaining, PerformSave);
     }
 
     /// <summary>Scores the turn as the server will and saves it; a failure keeps the board, the placements and the stored state.</summary>
@@ -130,35 +129,35 @@ public sealed partial class GameController
         var allCorrectChars = board.GetAllPlacedChars();
         var points = LetterPoints(lang, playerChars);
         var correctThisTurn = allCorrectChars.Count(c => playerChars.Contains(c, StringComparison.Ordinal));
-        var bonusPoints = correctThisTurn > 1 ? L.GetGuessesMultiplier(lang, correctThisTurn) : 0;
-        var missedChars = game.AddCurrentPlayerMissedChars(board.GetPlayerMissedChars());
-        LoadingModal.Show("saving_turn");
+        var bonusPoints = correctThisTurn > 1 ? session.Localization.GetGuessesMultiplier(lang, correctThisTurn) : 0;
+        var missedChars = game.AddCurrentPlayerMissedChars(session.GameManager.Me, board.GetPlayerMissedChars());
+        LoadingModal.Show(session, "saving_turn");
         Game saved;
         try
         {
-            saved = await QuirdelaxAPI.SaveMove(game, playerChars, missedChars, points.Values.Sum() + bonusPoints + game.GetMyScore());
+            saved = await session.QuirdelaxAPI.SaveMove(game, playerChars, missedChars, points.Values.Sum() + bonusPoints + game.GetMyScore(session.GameManager.Me));
         }
         catch (Exception e)
         {
-            LoadingModal.ShowError("error_saving_turn");
+            LoadingModal.ShowError(session, "error_saving_turn");
             Log.LogError("{Message}", e.Message);
             return;
         }
         if (!IsAlive) return;
         Root?.Scheduler?.CancelOwnedBy(this);
         board.ResetSelection();
-        FinishedTurn.Init(this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
+        FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
             board.GetTotalRemainingLetters(), () => _playerBar.UpdatePoints(ActiveGame), lang);
         coins.SetCoins();
         InitTurn(saved, true);
-        LocalPreferences.Delete(StateKey);
+        session.LocalPreferences.Delete(StateKey);
         _currentGameState = null;
-        LoadingModal.CloseModal();
-        AnalyticsActions.AddEvent(AnalyticsActions.SAVE_TURN);
-        if (saved.Status == Constants.GAME_STATUS_WORDS) AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_FIRST_BOARD);
+        LoadingModal.CloseModal(session);
+        session.AnalyticsActions.AddEvent(AnalyticsActions.SAVE_TURN);
+        if (saved.Status == Constants.GAME_STATUS_WORDS) session.AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_FIRST_BOARD);
     }
 
     /// <summary>The points of each correct letter in the game's language; a letter counts once.</summary>
-    private static Dictionary<string, int> LetterPoints(string lang, string playerChars) =>
-        playerChars.Distinct().ToDictionary(c => c.ToString(), c => L.GetLetterPoints(lang, c));
+    private Dictionary<string, int> LetterPoints(string lang, string playerChars) =>
+        playerChars.Distinct().ToDictionary(c => c.ToString(), c => session.Localization.GetLetterPoints(lang, c));
 }

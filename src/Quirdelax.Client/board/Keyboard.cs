@@ -3,7 +3,6 @@ using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Toolkit.Elements;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board;
 
@@ -65,7 +64,7 @@ public sealed class Keyboard : Element
             var key = gameKeys[k];
             Keys[layout[k]] = key;
             key.SetKey(layout[k]);
-            key.SetScore(L.GetLetterPoints(lang, layout[k]));
+            key.SetScore(this.Session().Localization.GetLetterPoints(lang, layout[k]));
             key.Board = board;
         }
     }
@@ -79,11 +78,12 @@ public sealed class Keyboard : Element
     /// <summary>Brings the keys in line with the game and, when a cell is selected, the letters already tried on its group.</summary>
     public void VerifyKeyStates(Cell? selectedCell)
     {
-        if (Game is not { } game || game.GetPlayerIndex() == -1) return;
-        DisableInitialKeys(game.GetCurrentPlayerChars());
+        var session = this.Session();
+        if (Game is not { } game || game.GetPlayerIndex(session.GameManager.Me) == -1) return;
+        DisableInitialKeys(game.GetCurrentPlayerChars(session.GameManager.Me));
         ResetRepeatedKeysState();
         if (selectedCell is null) return;
-        var missed = game.GetCurrentPlayerMissedChars();
+        var missed = game.GetCurrentPlayerMissedChars(session.GameManager.Me);
         if (missed is null || !missed.TryGetValue(selectedCell.Letter.ToString(), out var tried)) return;
         foreach (var letter in tried ?? "")
             if (KeyOf(letter) is { } key)

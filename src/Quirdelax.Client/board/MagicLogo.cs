@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Client.PowerUps;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
@@ -13,7 +14,7 @@ namespace Quirdelax.Client.Board;
 public sealed class MagicLogo : Element
 {
     /// <summary>The presses, by button (0 or 1): a setting of the screen that has the logo.</summary>
-    public static int[] DefaultSequence { get; set; } = [0, 0, 1, 0, 1, 1, 0, 1];
+    public static readonly int[] DefaultSequence = [0, 0, 1, 0, 1, 1, 0, 1];
 
     private int position;
 
@@ -52,7 +53,7 @@ public sealed class MagicLogo : Element
         if (++position < Sequence.Length) return;
         _active = true;
         if (board is not null) board.PlaceAll();
-        else if (correctDefinitionPowerUp is null) DebugConsole.Init();
+        else if (correctDefinitionPowerUp is null) DebugConsole.Init(this.Session());
     }
 
     public override void Update()

@@ -6,7 +6,6 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board;
 
@@ -67,16 +66,17 @@ public sealed class PlayerBar : Box
 
     public void UpdatePoints(Game game)
     {
-        opponentPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetOpponentScore(), L.Translate("short_points")));
-        localPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetMyScore(), L.Translate("short_points")));
-        localPlayerName.SetValue(UTFManager.filter(GameManager.Player?.Name ?? ""));
-        myAvatar.SetAvatar(GameManager.Player);
-        if (game.GetOpponent() is { } opponent)
+        var session = this.Session();
+        opponentPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetOpponentScore(session.GameManager.Me), session.Localization.Translate("short_points")));
+        localPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetMyScore(session.GameManager.Me), session.Localization.Translate("short_points")));
+        localPlayerName.SetValue(UTFManager.filter(session.GameManager.Player?.Name ?? ""));
+        myAvatar.SetAvatar(session.GameManager.Player);
+        if (game.GetOpponent(session.GameManager.Me) is { } opponent)
         {
             opponentPlayerName.SetValue(UTFManager.filter(opponent.Name ?? ""));
             opponentAvatar.SetAvatar(opponent);
         }
-        L.SetImageFlag(gameFlag, game.Lang ?? "");
-        gameFlagName.SetValue(L.GetLanguageName(game.Lang ?? ""));
+        session.Localization.SetImageFlag(gameFlag, game.Lang ?? "");
+        gameFlagName.SetValue(session.Localization.GetLanguageName(game.Lang ?? ""));
     }
 }

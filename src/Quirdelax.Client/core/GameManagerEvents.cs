@@ -14,27 +14,27 @@ public delegate void PlayerUpdate(Player player);
 /// subscribers present when it began, so a handler may subscribe or unsubscribe (itself or another) safely.
 /// A failing subscriber is logged and does not keep the others from their update.
 /// </summary>
-public static partial class GameManager
+public sealed partial class GameManager
 {
     /// <summary>A newer copy of one game was fetched. The hub's own cache handler is always first.</summary>
-    public static event OnNotificationUpdate<Game>? OnGameUpdate;
+    public event OnNotificationUpdate<Game>? OnGameUpdate;
 
     /// <summary>A full reload has succeeded.</summary>
-    public static event OnRefreshUpdate? OnRefresh;
+    public event OnRefreshUpdate? OnRefresh;
 
     /// <summary>The friend list changed.</summary>
-    public static event OnNotificationUpdate<List<Player>>? OnFriendsUpdate;
+    public event OnNotificationUpdate<List<Player>>? OnFriendsUpdate;
 
     /// <summary>A newer player record was applied to the session player.</summary>
-    public static event PlayerUpdate? OnPlayerUpdate;
+    public event PlayerUpdate? OnPlayerUpdate;
 
-    public static void RaiseGameUpdate(Game game, string action) => Raise(OnGameUpdate, h => h(game, action));
+    public void RaiseGameUpdate(Game game, string action) => Raise(OnGameUpdate, h => h(game, action));
 
-    public static void RaiseRefresh() => Raise(OnRefresh, h => h());
+    public void RaiseRefresh() => Raise(OnRefresh, h => h());
 
-    public static void NotifyFriends(List<Player> players, string action) => Raise(OnFriendsUpdate, h => h(players, action));
+    public void NotifyFriends(List<Player> players, string action) => Raise(OnFriendsUpdate, h => h(players, action));
 
-    private static void RaisePlayerUpdate(Player player) => Raise(OnPlayerUpdate, h => h(player));
+    private void RaisePlayerUpdate(Player player) => Raise(OnPlayerUpdate, h => h(player));
 
     private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
     {
@@ -52,11 +52,4 @@ public static partial class GameManager
         }
     }
 
-    private static void ClearSubscribers()
-    {
-        OnGameUpdate = null;
-        OnRefresh = null;
-        OnFriendsUpdate = null;
-        OnPlayerUpdate = null;
-    }
 }

@@ -7,19 +7,20 @@ using Quirdelax.Toolkit.Scheduling;
 namespace Quirdelax.Client.Core;
 
 /// <summary>The hub's work with the server: loading and reloading the lists, the background refresh, one game, the player, power-ups.</summary>
-public static partial class GameManager
+public sealed partial class GameManager
 {
-    private static Scheduler? refreshScheduler;
+    private Scheduler? refreshScheduler;
 
     /// <summary>Starts the background refresh on the frame loop's scheduler: one cycle at a time, every 60 s of virtual time.</summary>
-    public static void StartBackgroundRefresh(Scheduler scheduler)
+    public void StartBackgroundRefresh(Scheduler scheduler)
     {
+        if (refreshScheduler is not null) return;
         refreshScheduler = scheduler;
         RefreshCache();
     }
 
     /// <summary>The first page of games and of friends; fails with the first failure, settles once.</summary>
-    public static Task LoadInitialData()
+    public Task LoadInitialData()
     {
         var done = new TaskCompletionSource();
         var successes = 0;
@@ -35,13 +36,13 @@ public static partial class GameManager
                 done.TrySetException(e);
             }
         }
-        _ = Track(QuirdelaxAPI.GetGamesListing(0, true));
-        _ = Track(QuirdelaxAPI.GetPlayerFriends(0, true, true));
+        _ = Track(session.QuirdelaxAPI.GetGamesListing(0, true));
+        _ = Track(session.QuirdelaxAPI.GetPlayerFriends(0, true, true));
         return done.Task;
     }
 
     /// <summary>Reloads the lists, then refreshes the player and the open game and tells the screens.</summary>
-    public static async void ReloadData()
+    public async void ReloadData()
     {
         try
         {
@@ -52,19 +53,19 @@ public static partial class GameManager
             Log.LogError("Error getting data {Message}", e.Message);
             return;
         }
-        AnalyticsActions.AddEvent(AnalyticsActions.FORCED_REFRESH);
+        session.AnalyticsActions.AddEvent(AnalyticsActions.FORCED_REFRESH);
         UpdatePlayer();
         if (OpenedGameID is { } opened) UpdateGame(opened, "");
         RaiseRefresh();
     }
 
     /// <summary>One cycle of the background refresh: wait 60 s, reload while signed in, then the next cycle.</summary>
-    public static void RefreshCache()
+    public void RefreshCache()
     {
         refreshScheduler?.After(Constants.CACHE_REFRESH_TIME, () => _ = RefreshCycleAsync());
     }
 
-    private static async Task RefreshCycleAsync()
+    private async Task RefreshCycleAsync()
     {
         if (IsLoggedIn)
         {
@@ -81,11 +82,11 @@ public static partial class GameManager
     }
 
     /// <summary>Fetches one game and hands it to every subscriber of <see cref="OnGameUpdate"/>.</summary>
-    public static async void UpdateGame(string id, string action)
+    public async void UpdateGame(string id, string action)
     {
         try
         {
-            RaiseGameUpdate(await QuirdelaxAPI.GetGame(id), action);
+            RaiseGameUpdate(await session.QuirdelaxAPI.GetGame(id), action);
         }
         catch (Exception e)
         {
@@ -95,11 +96,11 @@ public static partial class GameManager
     }
 
     /// <summary>Fetches the signed-in player and applies it.</summary>
-    public static async void UpdatePlayer()
+    public async void UpdatePlayer()
     {
         try
         {
-            UpdatePlayer(await QuirdelaxAPI.GetCurrentPlayer());
+            UpdatePlayer(await session.QuirdelaxAPI.GetCurrentPlayer());
         }
         catch (Exception e)
         {
@@ -112,13 +113,13 @@ public static partial class GameManager
     /// Pays for one power-up use. On success the coins go from the session player, the use is recorded in the
     /// given game with the serial that game had, the reply goes into the list, then <paramref name="OnUpdate"/>.
     /// </summary>
-    public static async void UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData, Action? OnUpdate)
+    public async void UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData, Action? OnUpdate)
     {
         var serial = game.Serial;
         Game reply;
         try
         {
-            reply = await QuirdelaxAPI.UsePowerUp(game, powerUpName, coins, powerUpData);
+            reply = await session.QuirdelaxAPI.UsePowerUp(game, powerUpName, coins, powerUpData);
         }
         catch (Exception e)
         {
@@ -127,7 +128,7 @@ public static partial class GameManager
             return;
         }
         if (Player is not null) Player.Coins -= coins;
-        game.PowerUps?[game.GetPlayerIndex()]?.MarkUsed(powerUpName, serial, coins, powerUpData);
+        game.PowerUps?[game.GetPlayerIndex(Me)]?.MarkUsed(powerUpName, serial, coins, powerUpData);
         OnReceiveGameUpdate(reply, "");
         OnUpdate?.Invoke();
     }

@@ -4,43 +4,42 @@ namespace Quirdelax.Client.Core;
 
 /// <summary>
 /// The client's persistent storage: records as JSON text, integer counters and arrays of records over the
-/// platform's stored-settings store. The host installs the store at start-up with <see cref="Use"/>.
+/// platform's stored-settings store, one per session.
 /// </summary>
-public static class LocalPreferences
+public sealed class LocalPreferences(IPreferencesStore store)
 {
-    private static IPreferencesStore store = new MemoryPreferencesStore();
+    /// <summary>The store underneath, for hosts that flush it.</summary>
+    public IPreferencesStore Store => store;
 
-    public static void Use(IPreferencesStore preferencesStore) => store = preferencesStore;
-
-    public static void SaveItem<T>(string key, T item) => store.SetString(key, JsonSerializer.Serialize(item));
+    public void SaveItem<T>(string key, T item) => store.SetString(key, JsonSerializer.Serialize(item));
 
     /// <summary>The record stored under <paramref name="key"/>; null when the key is missing.</summary>
     /// <exception cref="JsonException">The stored text is not JSON for <typeparamref name="T"/>.</exception>
-    public static T? GetItem<T>(string key)
+    public T? GetItem<T>(string key)
     {
         var text = GetString(key);
         return text.Length == 0 ? default : JsonSerializer.Deserialize<T>(text);
     }
 
-    public static void SaveString(string key, string item) => store.SetString(key, item);
+    public void SaveString(string key, string item) => store.SetString(key, item);
 
-    public static string GetString(string key) => store.GetString(key, "");
+    public string GetString(string key) => store.GetString(key, "");
 
-    public static string GetString(string key, string defValue) => store.GetString(key, defValue);
+    public string GetString(string key, string defValue) => store.GetString(key, defValue);
 
-    public static bool HasKey(string key) => store.HasKey(key);
+    public bool HasKey(string key) => store.HasKey(key);
 
-    public static void Delete(string key) => store.DeleteKey(key);
+    public void Delete(string key) => store.DeleteKey(key);
 
     /// <summary>Erases every key (logging out).</summary>
-    public static void DeleteAll() => store.DeleteAll();
+    public void DeleteAll() => store.DeleteAll();
 
-    public static int GetInt(string key) => store.GetInt(key, 0);
+    public int GetInt(string key) => store.GetInt(key, 0);
 
-    public static void AddToInt(string key, int value) =>
+    public void AddToInt(string key, int value) =>
         store.SetInt(key, value + (store.HasKey(key) ? store.GetInt(key, 0) : 0));
 
-    public static void AddToArray<T>(string key, T value)
+    public void AddToArray<T>(string key, T value)
     {
         var list = HasKey(key) ? ReadArray<T>(key) : [];
         list.Add(value);
@@ -48,7 +47,7 @@ public static class LocalPreferences
     }
 
     /// <summary>The first stored element that is not null and equals <paramref name="value"/>.</summary>
-    public static T? FindInArray<T>(string key, T value)
+    public T? FindInArray<T>(string key, T value)
     {
         if (!HasKey(key)) return default;
         var comparer = EqualityComparer<T>.Default;
@@ -58,10 +57,10 @@ public static class LocalPreferences
         return default;
     }
 
-    public static bool ExistsInArray<T>(string key, T value) => FindInArray(key, value) is not null;
+    public bool ExistsInArray<T>(string key, T value) => FindInArray(key, value) is not null;
 
     /// <summary>Removes the first element equal to <paramref name="value"/>; an emptied array deletes the key.</summary>
-    public static void RemoveFromArray<T>(string key, T value)
+    public void RemoveFromArray<T>(string key, T value)
     {
         if (!ExistsInArray(key, value)) return;
         var list = ReadArray<T>(key);
@@ -70,5 +69,5 @@ public static class LocalPreferences
         else SaveItem(key, list);
     }
 
-    private static List<T> ReadArray<T>(string key) => GetItem<List<T>>(key) ?? [];
+    private List<T> ReadArray<T>(string key) => GetItem<List<T>>(key) ?? [];
 }

@@ -8,12 +8,11 @@ namespace Quirdelax.Client.Localization;
 /// <summary>
 /// The one holder of the interface language and of the tables read from the text resources: interface
 /// texts and date texts of the current language, and a letter-score table per board language. Created
-/// once at start-up (<see cref="Create"/>); every operation is static and reaches that instance.
+/// with the session.
 /// </summary>
 public sealed partial class Localization
 {
     private static readonly ILogger Log = ClientLog.For(nameof(Localization));
-    private static Localization? instance;
 
     private readonly ITextResources resources;
     private string currentLanguage;
@@ -24,103 +23,100 @@ public sealed partial class Localization
     private readonly Dictionary<string, Dictionary<string, string>> availableBoardTranslations = new(StringComparer.Ordinal);
     private readonly List<LocalizationText> activeLocalizations = [];
 
-    /// <summary>The device's language, by its English name ("Spanish"); the host may replace it.</summary>
-    public static Func<string> DeviceLanguage { get; set; } = CurrentCultureLanguage;
+    private readonly LocalPreferences preferences;
+    private readonly Func<string> deviceLanguage;
 
-    /// <summary>Wall-clock time for relative date texts; tests replace it.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>Wall-clock time for relative date texts.</summary>
+    public TimeProvider Clock { get; }
 
     /// <summary>Every language a board can be played in: each one's score table is loaded.</summary>
     public static readonly string[] BoardLanguages = ["es", "en", "pt"];
 
-    private Localization(ITextResources resources, string[] boardLanguages, LanguageFlag[] flags)
+    /// <summary>Starts in the stored language choice, else the device language, and loads its tables.</summary>
+    public Localization(LocalPreferences preferences, Func<string> deviceLanguage, TimeProvider clock,
+        ITextResources? resources = null, string[]? boardLanguages = null, LanguageFlag[]? flags = null)
     {
-        this.resources = resources;
-        availableBoardLanguages = boardLanguages;
-        availableFlags = flags;
-        var stored = LocalPreferences.GetString(Constants.STORAGE_SELECTED_LANGUAGE, "");
+        this.preferences = preferences;
+        this.deviceLanguage = deviceLanguage;
+        Clock = clock;
+        this.resources = resources ?? new EmbeddedTextResources();
+        availableBoardLanguages = boardLanguages ?? BoardLanguages;
+        availableFlags = flags ?? [.. BoardLanguages.Select(code => new LanguageFlag(code, "flag:" + code))];
+        var stored = preferences.GetString(Constants.STORAGE_SELECTED_LANGUAGE, "");
         currentLanguage = stored.Length > 0 ? stored : GetSystemLanguage();
         Load();
     }
 
-    /// <summary>Makes the single instance: the stored language choice, else the device language, then loads its tables.</summary>
-    public static void Create(ITextResources? resources = null, string[]? boardLanguages = null, LanguageFlag[]? flags = null) =>
-        instance = new Localization(resources ?? new EmbeddedTextResources(), boardLanguages ?? BoardLanguages,
-            flags ?? [.. BoardLanguages.Select(code => new LanguageFlag(code, "flag:" + code))]);
-
-    private static Localization Instance =>
-        instance ?? throw new InvalidOperationException("Localization.Create has not been called");
-
-    public static string Translate(string name) => Translate(name, []);
+    public string Translate(string name) => Translate(name, []);
 
     /// <summary>The current language's text for <paramref name="name"/> with its "###" markers filled; "&lt;name&gt;" when missing.</summary>
-    public static string Translate(string name, params string?[] values) =>
-        Instance.currentLanguageTranslations.TryGetValue(name, out var text)
+    public string Translate(string name, params string?[] values) =>
+        currentLanguageTranslations.TryGetValue(name, out var text)
             ? TextMarkers.Fill(text, values)
             : "<" + name + ">";
 
     /// <summary>Points of <paramref name="letter"/> in the score table of <paramref name="lang"/>.</summary>
     /// <exception cref="KeyNotFoundException">No table for the language, or no entry for the letter.</exception>
     /// <exception cref="FormatException">The entry is not a whole number.</exception>
-    public static int GetLetterPoints(string lang, char letter) =>
-        int.Parse(Instance.availableBoardTranslations[lang][letter.ToString()], NumberStyles.Integer, CultureInfo.InvariantCulture);
+    public int GetLetterPoints(string lang, char letter) =>
+        int.Parse(availableBoardTranslations[lang][letter.ToString()], NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>Bonus points for <paramref name="guesses"/> correct letters in one turn; 0 where there is none.</summary>
-    public static int GetGuessesMultiplier(string lang, int guesses)
+    public int GetGuessesMultiplier(string lang, int guesses)
     {
-        if (Instance.availableBoardTranslations.TryGetValue(lang, out var table)
+        if (availableBoardTranslations.TryGetValue(lang, out var table)
             && table.TryGetValue(guesses.ToString(CultureInfo.InvariantCulture), out var text)
             && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bonus))
             return bonus;
         return 0;
     }
 
-    public static string GetLanguageName(string lang) => Translate("lang_" + lang);
+    public string GetLanguageName(string lang) => Translate("lang_" + lang);
 
-    public static string GetCurrentLanguage() => Instance.currentLanguage;
+    public string GetCurrentLanguage() => currentLanguage;
 
-    public static bool IsLanguage(string lang) => Instance.currentLanguage == lang;
+    public bool IsLanguage(string lang) => currentLanguage == lang;
 
     /// <summary>The device language's code when the game has it, else English.</summary>
-    public static string GetSystemLanguage() =>
-        Constants.AVAILABLE_LANGUAGES.TryGetValue(DeviceLanguage(), out var code) ? code : "en";
+    public string GetSystemLanguage() =>
+        Constants.AVAILABLE_LANGUAGES.TryGetValue(deviceLanguage(), out var code) ? code : "en";
 
     /// <summary>
     /// Switches the interface language: reloads every table, re-translates every live label in registration
     /// order, and remembers the choice for the next start.
     /// </summary>
-    public static void SetGlobalLanguage(string lang)
+    public void SetGlobalLanguage(string lang)
     {
-        var self = Instance;
+        var self = this;
         self.currentLanguage = lang;
         self.ClearLanguageData();
         self.Load();
         foreach (var element in self.activeLocalizations.ToArray())
             element.Reload();
-        LocalPreferences.SaveString(Constants.STORAGE_SELECTED_LANGUAGE, lang);
+        preferences.SaveString(Constants.STORAGE_SELECTED_LANGUAGE, lang);
     }
 
     /// <summary>Shows the flag of <paramref name="lang"/> on <paramref name="image"/>; a language without a flag leaves it as it is.</summary>
-    public static void SetImageFlag(Toolkit.Controls.ImageView image, string lang)
+    public void SetImageFlag(Toolkit.Controls.ImageView image, string lang)
     {
         if (GetFlagImage(lang) is { } flag) image.Picture = flag;
     }
 
     /// <summary>The flag picture of <paramref name="lang"/>, or null when none is configured.</summary>
-    public static string? GetFlagImage(string lang) =>
-        Instance.availableFlags.FirstOrDefault(flag => flag.key == lang)?.flagImage;
+    public string? GetFlagImage(string lang) =>
+        availableFlags.FirstOrDefault(flag => flag.key == lang)?.flagImage;
 
-    public static void CreateLocalization(LocalizationText element) => Instance.activeLocalizations.Add(element);
+    public void CreateLocalization(LocalizationText element) => activeLocalizations.Add(element);
 
     /// <summary>Takes this very element out of the registry; others with the same key stay.</summary>
-    public static void RemoveLocalization(LocalizationText element)
+    public void RemoveLocalization(LocalizationText element)
     {
-        var list = Instance.activeLocalizations;
+        var list = activeLocalizations;
         var at = list.FindIndex(e => ReferenceEquals(e, element));
         if (at >= 0) list.RemoveAt(at);
     }
 
-    internal static int RegisteredCount => Instance.activeLocalizations.Count;
+    internal int RegisteredCount => activeLocalizations.Count;
 
     private void Load()
     {
@@ -151,13 +147,5 @@ public sealed partial class Localization
         {
             Log.LogError("Could not load translation file {Name} - {Message}", name, e.Message);
         }
-    }
-
-    private static string CurrentCultureLanguage()
-    {
-        var culture = CultureInfo.CurrentUICulture;
-        while (!culture.IsNeutralCulture && !Equals(culture.Parent, CultureInfo.InvariantCulture) && culture.Parent != culture)
-            culture = culture.Parent;
-        return culture.EnglishName;
     }
 }

@@ -9,11 +9,11 @@ namespace Quirdelax.Client.Localization;
 /// </summary>
 public class LocalizationText : UIText
 {
-    public LocalizationText(ITextElement text, string name = "") : base(text)
+    public LocalizationText(ITextElement text, Localization localization, string name = "") : base(text, localization)
     {
         Name = name;
         ForceTranslate(Name);
-        Localization.CreateLocalization(this);
+        localization.CreateLocalization(this);
     }
 
     /// <summary>The translation key, set at design time.</summary>
@@ -29,7 +29,7 @@ public class LocalizationText : UIText
     public void Set(string[] values)
     {
         SetValues = values;
-        text.Text = Localization.Translate(Name, values);
+        text.Text = localization.Translate(Name, values);
     }
 
     public void Set(string value) => Set([value]);
@@ -45,5 +45,5 @@ public class LocalizationText : UIText
 
     public void SetVisibility(bool value) => text.Visible = value;
 
-    public void Destroy() => Localization.RemoveLocalization(this);
+    public void Destroy() => localization.RemoveLocalization(this);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Graphics;
 
 namespace Quirdelax.Client.Localization;
@@ -10,29 +11,65 @@ namespace Quirdelax.Client.Localization;
 public class UIText
 {
     protected readonly ITextElement text;
+    private readonly Localization? given;
 
-    public UIText(ITextElement text) => this.text = text;
+    /// <param name="localization">The tables to translate with; by default those of the session the text element is shown in.</param>
+    public UIText(ITextElement text, Localization? localization = null)
+    {
+        this.text = text;
+        given = localization;
+    }
+
+    protected Localization localization => given
+        ?? (text as Toolkit.Elements.Element)?.Session().Localization
+        ?? throw new InvalidOperationException("A text that is not on screen needs its localization");
 
     /// <summary>The values of the last <see cref="Translate(string, string[])"/>; empty at first.</summary>
     public IReadOnlyList<string> SetValues { get; protected set; } = [];
 
-    public void SetValue(string value) => text.Text = value;
+    public void SetValue(string value)
+    {
+        pendingKey = null; // a plain value set meanwhile wins over a translation still waiting
+        text.Text = value;
+    }
 
     /// <summary>Shows the number rounded to a whole number, whatever the device's regional settings.</summary>
-    public void SetValue(float value) => text.Text = value.ToString("0", CultureInfo.InvariantCulture);
+    public void SetValue(float value) => SetValue(value.ToString("0", CultureInfo.InvariantCulture));
 
-    public void SetValue(int value) => text.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void SetValue(int value) => SetValue(value.ToString(CultureInfo.InvariantCulture));
 
     public void Translate(string key) => Translate(key, []);
 
     public void Translate(string key, string[] values)
     {
         SetValues = values;
-        text.Text = Localization.Translate(key, values);
+        if (given is null && text is Toolkit.Elements.Element { IsAlive: false } element)
+        {
+            // Not on screen yet, so no session to translate with: the text is filled in when it gets there.
+            pendingKey = key;
+            if (!waiting)
+            {
+                waiting = true;
+                element.Attached += ShowPending;
+            }
+            return;
+        }
+        text.Text = localization.Translate(key, values);
+    }
+
+    private string? pendingKey;
+    private bool waiting;
+
+    private void ShowPending()
+    {
+        if (text is Toolkit.Elements.Element element) element.Attached -= ShowPending;
+        waiting = false;
+        if (pendingKey is { } key) text.Text = localization.Translate(key, [.. SetValues]);
+        pendingKey = null;
     }
 
     /// <summary>Shows <paramref name="key"/> translated with the recorded values.</summary>
-    protected void ForceTranslate(string key) => text.Text = Localization.Translate(key, [.. SetValues]);
+    protected void ForceTranslate(string key) => text.Text = localization.Translate(key, [.. SetValues]);
 
     public string GetText() => text.Text;
 

@@ -22,12 +22,6 @@ public static class Constants
     public const string GAME_STATUS_FINISHED = "finished";
     public const string GAME_STATUS_EXPIRED = "expired";
 
-    /// <summary>Game server base address, ending in "/". Set once from configuration at start-up.</summary>
-    public static string MAIN_API_URL { get; private set; } = "http://127.0.0.1:5080/api/";
-
-    /// <summary>Dictionary server base address, ending in "/". Set once from configuration at start-up.</summary>
-    public static string SECONDARY_API_URL { get; private set; } = "http://127.0.0.1:5080/dict/";
-
     public const int ITEMS_PER_REQUEST = 15;
     public const int POINTS_PER_WORD = 5;
     public const int SECOND_LOST_PER_WORD = 5;
@@ -81,22 +75,4 @@ public static class Constants
         ["en"] = "QWERTYUIOPASDFGHJKLZXCVBNM",
         ["pt"] = "QWERTYUIOPASDFGHJKLÇZXCVBNM",
     };
-
-    /// <summary>
-    /// Points the client at the game and dictionary servers. Both addresses must be absolute http(s) URLs;
-    /// a missing trailing "/" is added so relative operation paths resolve under the base.
-    /// </summary>
-    public static void ConfigureServers(string mainApiUrl, string secondaryApiUrl)
-    {
-        MAIN_API_URL = NormaliseBaseUrl(mainApiUrl, nameof(mainApiUrl));
-        SECONDARY_API_URL = NormaliseBaseUrl(secondaryApiUrl, nameof(secondaryApiUrl));
-    }
-
-    private static string NormaliseBaseUrl(string url, string name)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"Not an http(s) address: '{url}'", name);
-        var text = uri.AbsoluteUri;
-        return text.EndsWith('/') ? text : text + "/";
-    }
 }

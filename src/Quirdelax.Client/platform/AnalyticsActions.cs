@@ -10,7 +10,7 @@ public interface IAnalyticsSink
 }
 
 /// <summary>The named usage events and the one way to record them. Events carry no parameters.</summary>
-public static class AnalyticsActions
+public sealed class AnalyticsActions(IReadOnlyList<IAnalyticsSink> sinks)
 {
     private static readonly ILogger Log = ClientLog.For("Analytics");
 
@@ -42,14 +42,11 @@ public static class AnalyticsActions
     public const string USED_POWERUP_POSSIBLE_WORDS = "used_possible_words_powerup";
     public const string USED_POWERUP_SELECT_CORRECT_DEFINITION = "used_select_correct_definition_powerup";
 
-    /// <summary>The sinks events are recorded in; the host adds its own (the desktop: a file per profile).</summary>
-    public static List<IAnalyticsSink> Sinks { get; } = [];
-
     /// <summary>Records the event in the log and every sink; a failing sink is logged and never reaches the caller.</summary>
-    public static void AddEvent(string eventName)
+    public void AddEvent(string eventName)
     {
         Log.LogInformation("Event {Event}", eventName);
-        foreach (var sink in Sinks.ToArray())
+        foreach (var sink in sinks.ToArray())
         {
             try
             {

@@ -1,13 +1,13 @@
 namespace Quirdelax.Client.Platform;
 
-/// <summary>Whether the application has the focus (the desktop window), and when that changes.</summary>
-public static class ApplicationFocus
+/// <summary>Whether the window has the focus, as the host last reported it; raises <see cref="Changed"/> on every change.</summary>
+public sealed class ApplicationFocus
 {
-    public static bool IsFocused { get; private set; } = true;
+    public bool IsFocused { get; private set; } = true;
 
-    public static event Action<bool>? Changed;
+    public event Action<bool>? Changed;
 
-    public static void Set(bool focused)
+    public void Set(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;

@@ -13,8 +13,3 @@ public interface IMessagingService
     event Action<PushMessage>? MessageReceived;
 }
 
-/// <summary>The messaging service in use; the host installs its own. Until then nothing arrives.</summary>
-public static class CloudMessaging
-{
-    public static IMessagingService Current { get; set; } = new MessageQueue();
-}

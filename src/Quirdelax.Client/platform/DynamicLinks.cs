@@ -28,21 +28,14 @@ public interface IShareSheet
     void ShareText(string text);
 }
 
-/// <summary>The link services in use, installed by the host.</summary>
-public static class LinkPlatform
+internal sealed class NoLinks : IDynamicLinks
 {
-    public static IDynamicLinks Links { get; set; } = new NoLinks();
-    public static IShareSheet Share { get; set; } = new NoShare();
+    public Task<ShortLinkResult> GetShortLinkAsync(DynamicLinkRequest request) => Task.FromCanceled<ShortLinkResult>(new CancellationToken(true));
+    public event Action<ReceivedLinkEventArgs>? DynamicLinkReceived { add { } remove { } }
+    public void Open(string text) { }
+}
 
-    private sealed class NoLinks : IDynamicLinks
-    {
-        public Task<ShortLinkResult> GetShortLinkAsync(DynamicLinkRequest request) => Task.FromCanceled<ShortLinkResult>(new CancellationToken(true));
-        public event Action<ReceivedLinkEventArgs>? DynamicLinkReceived { add { } remove { } }
-        public void Open(string text) { }
-    }
-
-    private sealed class NoShare : IShareSheet
-    {
-        public void ShareText(string text) { }
-    }
+internal sealed class NoShare : IShareSheet
+{
+    public void ShareText(string text) { }
 }

@@ -10,15 +10,9 @@ public interface INotificationTray
     void Notify(IReadOnlyDictionary<string, string> data, Action open);
 }
 
-/// <summary>The tray in use; nothing to show or clear until the host installs one.</summary>
-public static class NotificationTray
+internal sealed class EmptyTray : INotificationTray
 {
-    public static INotificationTray Current { get; set; } = new EmptyTray();
+    public void CancelAll() { }
 
-    private sealed class EmptyTray : INotificationTray
-    {
-        public void CancelAll() { }
-
-        public void Notify(IReadOnlyDictionary<string, string> data, Action open) { }
-    }
+    public void Notify(IReadOnlyDictionary<string, string> data, Action open) { }
 }

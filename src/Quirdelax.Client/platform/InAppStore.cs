@@ -13,15 +13,9 @@ public interface IInAppStore
     void Buy(string productId);
 }
 
-/// <summary>The store in use; every purchase fails until the host installs one.</summary>
-public static class InAppStore
+internal sealed class UnavailableStore : IInAppStore
 {
-    public static IInAppStore Current { get; set; } = new Unavailable();
-
-    private sealed class Unavailable : IInAppStore
-    {
-        public event Action<int, string>? PurchaseCompleted { add { } remove { } }
-        public event Action<int>? PurchaseFailed;
-        public void Buy(string productId) => PurchaseFailed?.Invoke(0);
-    }
+    public event Action<int, string>? PurchaseCompleted { add { } remove { } }
+    public event Action<int>? PurchaseFailed;
+    public void Buy(string productId) => PurchaseFailed?.Invoke(0);
 }

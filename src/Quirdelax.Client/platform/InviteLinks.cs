@@ -1,5 +1,3 @@
-using Quirdelax.Client.Model;
-
 namespace Quirdelax.Client.Platform;
 
 /// <summary>The invite links: the deep link that names the inviting player, the request that shortens it, and how a received link's query reads.</summary>
@@ -8,31 +6,21 @@ public static class InviteLinks
     public const string ADD_FRIEND = "addFriend";
 
     // The product's store identities; the stores' apps open invite links with them.
-    public static string AndroidPackageName { get; set; } = "com.quirdelax.game";
-    public static string AppStoreId { get; set; } = "6450000000";
-    public static string IosBundleId { get; set; } = "com.quirdelax.game";
+    public const string AndroidPackageName = "com.quirdelax.game";
+    public const string AppStoreId = "6450000000";
+    public const string IosBundleId = "com.quirdelax.game";
 
-    /// <summary>The web host invite links live on; by default the game server's own address.</summary>
-    public static string? WebHost { get; set; }
-
-    /// <summary>The short-link host; by default the web host.</summary>
-    public static string? ShortLinkHost { get; set; }
-
-    private static string Root(string? configured)
-    {
-        if (configured is not null) return configured.TrimEnd('/');
-        var api = new Uri(Constants.MAIN_API_URL);
-        return api.GetLeftPart(UriPartial.Authority);
-    }
+    /// <summary>The host invite links live on: the game server's own address.</summary>
+    private static string Root(string mainApiUrl) => new Uri(mainApiUrl).GetLeftPart(UriPartial.Authority);
 
     /// <summary>"https://host/?addFriend=ID": the link the invited player's game gets back.</summary>
-    public static string DeepLink(string playerId) => Root(WebHost) + "/?" + ADD_FRIEND + "=" + playerId;
+    public static string DeepLink(string mainApiUrl, string playerId) => Root(mainApiUrl) + "/?" + ADD_FRIEND + "=" + playerId;
 
     /// <summary>The shortening request for an invite; the deep link stands in the prefix as it is, unescaped.</summary>
-    public static DynamicLinkRequest Request(string playerId)
+    public static DynamicLinkRequest Request(string mainApiUrl, string playerId)
     {
-        var deep = DeepLink(playerId);
-        var prefix = Root(ShortLinkHost ?? WebHost) + "/?link=" + deep + "&apn=" + AndroidPackageName + "&amv=125" + "&isi=" + AppStoreId
+        var deep = DeepLink(mainApiUrl, playerId);
+        var prefix = Root(mainApiUrl) + "/?link=" + deep + "&apn=" + AndroidPackageName + "&amv=125" + "&isi=" + AppStoreId
             + "&ibi=" + IosBundleId + "&imv=1.2.6";
         return new DynamicLinkRequest(deep, prefix, AndroidPackageName, IosBundleId, ShortPath: true);
     }

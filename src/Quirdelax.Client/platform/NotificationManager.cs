@@ -18,27 +18,22 @@ namespace Quirdelax.Client.Platform;
 public sealed class NotificationManager : IDisposable
 {
     private static readonly ILogger Log = ClientLog.For(nameof(NotificationManager));
-    private static NotificationManager? current;
+    private readonly ClientSession session;
     private IMessagingService? messaging;
 
-    private NotificationManager()
-    {
-        Login.OnLoggedIn += OnLoggedIn;
-        ApplicationFocus.Changed += OnApplicationFocus;
-    }
+    public NotificationManager(ClientSession session) => this.session = session;
 
-    /// <summary>Starts the one manager of the run (a new session of the user interface replaces the old one).</summary>
-    public static NotificationManager Start()
+    /// <summary>Listens from now on: the first completed sign-in subscribes to push messages.</summary>
+    public void Start()
     {
-        current?.Dispose();
-        current = new NotificationManager();
-        return current;
+        session.OnLoggedIn += OnLoggedIn;
+        session.ApplicationFocus.Changed += OnApplicationFocus;
     }
 
     public void Dispose()
     {
-        Login.OnLoggedIn -= OnLoggedIn;
-        ApplicationFocus.Changed -= OnApplicationFocus;
+        session.OnLoggedIn -= OnLoggedIn;
+        session.ApplicationFocus.Changed -= OnApplicationFocus;
         if (messaging is not null) messaging.MessageReceived -= OnMessageReceived;
         messaging = null;
     }
@@ -46,14 +41,14 @@ public sealed class NotificationManager : IDisposable
     // Once: a later log-out and sign-in keep the same subscription.
     private void OnLoggedIn()
     {
-        Login.OnLoggedIn -= OnLoggedIn;
-        messaging = CloudMessaging.Current;
+        session.OnLoggedIn -= OnLoggedIn;
+        messaging = session.Platform.Messaging;
         messaging.MessageReceived += OnMessageReceived;
     }
 
     private void OnApplicationFocus(bool focused)
     {
-        if (focused && GameManager.IsLoggedIn) GameManager.ReloadData();
+        if (focused && session.GameManager.IsLoggedIn) session.GameManager.ReloadData();
     }
 
     private void OnMessageReceived(PushMessage message)
@@ -64,18 +59,18 @@ public sealed class NotificationManager : IDisposable
         if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return;
         if (data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND)
         {
-            GameManager.UpdatePlayer();
-            GameManager.UpdateGame(data.GetValueOrDefault(Constants.ID) ?? "", action);
+            session.GameManager.UpdatePlayer();
+            session.GameManager.UpdateGame(data.GetValueOrDefault(Constants.ID) ?? "", action);
         }
         else OnFriendMessage(action);
     }
 
-    private static async void OnFriendMessage(string action)
+    private async void OnFriendMessage(string action)
     {
         Log.LogInformation("Received new friend");
         try
         {
-            await QuirdelaxAPI.GetPlayerFriends(0, false, false);
+            await session.QuirdelaxAPI.GetPlayerFriends(0, false, false);
         }
         catch (Exception)
         {
@@ -83,31 +78,31 @@ public sealed class NotificationManager : IDisposable
             return;
         }
         if (action != Constants.NOTIFICATION_ADD_FRIEND) return;
-        AddedFriendModal.Init();
-        GameManager.ReloadData();
-        GameManager.UpdatePlayer();
+        AddedFriendModal.Init(session);
+        session.GameManager.ReloadData();
+        session.GameManager.UpdatePlayer();
     }
 
-    private static void OnNotificationOpened(IReadOnlyDictionary<string, string> data)
+    private void OnNotificationOpened(IReadOnlyDictionary<string, string> data)
     {
         var type = data.GetValueOrDefault(Constants.TYPE);
         if (type == Constants.NOTIFICATION_GAME) OpenGame(type, data.GetValueOrDefault(Constants.ID) ?? "");
         else if (type == Constants.NOTIFICATION_FRIEND)
         {
-            UIManager.ShouldReplaceScreen = true;
-            UIManager.SwitchTo(GameScreen.NewGame, false);
+            session.UIManager.ShouldReplaceScreen = true;
+            session.UIManager.SwitchTo(GameScreen.NewGame, false);
         }
     }
 
-    private static async void OpenGame(string type, string id)
+    private async void OpenGame(string type, string id)
     {
         Log.LogInformation("Opening notification... {Type}", type);
-        var loading = LoadingModal.Show("loading");
-        GameManager.UpdatePlayer();
+        var loading = LoadingModal.Show(session, "loading");
+        session.GameManager.UpdatePlayer();
         Game game;
         try
         {
-            game = await QuirdelaxAPI.GetGame(id);
+            game = await session.QuirdelaxAPI.GetGame(id);
         }
         catch (Exception e)
         {
@@ -116,8 +111,8 @@ public sealed class NotificationManager : IDisposable
             Log.LogError("Could not get game {Id} from opened notification", id);
             return;
         }
-        UIManager.ShouldReplaceScreen = true;
-        GameController.SwitchScreen(game);
+        session.UIManager.ShouldReplaceScreen = true;
+        GameController.SwitchScreen(session, game);
         loading.Close();
     }
 }

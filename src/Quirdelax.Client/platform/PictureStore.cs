@@ -15,7 +15,7 @@ public static class PictureStore
     private static readonly ConcurrentDictionary<string, Task<string?>> downloads = new(StringComparer.Ordinal);
 
     /// <summary>The HTTP client used for downloads; the host may replace it (tests, proxies).</summary>
-    public static HttpClient Http { get; set; } = new() { Timeout = TimeSpan.FromSeconds(20) };
+    public static HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     public const int MaxDownloadBytes = 2 * 1024 * 1024;
 

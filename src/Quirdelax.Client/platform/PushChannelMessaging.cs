@@ -1,6 +1,5 @@
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Services;
-using Quirdelax.Toolkit.Scheduling;
 
 namespace Quirdelax.Client.Platform;
 
@@ -13,12 +12,14 @@ namespace Quirdelax.Client.Platform;
 /// </summary>
 public sealed class PushChannelMessaging : MessageQueue
 {
+    private readonly ClientSession session;
     private string? playerId;
     private IReadOnlyDictionary<string, string>? keptBack;
 
-    public PushChannelMessaging(HttpClient http, Scheduler scheduler)
+    public PushChannelMessaging(ClientSession session, HttpClient http)
     {
-        Stream = new PushStreamClient(http, scheduler, () => GameManager.Player?.Token);
+        this.session = session;
+        Stream = new PushStreamClient(http, session.Host.Scheduler, () => session.GameManager.Player?.Token, () => session.QuirdelaxAPI.MAIN_API_URL);
         Stream.Received += OnStreamMessage;
     }
 
@@ -27,7 +28,7 @@ public sealed class PushChannelMessaging : MessageQueue
     /// <summary>Opens the stream anew with the session as it is now; another player than before starts from their next message.</summary>
     public void Connect()
     {
-        var id = GameManager.Player?.ID;
+        var id = session.GameManager.Player?.ID;
         if (id != playerId)
         {
             Stream.LastEventId = null;
@@ -46,7 +47,7 @@ public sealed class PushChannelMessaging : MessageQueue
 
     private void OnStreamMessage(PushEvent message)
     {
-        if (GameManager.IsLoggedIn) Receive(message.Data);
+        if (session.GameManager.IsLoggedIn) Receive(message.Data);
         else
         {
             keptBack = message.Data;
@@ -58,9 +59,9 @@ public sealed class PushChannelMessaging : MessageQueue
     {
         Deliver(new PushMessage(data, false));
         // A toast of the session before a log-out opens nothing on the sign-in screen.
-        NotificationTray.Current.Notify(data, () =>
+        session.NotificationTray.Notify(data, () =>
         {
-            if (GameManager.IsLoggedIn) Deliver(new PushMessage(data, true));
+            if (session.GameManager.IsLoggedIn) Deliver(new PushMessage(data, true));
         });
     }
 }

@@ -37,27 +37,21 @@ public interface IRewardedVideoService
     void Show(string placement);
 }
 
-/// <summary>The rewarded-video service in use; none is ever ready until the host installs one.</summary>
-public static class RewardedVideo
+internal sealed class UnavailableVideos : IRewardedVideoService
 {
-    public static IRewardedVideoService Current { get; set; } = new Unavailable();
+    private readonly List<IRewardedVideoListener> listeners = [];
 
-    private sealed class Unavailable : IRewardedVideoService
+    public void Initialize(string gameId, bool testMode) { }
+    public void AddListener(IRewardedVideoListener listener) => listeners.Add(listener);
+    public void RemoveListener(IRewardedVideoListener listener) => listeners.Remove(listener);
+    public bool IsReady(string placement) => false;
+
+    public void Show(string placement)
     {
-        private readonly List<IRewardedVideoListener> listeners = [];
-
-        public void Initialize(string gameId, bool testMode) { }
-        public void AddListener(IRewardedVideoListener listener) => listeners.Add(listener);
-        public void RemoveListener(IRewardedVideoListener listener) => listeners.Remove(listener);
-        public bool IsReady(string placement) => false;
-
-        public void Show(string placement)
+        foreach (var listener in listeners.ToArray())
         {
-            foreach (var listener in listeners.ToArray())
-            {
-                listener.OnError("No rewarded videos on this platform");
-                listener.OnFinished(placement, ShowResult.Failed);
-            }
+            listener.OnError("No rewarded videos on this platform");
+            listener.OnFinished(placement, ShowResult.Failed);
         }
     }
 }

@@ -24,18 +24,10 @@ public interface IPushRegistration
     void Start();
 }
 
-/// <summary>The platform services of sign-in, installed by the host.</summary>
-public static class SignInPlatform
+internal sealed class UnavailableSignIn : IGameServicesSignIn, IServicesCheck, IPushRegistration
 {
-    public static IGameServicesSignIn GameServices { get; set; } = new Unavailable();
-    public static IServicesCheck Services { get; set; } = new Unavailable();
-    public static IPushRegistration Push { get; set; } = new Unavailable();
-
-    private sealed class Unavailable : IGameServicesSignIn, IServicesCheck, IPushRegistration
-    {
-        public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(false, "NotConfigured", null, null, null));
-        public Task<bool> CheckAsync() => Task.FromResult(false);
-        public event Action<string>? TokenReceived { add { } remove { } }
-        public void Start() { }
-    }
+    public Task<SignInResult> AuthenticateAsync() => Task.FromResult(new SignInResult(false, "NotConfigured", null, null, null));
+    public Task<bool> CheckAsync() => Task.FromResult(false);
+    public event Action<string>? TokenReceived { add { } remove { } }
+    public void Start() { }
 }

@@ -18,7 +18,7 @@ public sealed record PushEvent(string? Id, IReadOnlyDictionary<string, string> D
 /// so nothing is missed or doubled. A stream silent for longer than the server's keep-alives allow is taken
 /// for dead. Waits run on the frame loop's clock. Start it on the frame thread: it reads and delivers there.
 /// </summary>
-public sealed class PushStreamClient(HttpClient http, Scheduler scheduler, Func<string?> sessionToken)
+public sealed class PushStreamClient(HttpClient http, Scheduler scheduler, Func<string?> sessionToken, Func<string> mainApiUrl)
 {
     public const double FirstRetrySeconds = 1;
     public const double LongestRetrySeconds = 30;
@@ -99,7 +99,7 @@ public sealed class PushStreamClient(HttpClient http, Scheduler scheduler, Func<
         var accepted = false;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, Constants.MAIN_API_URL + "push/stream");
+            using var request = new HttpRequestMessage(HttpMethod.Get, mainApiUrl() + "push/stream");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             request.Headers.Accept.ParseAdd("text/event-stream");
             if (LastEventId is { } resume) request.Headers.TryAddWithoutValidation("Last-Event-ID", resume);

@@ -13,26 +13,53 @@ namespace Quirdelax.Client.Services;
 /// logged; a 418 reply (an outdated client) calls <see cref="WrongVersionHandler"/> and the task never
 /// completes. Awaited on the frame loop, continuations run on the frame loop.
 /// </summary>
-public static partial class QuirdelaxAPI
+public sealed partial class QuirdelaxAPI
 {
     private static readonly ILogger Log = ClientLog.For(nameof(QuirdelaxAPI));
+    private readonly ClientSession session;
 
-    /// <summary>The HTTP client; the host may replace it (tests inject failures at this boundary).</summary>
-    public static HttpClient Http { get; set; } = new();
+    /// <summary>The build's version as it travels in every body: "A." + the assembly's version.</summary>
+    public static readonly string BuildVersion = "A." + (typeof(QuirdelaxAPI).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+
+    public QuirdelaxAPI(ClientSession session, HttpClient http, ServerAddresses servers)
+    {
+        this.session = session;
+        Http = http;
+        UseServers(servers);
+    }
+
+    /// <summary>The HTTP client (tests inject failures at this boundary).</summary>
+    public HttpClient Http { get; set; }
+
+    /// <summary>Game server base address, ending in "/".</summary>
+    public string MAIN_API_URL { get; private set; } = "";
+
+    /// <summary>Dictionary server base address, ending in "/".</summary>
+    public string SECONDARY_API_URL { get; private set; } = "";
+
+    /// <summary>
+    /// Points the session at other servers (a server inside the game, once it has its port); requests that
+    /// wait on <see cref="ServersReady"/> pick the address after it completes.
+    /// </summary>
+    public void UseServers(ServerAddresses servers)
+    {
+        MAIN_API_URL = servers.Main;
+        SECONDARY_API_URL = servers.Secondary;
+    }
 
     /// <summary>Called on a 418 reply; the modal framework installs the wrong-version modal here.</summary>
-    public static Action? WrongVersionHandler { get; set; }
+    public Action? WrongVersionHandler { get; set; }
 
-    /// <summary>The application's version as it travels in every body: "A." + the build's version.</summary>
-    public static string Version { get; set; } = "A." + (typeof(QuirdelaxAPI).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
+    /// <summary>The application's version as it travels in every body.</summary>
+    public string Version { get; set; } = BuildVersion;
 
     /// <summary>
     /// Completes once the servers can be reached at the configured addresses (a server inside the game starts
     /// beside the window); requests wait for it before they pick their address.
     /// </summary>
-    public static Task ServersReady { get; set; } = Task.CompletedTask;
+    public Task ServersReady { get; set; } = Task.CompletedTask;
 
-    public static async Task<T> CreateRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
+    public async Task<T> CreateRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
         string method, bool debugMode, string? overrideUri)
     {
         try
@@ -53,7 +80,7 @@ public static partial class QuirdelaxAPI
             foreach (var (key, value) in entries) body[key] = value;
             body["version"] = Version;
         }
-        var address = (overrideUri ?? Constants.MAIN_API_URL) + url;
+        var address = (overrideUri ?? MAIN_API_URL) + url;
         address += Query(address, urlParams);
         using var request = new HttpRequestMessage(new HttpMethod(method), address);
         if (body is not null) request.Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
@@ -92,7 +119,7 @@ public static partial class QuirdelaxAPI
     }
 
     /// <summary>The same request; on success <paramref name="onCache"/> sees the result before the caller does.</summary>
-    public static async Task<T> CachedRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
+    public async Task<T> CachedRequest<T>(string url, Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams,
         string method, bool debugMode, string? overrideUri, Action<T>? onCache)
     {
         var result = await CreateRequest<T>(url, body, urlParams, method, debugMode, overrideUri);
@@ -107,9 +134,6 @@ public static partial class QuirdelaxAPI
             map.Select(p => p.Key == "token" ? "[token]" : $"[{p.Key}, {Text(p.Value)}]"));
         return "Sent params " + Entries(body) + " - " + Entries(urlParams);
     }
-
-    /// <summary>Tasks are already awaitable; kept for callers written against the promise form.</summary>
-    public static Task<Game> taskify(Task<Game> promise) => promise;
 
     private static string Text(object? value) => value switch
     {

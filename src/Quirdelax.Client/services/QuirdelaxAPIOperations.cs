@@ -1,113 +1,112 @@
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Services;
 
 /// <summary>Every operation of the game server and the dictionary server, with the client's own effects of each reply.</summary>
-public static partial class QuirdelaxAPI
+public sealed partial class QuirdelaxAPI
 {
-    private static string? Token => GameManager.Player?.Token;
+    private string? Token => session.GameManager.Player?.Token;
 
-    private static Task<T> Post<T>(string url, Dictionary<string, object?> body) => CreateRequest<T>(url, body, null, "POST", false, null);
+    private Task<T> Post<T>(string url, Dictionary<string, object?> body) => CreateRequest<T>(url, body, null, "POST", false, null);
 
     // Players
 
-    public static Task<Player> CheckIfUserExists(string? googlePlayId, string? gameCenterId) =>
+    public Task<Player> CheckIfUserExists(string? googlePlayId, string? gameCenterId) =>
         CreateRequest<Player>("player/check", null, new() { ["gpgId"] = googlePlayId ?? "", ["gcId"] = gameCenterId ?? "" }, "GET", false, null);
 
-    public static Task<Player> LoginUser(string? googlePlayId, string? gameCenterId, string name) =>
-        Post<Player>("player/get", new() { ["gpgId"] = googlePlayId, ["gcId"] = gameCenterId, ["name"] = name, ["lang"] = L.GetCurrentLanguage() });
+    public Task<Player> LoginUser(string? googlePlayId, string? gameCenterId, string name) =>
+        Post<Player>("player/get", new() { ["gpgId"] = googlePlayId, ["gcId"] = gameCenterId, ["name"] = name, ["lang"] = session.Localization.GetCurrentLanguage() });
 
-    public static Task<Player> GetCurrentPlayer() => Post<Player>("player/get", new() { ["token"] = Token });
+    public Task<Player> GetCurrentPlayer() => Post<Player>("player/get", new() { ["token"] = Token });
 
-    public static Task<Player> UpdateUser(string? firebaseToken, string? avatarUrl)
+    public Task<Player> UpdateUser(string? firebaseToken, string? avatarUrl)
     {
-        var body = new Dictionary<string, object?> { ["registrationID"] = firebaseToken, ["token"] = Token, ["lang"] = L.GetCurrentLanguage() };
+        var body = new Dictionary<string, object?> { ["registrationID"] = firebaseToken, ["token"] = Token, ["lang"] = session.Localization.GetCurrentLanguage() };
         if (avatarUrl is not null) body["avatarUrl"] = avatarUrl;
         return Post<Player>("player/update", body);
     }
 
-    public static Task<Player> UpdateName(string name) =>
-        Post<Player>("player/update", new() { ["name"] = name, ["token"] = Token, ["lang"] = L.GetCurrentLanguage() });
+    public Task<Player> UpdateName(string name) =>
+        Post<Player>("player/update", new() { ["name"] = name, ["token"] = Token, ["lang"] = session.Localization.GetCurrentLanguage() });
 
-    public static Task<Player> UpdateAvatar(int avatarNumber) =>
-        Post<Player>("player/update", new() { ["selectedAvatar"] = avatarNumber, ["token"] = Token, ["lang"] = L.GetCurrentLanguage() });
+    public Task<Player> UpdateAvatar(int avatarNumber) =>
+        Post<Player>("player/update", new() { ["selectedAvatar"] = avatarNumber, ["token"] = Token, ["lang"] = session.Localization.GetCurrentLanguage() });
 
-    public static Task<Player> UpdateAvatar(string base64) =>
+    public Task<Player> UpdateAvatar(string base64) =>
         Post<Player>("player/updateAvatar", new() { ["token"] = Token, ["img"] = base64, ["filename"] = "avatar.jpg", ["contentType"] = "image/jpg" });
 
-    public static Task<Player> AddCoins(int coins) => Post<Player>("player/addCoins", new() { ["token"] = Token, ["coins"] = coins });
+    public Task<Player> AddCoins(int coins) => Post<Player>("player/addCoins", new() { ["token"] = Token, ["coins"] = coins });
 
     // Friends
 
-    public static Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache) => GetPlayerFriends(index, clearCache, true);
+    public Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache) => GetPlayerFriends(index, clearCache, true);
 
-    public static Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache, bool useCache) =>
+    public Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache, bool useCache) =>
         CachedRequest<ListResult<Player>>("player/friends",
             new() { ["token"] = Token, ["from"] = index, ["limit"] = Constants.ITEMS_PER_REQUEST }, null, "POST", false, null,
             useCache ? page =>
             {
-                if (clearCache) GameManager.ClearListResultCache(GameManager.Friends);
-                GameManager.Friends = page;
+                if (clearCache) session.GameManager.ClearListResultCache(session.GameManager.Friends);
+                session.GameManager.Friends = page;
             } : null);
 
-    public static Task<ListResult<Player>> AddFriend(string friendId) =>
+    public Task<ListResult<Player>> AddFriend(string friendId) =>
         CreateRequest<ListResult<Player>>("player/friends",
             new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST }, null, "PUT", false, null);
 
     // Links
 
     /// <summary>A short link on the server for an invite deep link of its host.</summary>
-    public static Task<ShortLinkReply> CreateShortLink(string deepLink) =>
+    public Task<ShortLinkReply> CreateShortLink(string deepLink) =>
         Post<ShortLinkReply>("links/short", new() { ["token"] = Token, ["link"] = deepLink });
 
     // Games
 
-    public static Task<ListResult<Game>> GetGamesListing(int index, bool clearCache)
+    public Task<ListResult<Game>> GetGamesListing(int index, bool clearCache)
     {
-        NotificationTray.Current.CancelAll();
+        session.NotificationTray.CancelAll();
         return CachedRequest<ListResult<Game>>("games/allGames",
             new() { ["token"] = Token, ["from"] = index, ["limit"] = index + Constants.ITEMS_PER_REQUEST }, null, "POST", false, null,
             page =>
             {
-                if (clearCache) GameManager.ClearListResultCache(GameManager.AllGames);
-                GameManager.AllGames = page;
+                if (clearCache) session.GameManager.ClearListResultCache(session.GameManager.AllGames);
+                session.GameManager.AllGames = page;
             });
     }
 
-    public static Task<Game> GetGame(string gameId) => Post<Game>("games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });
+    public Task<Game> GetGame(string gameId) => Post<Game>("games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });
 
-    public static Task<Game> CreateRandomGame() =>
-        Cached(Post<Game>("games/createRandom", new() { ["token"] = Token, ["lang"] = L.GetCurrentLanguage() }));
+    public Task<Game> CreateRandomGame() =>
+        Cached(Post<Game>("games/createRandom", new() { ["token"] = Token, ["lang"] = session.Localization.GetCurrentLanguage() }));
 
-    public static Task<Game> CreateFriendGame(string friendId, string? lang) =>
-        Cached(Post<Game>("games/createWithOpponent", new() { ["token"] = Token, ["lang"] = lang ?? L.GetCurrentLanguage(), ["friendId"] = friendId }));
+    public Task<Game> CreateFriendGame(string friendId, string? lang) =>
+        Cached(Post<Game>("games/createWithOpponent", new() { ["token"] = Token, ["lang"] = lang ?? session.Localization.GetCurrentLanguage(), ["friendId"] = friendId }));
 
-    public static Task<Game> SaveMove(Game game, string playerChars, Dictionary<string, string> missedChars, int score) =>
+    public Task<Game> SaveMove(Game game, string playerChars, Dictionary<string, string> missedChars, int score) =>
         Cached(Post<Game>("games/saveMove", new()
         {
             ["token"] = Token, ["game"] = game.ID, ["missedChars"] = missedChars, ["playerChars"] = playerChars,
             ["scores"] = score, ["status"] = Constants.GAME_STATUS_FINISHED, ["serial"] = game.Serial,
         }));
 
-    public static Task<Game> UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData) =>
+    public Task<Game> UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData) =>
         Post<Game>("games/usePowerUp", new()
         {
             ["token"] = Token, ["game"] = game.ID, ["usedCoins"] = coins, ["powerUp"] = powerUpName, ["serial"] = game.Serial, ["powerUpData"] = powerUpData,
         });
 
-    public static Task<Game> StartDefinitions(Game game) =>
+    public Task<Game> StartDefinitions(Game game) =>
         Cached(Post<Game>("games/startDefinitions", new() { ["token"] = Token, ["gameId"] = game.ID }));
 
-    public static Task<Game> PauseDefinitions(string gameId, DefinitionState pauseData) =>
+    public Task<Game> PauseDefinitions(string gameId, DefinitionState pauseData) =>
         Post<Game>("games/pauseDefinitions", new() { ["token"] = Token, ["gameId"] = gameId, ["pauseData"] = pauseData });
 
-    public static Task<Game> ResumeDefinitions(string gameId, int usedCoins) =>
+    public Task<Game> ResumeDefinitions(string gameId, int usedCoins) =>
         Post<Game>("games/resumeDefinitions", new() { ["token"] = Token, ["gameId"] = gameId, ["usedCoins"] = usedCoins });
 
-    public static Task<Game> FinishGame(Game game, int correctWords, int points, int remainingTime) =>
+    public Task<Game> FinishGame(Game game, int correctWords, int points, int remainingTime) =>
         Cached(Post<Game>("games/finishGame", new()
         {
             ["token"] = Token, ["gameId"] = game.ID, ["correctWords"] = correctWords, ["points"] = points, ["remainingTime"] = remainingTime,
@@ -115,17 +114,17 @@ public static partial class QuirdelaxAPI
 
     // Dictionary
 
-    public static Task<WordDefinition?[]> GetWordDefinitions(string[] words, string lang) =>
-        CreateRequest<WordDefinition?[]>("getDefinitions", new() { ["lang"] = lang, ["words"] = words }, null, "POST", false, Constants.SECONDARY_API_URL);
+    public Task<WordDefinition?[]> GetWordDefinitions(string[] words, string lang) =>
+        CreateRequest<WordDefinition?[]>("getDefinitions", new() { ["lang"] = lang, ["words"] = words }, null, "POST", false, SECONDARY_API_URL);
 
-    public static Task<APIResponse> ReportWord(string word, string reason, string lang) =>
-        CreateRequest<APIResponse>("reportWord", new() { ["lang"] = lang, ["word"] = word, ["reason"] = reason }, null, "POST", false, Constants.SECONDARY_API_URL);
+    public Task<APIResponse> ReportWord(string word, string reason, string lang) =>
+        CreateRequest<APIResponse>("reportWord", new() { ["lang"] = lang, ["word"] = word, ["reason"] = reason }, null, "POST", false, SECONDARY_API_URL);
 
     /// <summary>Puts the returned game into the session's list before the caller sees it.</summary>
-    private static async Task<Game> Cached(Task<Game> request)
+    private async Task<Game> Cached(Task<Game> request)
     {
         var game = await request;
-        GameManager.OnReceiveGameUpdate(game, "");
+        session.GameManager.OnReceiveGameUpdate(game, "");
         return game;
     }
 }

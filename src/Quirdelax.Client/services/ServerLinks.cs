@@ -14,10 +14,14 @@ namespace Quirdelax.Client.Services;
 public sealed class ServerLinks : IDynamicLinks
 {
     private static readonly ILogger Log = ClientLog.For(nameof(ServerLinks));
+    private readonly QuirdelaxAPI api;
     private readonly HttpClient resolver;
 
-    public ServerLinks(HttpMessageHandler? handler = null) =>
+    public ServerLinks(QuirdelaxAPI api, HttpMessageHandler? handler = null)
+    {
+        this.api = api;
         resolver = new HttpClient(handler ?? new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
+    }
 
     public event Action<ReceivedLinkEventArgs>? DynamicLinkReceived;
 
@@ -26,7 +30,7 @@ public sealed class ServerLinks : IDynamicLinks
 
     public async Task<ShortLinkResult> GetShortLinkAsync(DynamicLinkRequest request)
     {
-        var reply = await QuirdelaxAPI.CreateShortLink(request.DeepLink);
+        var reply = await api.CreateShortLink(request.DeepLink);
         if (string.IsNullOrEmpty(reply.ShortLink)) throw new InvalidDataException("the server answered no short link");
         return new ShortLinkResult(reply.ShortLink, reply.Warnings);
     }
@@ -67,8 +71,8 @@ public sealed class ServerLinks : IDynamicLinks
         Uri? shortLink = null;
         try
         {
-            await QuirdelaxAPI.ServersReady;
-            shortLink = new Uri(new Uri(Constants.MAIN_API_URL), path);
+            await api.ServersReady;
+            shortLink = new Uri(new Uri(api.MAIN_API_URL), path);
             using var response = await resolver.GetAsync(shortLink, HttpCompletionOption.ResponseHeadersRead);
             if (response.StatusCode is HttpStatusCode.Redirect or HttpStatusCode.Found or HttpStatusCode.MovedPermanently
                 or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect && response.Headers.Location is { } location)

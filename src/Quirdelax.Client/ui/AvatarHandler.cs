@@ -20,7 +20,7 @@ public sealed class AvatarHandler(ImageView avatar)
     public void SetAvatar(Player? player)
     {
         if (player is null) return;
-        var avatars = GameManager.AvailableAvatars;
+        var avatars = AvatarArt.Keys;
         if (player.SelectedAvatar > 0 && player.SelectedAvatar <= avatars.Count)
         {
             avatar.Picture = avatars[player.SelectedAvatar - 1];
@@ -57,23 +57,23 @@ public sealed class AvatarHandler(ImageView avatar)
 
     public static string? ImageBasedOnPlayerId(Player player)
     {
-        var avatars = GameManager.AvailableAvatars;
+        var avatars = AvatarArt.Keys;
         return avatars.Count == 0 ? null : avatars[ImageIndexBasedOnPlayerId(player)];
     }
 
     /// <summary>The built-in picture index of a player without a chosen or account picture.</summary>
     public static int ImageIndexBasedOnPlayerId(Player player)
     {
-        var count = Math.Max(1, GameManager.AvailableAvatars.Count);
+        var count = Math.Max(1, AvatarArt.Keys.Count);
         var hash = (long)StableHash.Of(player.ID ?? "");
         return (int)(Math.Abs(hash) % count);
     }
 
     /// <summary>Stores a picture's Base64 text and answers whether it differs from the one stored before.</summary>
-    public static bool ShouldReplaceAvatar(string base64)
+    public static bool ShouldReplaceAvatar(LocalPreferences preferences, string base64)
     {
-        if (LocalPreferences.HasKey(StoredAvatarKey) && LocalPreferences.GetString(StoredAvatarKey) == base64) return false;
-        LocalPreferences.SaveString(StoredAvatarKey, base64);
+        if (preferences.HasKey(StoredAvatarKey) && preferences.GetString(StoredAvatarKey) == base64) return false;
+        preferences.SaveString(StoredAvatarKey, base64);
         return true;
     }
 }

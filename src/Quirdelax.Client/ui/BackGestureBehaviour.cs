@@ -1,33 +1,19 @@
 using System.Numerics;
-using Quirdelax.Client.Platform;
-using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Input;
 
 namespace Quirdelax.Client.Ui;
 
 /// <summary>
-/// A screen's answer to going back: the back key (Escape) does nothing while a modal is open, sends the
-/// application to the background on the home screen, and otherwise calls <see cref="OnBack"/> or, with
-/// <see cref="UsesPreviousScreen"/>, <see cref="OnPreviousScreen"/>. The edge swipe (a drag from the left
-/// edge) is recognised too when <see cref="EdgeSwipeEnabled"/> is on.
+/// A screen's answer to going back: the back key (Escape) reaches it through its screen unless a modal took
+/// it, sends the application to the background on the home screen, and otherwise calls <see cref="OnBack"/>
+/// or, with <see cref="UsesPreviousScreen"/>, <see cref="OnPreviousScreen"/>. The edge swipe (a drag from the
+/// left edge) is recognised too when the platform turns it on.
 /// </summary>
-public abstract class BackGestureBehaviour : Element
+public abstract class BackGestureBehaviour : Element, IStrokeWatcher
 {
-    private static readonly List<BackGestureBehaviour> live = [];
     private readonly EdgeSwipe swipe = new();
-
-    /// <summary>The behaviours on screen now, for the pointer strokes of the edge swipe.</summary>
-    public static IReadOnlyList<BackGestureBehaviour> Live => live;
-
-    protected override void OnAttached() => live.Add(this);
-
-    protected override void OnDetached() => live.Remove(this);
-
-    /// <summary>The window the application goes behind; the host sets it at start-up.</summary>
-    public static IPlatformShell Shell { get; set; } = new NullShell();
-
-    /// <summary>The phone's edge swipe, off on the desktop by default.</summary>
-    public static bool EdgeSwipeEnabled { get; set; }
 
     public bool UsesBackGesture { get; set; } = true;
 
@@ -37,25 +23,29 @@ public abstract class BackGestureBehaviour : Element
 
     public abstract void OnPreviousScreen();
 
-    public override void Update()
+    /// <summary>The back key, routed here by the screen: false when this screen does not use it.</summary>
+    public bool OnBackPressed()
     {
-        if (!UsesBackGesture || BaseModal.IsOpen()) return;
-        if (BackKey.PressedThisFrame) BackAction();
+        if (!UsesBackGesture || !IsAlive) return false;
+        BackAction();
+        return true;
     }
 
-    /// <summary>A pointer stroke on the screen, for the edge swipe: positions in window pixels, times in milliseconds.</summary>
-    public void StrokeBegan(Vector2 position, double timeMs) => swipe.Begin(position, timeMs);
+    /// <summary>A pointer stroke, for the edge swipe: positions in window pixels, times in virtual seconds.</summary>
+    public void StrokeBegan(Vector2 position, double time) => swipe.Begin(position, time * 1000);
 
-    public void StrokeEnded(Vector2 position, double timeMs)
+    public void StrokeEnded(Vector2 position, double time)
     {
-        if (EdgeSwipeEnabled && UsesBackGesture && !BaseModal.IsOpen() && swipe.End(position, timeMs)) BackAction();
+        var session = this.Session();
+        if (session.Platform.EdgeSwipeEnabled && UsesBackGesture && !session.Modals.IsContentOpen && swipe.End(position, time * 1000)) BackAction();
     }
 
     public void BackAction()
     {
-        if (UIManager.CurrentOpenedScreen == GameScreen.Home)
+        var session = this.Session();
+        if (session.UIManager.CurrentOpenedScreen == GameScreen.Home)
         {
-            Shell.MoveToBack();
+            session.Platform.Shell.MoveToBack();
             return;
         }
         if (UsesPreviousScreen) OnPreviousScreen();

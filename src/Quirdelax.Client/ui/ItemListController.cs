@@ -48,9 +48,9 @@ public sealed class ItemListController : Element, IScrollable
     public bool waitForRender { get; private set; }
     public int totalItems { get; private set; }
 
-    public EndpointManager<T> Init<T>()
+    public EndpointManager<T> Init<T>(ClientSession session)
     {
-        var manager = new EndpointManager<T>();
+        var manager = new EndpointManager<T>(session);
         endpointLoader = manager;
         return manager;
     }
@@ -66,6 +66,7 @@ public sealed class ItemListController : Element, IScrollable
 
     public async void LoadItems(Action? clear)
     {
+        var session = this.Session();
         if ((totalItems != 0 || currentLoadedIndex > 0) && currentLoadedIndex >= totalItems) return;
         loading = true;
         try
@@ -75,12 +76,12 @@ public sealed class ItemListController : Element, IScrollable
             // The next page starts after the rows just shown: a cached page can be short (a game added at the
             // top grows the cache by one), and stepping a whole page on would skip the rows in between.
             currentLoadedIndex += endpointLoader.LastPageSize > 0 ? endpointLoader.LastPageSize : Constants.ITEMS_PER_REQUEST;
-            LoadingModal.CloseModal();
+            LoadingModal.CloseModal(session);
             waitForRender = true;
         }
         catch (Exception e)
         {
-            LoadingModal.ShowError("loading_error");
+            LoadingModal.ShowError(session, "loading_error");
             Log.LogError("Error getting data {Message}", e.Message);
         }
     }
@@ -94,20 +95,21 @@ public sealed class ItemListController : Element, IScrollable
 
     public void OnRefresh(Action onFinished)
     {
+        var session = this.Session();
         onForceReloadFinished = onFinished;
         // Listen before asking: a reload that completes at once must not finish unheard.
-        GameManager.OnRefresh += OnRefreshFinished;
-        GameManager.ReloadData();
+        session.GameManager.OnRefresh += OnRefreshFinished;
+        session.GameManager.ReloadData();
     }
 
     public void OnRefreshFinished()
     {
         onForceReloadFinished?.Invoke();
         onForceReloadFinished = null;
-        GameManager.OnRefresh -= OnRefreshFinished;
+        this.Session().GameManager.OnRefresh -= OnRefreshFinished;
     }
 
-    protected override void OnDetached() => GameManager.OnRefresh -= OnRefreshFinished;
+    protected override void OnDetached() => this.Session().GameManager.OnRefresh -= OnRefreshFinished;
 
     public override void Update()
     {
@@ -122,7 +124,7 @@ public sealed class ItemListController : Element, IScrollable
     }
 
     /// <summary>Pages of one kind of item: from the cache when it holds them, from the server otherwise.</summary>
-    public sealed class EndpointManager<T> : EndpointLoader
+    public sealed class EndpointManager<T>(ClientSession session) : EndpointLoader
     {
         public ListResult<T>? CachedData { get; set; }
         public Func<int, bool, Task<ListResult<T>>>? SetData { get; set; }
@@ -141,7 +143,7 @@ public sealed class ItemListController : Element, IScrollable
                 Create(page, transform);
                 return cache.Total;
             }
-            LoadingModal.Show("loading");
+            LoadingModal.Show(session, "loading");
             var fetched = await SetData!(index, false);
             clearList?.Invoke();
             Create(fetched, transform);

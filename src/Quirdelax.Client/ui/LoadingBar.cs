@@ -1,7 +1,6 @@
 using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Ui;
 
@@ -35,7 +34,7 @@ public sealed class LoadingBar : Element
     {
         nextValue += singleStep;
         currentTextIndex++;
-        if (loadingTexts.Count > 0) loadingText.Text = L.Translate(loadingTexts[currentTextIndex % loadingTexts.Count]);
+        if (loadingTexts.Count > 0) loadingText.Text = this.Session().Localization.Translate(loadingTexts[currentTextIndex % loadingTexts.Count]);
     }
 
     public void Show(bool show) => Visible = show;

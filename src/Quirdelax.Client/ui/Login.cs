@@ -17,7 +17,7 @@ namespace Quirdelax.Client.Ui;
 /// and opens the home screen. A returning player, whose record is stored, gets the home screen at once while
 /// this screen finishes signing in behind it.
 /// </summary>
-public sealed class Login : Element
+public sealed class Login : ScreenElement
 {
     private static readonly ILogger Log = ClientLog.For(nameof(Login));
     private bool started;
@@ -29,7 +29,6 @@ public sealed class Login : Element
         Name = "Login";
         RelativeSizeAxes = Axes.Both;
         Size = Vector2.One;
-        GameManager.IsLoggedIn = false;
         _backgroundLoading = false;
 
         Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Accent });
@@ -50,7 +49,7 @@ public sealed class Login : Element
         version = Add(new TextLabel
         {
             Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(600, 60), TextColour = Style.Card,
-            HorizontalAlign = TextAlign.Center, FontSize = Style.SmallSize, Text = "v" + QuirdelaxAPI.Version[2..],
+            HorizontalAlign = TextAlign.Center, FontSize = Style.SmallSize,
         });
         // Back on the sign-in screen sends the window behind, like on home.
         Add(new UINavigator { Screen = GameScreen.Login, UsesBackGesture = false });
@@ -63,18 +62,27 @@ public sealed class Login : Element
     public Button continueBtn { get; }
     public bool _backgroundLoading { get; private set; }
 
-    /// <summary>Raised each time sign-in and the first data load have completed.</summary>
-    public static event Action? OnLoggedIn;
+
+    private ClientSession session = null!;
+
+    protected override void OnAttached()
+    {
+        // A new sign-in screen signs the player out of the hub until it has signed in again.
+        session = this.Session();
+        session.GameManager.IsLoggedIn = false;
+        version.Text = "v" + session.QuirdelaxAPI.Version[2..];
+    }
 
     public override void Update()
     {
         if (started) return;
         started = true;
-        if (LocalPreferences.HasKey(Constants.LOCAL_PLAYER) && LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER) is { } stored)
+        var preferences = session.LocalPreferences;
+        if (preferences.HasKey(Constants.LOCAL_PLAYER) && preferences.GetItem<Player>(Constants.LOCAL_PLAYER) is { } stored)
         {
-            GameManager.Player = stored;
+            session.GameManager.Player = stored;
             FinishLoading(false);
-            UIManager.KeepCurrentAlive();
+            session.UIManager.KeepCurrentAlive();
             _backgroundLoading = true;
         }
         _ = SignInGooglePlay();
@@ -85,7 +93,7 @@ public sealed class Login : Element
     {
         while (IsAlive)
         {
-            var result = await SignInPlatform.GameServices.AuthenticateAsync();
+            var result = await session.Platform.GameServices.AuthenticateAsync();
             Log.LogInformation("Google Sign In Status: {Status}", result.Status);
             if (!result.Success)
             {
@@ -93,7 +101,7 @@ public sealed class Login : Element
                 continue;
             }
             loader.NextStep();
-            var check = SignInPlatform.Services.CheckAsync();
+            var check = session.Platform.Services.CheckAsync();
             Log.LogInformation("Google Play ID: {Id}", result.UserId);
             if (!await check)
             {
@@ -101,33 +109,33 @@ public sealed class Login : Element
                 await Task.Yield();
                 continue;
             }
-            GameManager.GooglePlayID = result.UserId;
+            session.GameManager.GooglePlayID = result.UserId;
             avatarUrl = result.AvatarUrl;
             proposedName = result.UserName;
             loader.NextStep();
             Log.LogInformation("Google Play Name: {Name}", result.UserName);
-            SignInPlatform.Push.TokenReceived += OnTokenReceived;
-            SignInPlatform.Push.Start();
+            session.Platform.Push.TokenReceived += OnTokenReceived;
+            session.Platform.Push.Start();
             return;
         }
     }
 
-    protected override void OnDetached() => SignInPlatform.Push.TokenReceived -= OnTokenReceived;
+    protected override void OnDetached() => session.Platform.Push.TokenReceived -= OnTokenReceived;
 
     public async void OnTokenReceived(string token)
     {
-        GameManager.FirebaseToken = token;
+        session.GameManager.FirebaseToken = token;
         Player exists;
         try
         {
-            exists = await QuirdelaxAPI.CheckIfUserExists(GameManager.GooglePlayID, GameManager.GameCenterID);
+            exists = await session.QuirdelaxAPI.CheckIfUserExists(session.GameManager.GooglePlayID, session.GameManager.GameCenterID);
         }
         catch (Exception e)
         {
             if (!IsAlive) return;
             Log.LogError("{Message}", e.Message);
             if (_backgroundLoading) Again(() => OnTokenReceived(token));
-            else RetryModal.Show(() => OnTokenReceived(token), null);
+            else RetryModal.Show(session, () => OnTokenReceived(token), null);
             return;
         }
         if (!IsAlive) return; // a sign-in screen that has gone (log-out) stops signing in
@@ -151,16 +159,16 @@ public sealed class Login : Element
         loader.NextStep();
         try
         {
-            var player = await QuirdelaxAPI.LoginUser(GameManager.GooglePlayID, GameManager.GameCenterID, name);
+            var player = await session.QuirdelaxAPI.LoginUser(session.GameManager.GooglePlayID, session.GameManager.GameCenterID, name);
             if (!IsAlive) return;
             Log.LogInformation("Logged in as PlayerID {Id}", player.ID);
-            GameManager.Player = player;
+            session.GameManager.Player = player;
             loader.NextStep();
-            var updated = await QuirdelaxAPI.UpdateUser(GameManager.FirebaseToken, avatarUrl);
+            var updated = await session.QuirdelaxAPI.UpdateUser(session.GameManager.FirebaseToken, avatarUrl);
             if (!IsAlive) return;
-            LocalPreferences.SaveItem(Constants.LOCAL_PLAYER, updated);
-            GameManager.Player = updated;
-            GameManager.UpdatePlayer(updated);
+            session.LocalPreferences.SaveItem(Constants.LOCAL_PLAYER, updated);
+            session.GameManager.Player = updated;
+            session.GameManager.UpdatePlayer(updated);
             Log.LogInformation("Updated PlayerID {Id}", updated.ID);
             FinishLoading(false);
         }
@@ -169,7 +177,7 @@ public sealed class Login : Element
             if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
             if (_backgroundLoading) Again(Continue);
-            else RetryModal.Show(Continue, null);
+            else RetryModal.Show(session, Continue, null);
         }
     }
 
@@ -181,20 +189,20 @@ public sealed class Login : Element
         if (!backgroundRetry && _backgroundLoading) return; // the load of the stored player completes the start-up
         try
         {
-            await GameManager.LoadInitialData();
+            await session.GameManager.LoadInitialData();
         }
         catch (Exception e)
         {
             if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
-            RetryModal.Show(() => FinishLoading(true), null);
+            RetryModal.Show(session, () => FinishLoading(true), null);
             return;
         }
         if (!IsAlive) return;
         loader.NextStep();
-        GameManager.IsLoggedIn = true;
-        UIManager.SwitchTo(GameScreen.Home, false);
-        OnLoggedIn?.Invoke();
-        UIManager.DestroyCurrentAlive(30);
+        session.GameManager.IsLoggedIn = true;
+        session.UIManager.SwitchTo(GameScreen.Home, false);
+        session.RaiseLoggedIn();
+        session.UIManager.DestroyCurrentAlive(30);
     }
 }

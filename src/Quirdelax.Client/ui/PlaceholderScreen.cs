@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using System.Numerics;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Ui.Modals;
@@ -11,7 +12,7 @@ namespace Quirdelax.Client.Ui;
 /// A screen whose content is still to come: its title, a line saying so, and the ways on (the other screens,
 /// the rules). It takes a game like the game screens do, so every switch of the navigation already works.
 /// </summary>
-public sealed class PlaceholderScreen : Element, IGameScreen<Game>
+public sealed class PlaceholderScreen : ScreenElement, IGameScreen<Game>
 {
     private static readonly Dictionary<GameScreen, string> Titles = new()
     {
@@ -51,8 +52,8 @@ public sealed class PlaceholderScreen : Element, IGameScreen<Game>
         });
         var buttons = card.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         foreach (var target in Enum.GetValues<GameScreen>().Where(s => s is not GameScreen.Login && s != screen))
-            buttons.Add(Widgets.Button(Titles[target], () => UIManager.SwitchTo(target, false), primary: target == GameScreen.Home));
-        buttons.Add(Widgets.Button("rules_title", () => RulesModal.Init(), primary: false));
+            buttons.Add(Widgets.Button(Titles[target], () => this.Session().UIManager.SwitchTo(target, false), primary: target == GameScreen.Home));
+        buttons.Add(Widgets.Button("rules_title", () => RulesModal.Init(this.Session()), primary: false));
         card.Size = card.Size with { Y = 0 };
         Buttons = buttons;
         Card = card;

@@ -8,10 +8,9 @@ namespace Quirdelax.Client.Ui;
 /// The pull-down gesture on a list scrolled to its top: the spinner follows the pull, and a pull of at least
 /// <see cref="pullDistanceToRefresh"/> − 50 units reloads the list; a shorter one puts the spinner back.
 /// </summary>
-public sealed class PullToRefresh : Element
+public sealed class PullToRefresh : Element, Toolkit.Input.IStrokeWatcher
 {
     private const double ReturnSeconds = 0.3;
-    private static readonly List<PullToRefresh> live = [];
     private readonly ScrollView scroll;
     private Vector2 restingPosition;
     private float restingRotation;
@@ -31,9 +30,6 @@ public sealed class PullToRefresh : Element
         loaderIcon = Add(new PullSpinner { RelativeSizeAxes = Toolkit.Layout.Axes.Both, Size = Vector2.One, Alpha = 0 });
     }
 
-    /// <summary>The gestures on screen now, for the pointer strokes the host hands out.</summary>
-    public static IReadOnlyList<PullToRefresh> Live => live;
-
     public float pullDistanceToRefresh { get; set; } = 500;
     public IScrollable scrollableObject { get; }
     public PullSpinner loaderIcon { get; }
@@ -43,21 +39,19 @@ public sealed class PullToRefresh : Element
 
     protected override void OnAttached()
     {
-        live.Add(this);
         restingPosition = loaderIcon.Position;
         restingRotation = loaderIcon.Rotation;
     }
 
     protected override void OnDetached()
     {
-        live.Remove(this);
         Root?.Scheduler?.CancelOwnedBy(this);
     }
 
     // Pointer strokes in window pixels; the gesture works in the layout's units.
-    public void PointerDown(Vector2 screen) { began = true; armed = false; pointerY = ToUnits(screen); }
-    public void PointerMoved(Vector2 screen) => pointerY = ToUnits(screen);
-    public void PointerUp(Vector2 screen) { ended = true; pointerY = ToUnits(screen); }
+    public void StrokeBegan(Vector2 screen, double time) { began = true; armed = false; pointerY = ToUnits(screen); }
+    public void StrokeMoved(Vector2 screen, double time) => pointerY = ToUnits(screen);
+    public void StrokeEnded(Vector2 screen, double time) { ended = true; pointerY = ToUnits(screen); }
 
     private float ToUnits(Vector2 screen) => Root?.ToReference(screen).Y ?? screen.Y;
 

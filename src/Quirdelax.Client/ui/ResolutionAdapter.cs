@@ -29,16 +29,16 @@ public sealed class ResolutionAdapter : Element
         this.bottomContainer = bottomContainer;
     }
 
-    public static bool IsLongScreen() => IsLongScreen(UIManager.Canvas.Root?.WindowSize ?? new Vector2(1080, 1920));
+    public static bool IsLongScreen(Element onScreen) => IsLongScreen(onScreen.Root?.WindowSize ?? new Vector2(1080, 1920));
 
     public static bool IsLongScreen(Vector2 display) => display.Y / display.X >= 1.9f;
 
     /// <summary>The player bar for this display: the first on a long screen, the second otherwise.</summary>
-    public static T GetCompatiblePlayerBar<T>(T[] bars) => IsLongScreen() ? bars[0] : bars[1];
+    public static T GetCompatiblePlayerBar<T>(Element onScreen, T[] bars) => IsLongScreen(onScreen) ? bars[0] : bars[1];
 
     protected override void OnAttached()
     {
-        if (IsLongScreen())
+        if (IsLongScreen(this))
         {
             if (headers.Length > 1)
             {
@@ -47,23 +47,23 @@ public sealed class ResolutionAdapter : Element
             }
             if (gameContainer is not null) gameContainer.Position = new Vector2(0, 80); // 80 units down
         }
-        GameManager.OnGameUpdate += OnGameUpdate;
+        this.Session().GameManager.OnGameUpdate += OnGameUpdate;
         OnGameUpdate(null, "");
     }
 
-    protected override void OnDetached() => GameManager.OnGameUpdate -= OnGameUpdate;
+    protected override void OnDetached() => this.Session().GameManager.OnGameUpdate -= OnGameUpdate;
 
     private void OnGameUpdate(Game? _, string __)
     {
         if (bottomContainer is null || Holder() is not { UpdatedGame: { } game }) return;
-        if (game.IsFinished() || game.FinishedDefinitions())
-            bottomContainer.Position = new Vector2(0, IsLongScreen() ? 426 : 445);
+        if (game.IsFinished() || game.FinishedDefinitions(this.Session().GameManager.Me))
+            bottomContainer.Position = new Vector2(0, IsLongScreen(this) ? 426 : 445);
     }
 
     private IUpdatedGameHolder? Holder()
     {
         var screen = this as Element;
-        while (screen.Parent is { } parent && !ReferenceEquals(parent, UIManager.Canvas)) screen = parent;
+        while (screen.Parent is { } parent && parent is not Toolkit.Screens.ScreenStack && parent.Parent is not null) screen = parent;
         return Find(screen);
     }
 

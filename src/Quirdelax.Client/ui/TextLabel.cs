@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Graphics;
@@ -27,7 +28,7 @@ public sealed class LocalizedLabel : TextLabel
     /// <summary>The label's text component; null until the label is on screen.</summary>
     public LocalizationText? Localization { get; private set; }
 
-    protected override void OnAttached() => Localization = new LocalizationText(this, key);
+    protected override void OnAttached() => Localization = new LocalizationText(this, this.Session().Localization, key);
 
     protected override void OnDetached()
     {

@@ -1,124 +1,109 @@
 using System.Numerics;
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
+using Quirdelax.Toolkit.Screens;
 
 namespace Quirdelax.Client.Ui;
 
 /// <summary>
-/// The one screen manager: shows one of the six screens at a time, making each fresh from its template and
-/// sliding it in over the old one for 0.4 s, after which the old one goes (unless it is kept alive). Modals sit
-/// above the screens on <see cref="Canvas"/>.
+/// A session's screen manager: shows one of the six screens at a time on the session's screen stack, making
+/// each fresh from its template and sliding it in over the old one for 0.4 s, after which the old one goes
+/// (unless it is kept alive).
 /// </summary>
 public sealed class UIManager
 {
-    private static UIManager? instance;
-    private static Element? keepAlive;
-
-    private readonly Element layer;
+    private readonly ClientSession session;
+    private readonly ScreenStack stack;
     private readonly Func<Element>[] screens;
-    private Element currentScreen;
+    private Element? keepAlive;
 
-    private UIManager(Element canvas, Func<Element>[] screens, Element loginScreen)
-    {
-        Canvas = canvas;
-        this.screens = screens;
-        layer = canvas;
-        currentScreen = loginScreen;
-        if (loginScreen.Parent is null) layer.Add(loginScreen);
-    }
-
-    /// <summary>The root surface: screens and modals live on it.</summary>
-    public static Element Canvas { get; private set; } = new();
-
-    public static GameScreen CurrentOpenedScreen { get; private set; }
-
-    public static GameScreen LastOpenedScreen { get; private set; }
-
-    /// <summary>A one-shot request: the next switch to the open screen makes a fresh instance of it.</summary>
-    public static bool ShouldReplaceScreen { get; set; }
-
-    /// <summary>The screen object shown now.</summary>
-    public static Element Current => Instance.currentScreen;
-
-    private static UIManager Instance => instance ?? throw new InvalidOperationException("UIManager.Create has not been called");
-
-    /// <summary>
-    /// Starts the manager on <paramref name="canvas"/> with the screen table (one factory per <see cref="GameScreen"/>,
-    /// in order) and the sign-in screen that is already shown.
-    /// </summary>
-    public static void Create(Element canvas, Func<Element>[] screens, Element loginScreen)
+    /// <param name="screens">One factory per <see cref="GameScreen"/>, in order.</param>
+    public UIManager(ClientSession session, ScreenStack stack, Func<Element>[] screens)
     {
         if (screens.Length != Enum.GetValues<GameScreen>().Length) throw new ArgumentException("One screen factory per screen is needed", nameof(screens));
-        keepAlive = null;
-        ShouldReplaceScreen = false;
-        CurrentOpenedScreen = GameScreen.Login;
-        LastOpenedScreen = GameScreen.Login;
-        instance = new UIManager(canvas, screens, loginScreen);
+        this.session = session;
+        this.stack = stack;
+        this.screens = screens;
     }
 
-    public static Element SwitchTo(GameScreen screenName, bool backDirection) => Instance.SwitchScreen(screenName, backDirection);
+    public GameScreen CurrentOpenedScreen { get; private set; } = GameScreen.Login;
 
-    public static Element SwitchTo<T>(GameScreen screenName, T param, bool backDirection)
+    public GameScreen LastOpenedScreen { get; private set; } = GameScreen.Login;
+
+    /// <summary>A one-shot request: the next switch to the open screen makes a fresh instance of it.</summary>
+    public bool ShouldReplaceScreen { get; set; }
+
+    /// <summary>The screen object shown now.</summary>
+    public Element Current => stack.Current ?? throw new InvalidOperationException("No screen is shown yet");
+
+    /// <summary>Shows the sign-in screen, the first of the session.</summary>
+    internal void Begin(Element loginScreen)
     {
-        var screen = Instance.SwitchScreen(screenName, backDirection);
+        loginScreen.RelativeSizeAxes = Axes.Both;
+        loginScreen.Size = Vector2.One;
+        stack.Push(loginScreen);
+    }
+
+    public Element SwitchTo(GameScreen screenName, bool backDirection) => SwitchScreen(screenName, backDirection);
+
+    public Element SwitchTo<T>(GameScreen screenName, T param, bool backDirection)
+    {
+        var screen = SwitchScreen(screenName, backDirection);
         Find<IGameScreen<T>>(screen).OnGetParameters(param);
         return screen;
     }
 
-    public static Element SwitchTo<T1, T2>(GameScreen screenName, T1 param, T2 param2, bool backDirection)
+    public Element SwitchTo<T1, T2>(GameScreen screenName, T1 param, T2 param2, bool backDirection)
     {
-        var screen = Instance.SwitchScreen(screenName, backDirection);
+        var screen = SwitchScreen(screenName, backDirection);
         Find<IGameScreen<T1, T2>>(screen).OnGetParameters(param, param2);
         return screen;
     }
 
-    public static Element SwitchTo<T1, T2, T3>(GameScreen screenName, T1 param, T2 param2, T3 param3, bool backDirection)
+    public Element SwitchTo<T1, T2, T3>(GameScreen screenName, T1 param, T2 param2, T3 param3, bool backDirection)
     {
-        var screen = Instance.SwitchScreen(screenName, backDirection);
+        var screen = SwitchScreen(screenName, backDirection);
         Find<IGameScreen<T1, T2, T3>>(screen).OnGetParameters(param, param2, param3);
         return screen;
     }
 
     /// <summary>Keeps the current screen alive through the next switch (the sign-in screen finishing behind home).</summary>
-    public static void KeepCurrentAlive() => keepAlive = Instance.currentScreen;
+    public void KeepCurrentAlive() => keepAlive = stack.Current;
 
     /// <summary>Ends the kept-alive screen after <paramref name="seconds"/> (0: at once) and forgets it.</summary>
-    public static void DestroyCurrentAlive(double seconds)
+    public void DestroyCurrentAlive(double seconds)
     {
         if (keepAlive is not { } screen) return;
         keepAlive = null;
+        if (ReferenceEquals(stack.Current, screen)) return; // still shown: not the kept one any more
         if (seconds <= 0) screen.RemoveFromParent();
-        else Canvas.After(seconds, screen.RemoveFromParent);
+        else stack.After(seconds, screen.RemoveFromParent);
     }
 
     /// <summary>A display whose height is at most 1.64 times its width.</summary>
-    public static bool IsTablet() => IsTablet(Canvas.Root?.WindowSize ?? new Vector2(1080, 1920));
+    public bool IsTablet() => IsTablet(session.Host.Root.WindowSize);
 
     public static bool IsTablet(Vector2 display) => display.Y / display.X <= 1.64f;
 
     private Element SwitchScreen(GameScreen screenName, bool backDirection)
     {
-        if (screenName == CurrentOpenedScreen && !ShouldReplaceScreen) return currentScreen;
+        if (screenName == CurrentOpenedScreen && !ShouldReplaceScreen && stack.Current is { } shown) return shown;
         ShouldReplaceScreen = false;
-        (currentScreen as IGameScreenManaged ?? FindOrNull<IGameScreenManaged>(currentScreen))?.OnScreenLeave();
+        if (stack.Current is { } leaving) FindOrNull<IGameScreenManaged>(leaving)?.OnScreenLeave();
         LastOpenedScreen = CurrentOpenedScreen;
         CurrentOpenedScreen = screenName;
 
-        var old = currentScreen;
         var fresh = screens[(int)screenName]();
         fresh.RelativeSizeAxes = Axes.Both;
         fresh.Size = Vector2.One;
-        var at = old.Parent == layer ? layer.Children.ToList().IndexOf(old) + 1 : layer.Children.Count;
-        layer.Insert(at, fresh);
+        var kept = keepAlive is not null && ReferenceEquals(keepAlive, stack.Current);
+        stack.Replace(fresh, Style.SlideSeconds, keepOld: kept);
 
         // Slide in by one full width: from the right going forward, from the left going back.
-        var width = Canvas.Root?.ReferenceSize.X ?? 1080;
+        var width = session.Host.Root.ReferenceSize.X;
         fresh.Position = new Vector2(backDirection ? -width : width, fresh.Position.Y);
         fresh.SlideToX(0, Style.SlideSeconds);
-
-        // The canvas owns the removal: it outlives both screens, even if the new one is left within the slide.
-        if (!ReferenceEquals(keepAlive, old)) Canvas.After(Style.SlideSeconds, old.RemoveFromParent);
-        currentScreen = fresh;
         return fresh;
     }
 

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Quirdelax.Client.Model;
+using Quirdelax.Client.Services;
 using Quirdelax.Server.Hosting;
 
 namespace Quirdelax.Desktop.Platform;
@@ -14,8 +14,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private EmbeddedServer(Task<RunningServer> starting) => this.starting = starting;
 
-    /// <summary>Completes once the servers answer and the client points at them.</summary>
+    /// <summary>Completes once the servers answer.</summary>
     public Task Ready => starting;
+
+    /// <summary>The servers' two base addresses, once they answer.</summary>
+    public async Task<ServerAddresses> AddressesAsync()
+    {
+        var server = await starting.ConfigureAwait(false);
+        return new ServerAddresses(server.MainApiUrl, server.DictionaryApiUrl);
+    }
 
     /// <summary>Starts the servers in the background; the window opens meanwhile.</summary>
     public static EmbeddedServer Start(string dataFolder, ILoggerFactory loggerFactory)
@@ -33,7 +40,6 @@ public sealed class EmbeddedServer : IAsyncDisposable
             var server = await QuirdelaxServer.StartAsync(options, logging => logging.ClearProviders()
                 .AddSimpleConsole(o => o.SingleLine = true)
                 .AddFilter((_, level) => level >= LogLevel.Warning));
-            Constants.ConfigureServers(server.MainApiUrl, server.DictionaryApiUrl);
             log.LogInformation("Playing on the built-in server at {Url}", server.MainApiUrl);
             return server;
         });

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
 
 namespace Quirdelax.Desktop.Platform;
 
@@ -67,18 +68,18 @@ public sealed class ProfileRegistration(string token) : IPushRegistration
 /// The services check of the desktop: the game server (inside the game or separate) answers its health check
 /// and its push channel is there (it turns away a request without a session, which is all this asks).
 /// </summary>
-public sealed class ServerCheck(Task ready, HttpClient http) : IServicesCheck
+public sealed class ServerCheck(QuirdelaxAPI api, HttpClient http) : IServicesCheck
 {
     public async Task<bool> CheckAsync()
     {
         try
         {
-            await ready;
-            var root = Quirdelax.Client.Model.Constants.MAIN_API_URL.TrimEnd('/');
+            await api.ServersReady;
+            var root = api.MAIN_API_URL.TrimEnd('/');
             root = root[..root.LastIndexOf('/')];
             using var health = await http.GetAsync(root + "/healthz");
             if (!health.IsSuccessStatusCode) return false;
-            using var push = await http.GetAsync(Quirdelax.Client.Model.Constants.MAIN_API_URL + "push/stream", HttpCompletionOption.ResponseHeadersRead);
+            using var push = await http.GetAsync(api.MAIN_API_URL + "push/stream", HttpCompletionOption.ResponseHeadersRead);
             return push.StatusCode == System.Net.HttpStatusCode.Unauthorized;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)

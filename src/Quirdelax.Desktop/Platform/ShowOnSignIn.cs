@@ -1,26 +1,26 @@
 using Quirdelax.Client.Ui;
-using Quirdelax.Toolkit.Hosting;
+using Quirdelax.Client.Core;
 
 namespace Quirdelax.Desktop.Platform;
 
 /// <summary>Opens the screen or modal named by <c>--show</c> once the player is signed in (pictures of every screen).</summary>
 public static class ShowOnSignIn
 {
-    public static void Arrange(UiHost host, string show)
+    public static void Arrange(ClientSession session, string show)
     {
         void Open()
         {
-            Login.OnLoggedIn -= Open;
-            host.Scheduler.After(0.5, () =>
+            session.OnLoggedIn -= Open;
+            session.Host.Scheduler.After(0.5, () =>
             {
                 switch (show)
                 {
-                    case "new-game": UIManager.SwitchTo(GameScreen.NewGame, false); break;
-                    case "settings": UIManager.SwitchTo(GameScreen.Settings, false); break;
-                    case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(); break;
+                    case "new-game": session.UIManager.SwitchTo(GameScreen.NewGame, false); break;
+                    case "settings": session.UIManager.SwitchTo(GameScreen.Settings, false); break;
+                    case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(session); break;
                 }
             });
         }
-        Login.OnLoggedIn += Open;
+        session.OnLoggedIn += Open;
     }
 }

@@ -10,9 +10,9 @@ public static class WindowSize
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static (int Width, int Height) Remembered()
+    public static (int Width, int Height) Remembered(LocalPreferences preferences)
     {
-        var parts = LocalPreferences.GetString(Key).Split('x');
+        var parts = preferences.GetString(Key).Split('x');
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 180 and <= 8000
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 320 and <= 8000
@@ -20,9 +20,9 @@ public static class WindowSize
             : (DefaultWidth, DefaultHeight);
     }
 
-    public static void Remember(int width, int height)
+    public static void Remember(LocalPreferences preferences, int width, int height)
     {
         if (width < 180 || height < 320) return; // a minimised window reports nonsense sizes
-        LocalPreferences.SaveString(Key, string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
+        preferences.SaveString(Key, string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
     }
 }

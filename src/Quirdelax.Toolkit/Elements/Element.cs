@@ -15,6 +15,7 @@ public class Element : Scheduling.IOwner
 {
     private readonly List<Element> children = [];
     private bool attached;
+    private bool toldAttached;
 
     public string Name { get; set; } = "";
     public Element? Parent { get; private set; }
@@ -56,6 +57,11 @@ public class Element : Scheduling.IOwner
     /// <summary>The root this element is attached to, or null while it is not on screen.</summary>
     public UiRoot? Root { get; private set; }
 
+    /// <summary>A service of the tree this element is attached to.</summary>
+    /// <exception cref="InvalidOperationException">The element is not attached, or the root has no such service.</exception>
+    public T GetService<T>() where T : class =>
+        (Root ?? throw new InvalidOperationException($"{this} is not attached to a tree")).Services.Get<T>();
+
     /// <summary>True while attached to a root; scheduled work and tweens of a removed element stop.</summary>
     public bool IsAlive => attached;
 
@@ -93,18 +99,37 @@ public class Element : Scheduling.IOwner
         foreach (var child in children.ToArray()) Remove(child);
     }
 
+    /// <summary>Raised each time the element has become part of a root's tree, after <see cref="OnAttached"/>.</summary>
+    public event Action? Attached;
+
     /// <summary>Called when the element becomes part of a root's tree.</summary>
     protected virtual void OnAttached() { }
 
     /// <summary>Called when the element leaves the tree; its scheduled work and tweens are cancelled right after.</summary>
     protected virtual void OnDetached() { }
 
+    /// <summary>Puts this subtree on <paramref name="root"/>'s tree, then tells it, parents first: when <see cref="OnAttached"/> runs, the whole subtree is on the tree.</summary>
     internal void Attach(UiRoot root)
+    {
+        JoinTree(root);
+        TellAttached();
+    }
+
+    private void JoinTree(UiRoot root)
     {
         Root = root;
         attached = true;
+        root.ElementAttached(this);
+        foreach (var child in children) child.JoinTree(root);
+    }
+
+    private void TellAttached()
+    {
+        if (toldAttached || !attached) return; // a child added by its parent's OnAttached has been told already
+        toldAttached = true;
         OnAttached();
-        foreach (var child in children.ToArray()) child.Attach(root);
+        Attached?.Invoke();
+        foreach (var child in children.ToArray()) child.TellAttached();
     }
 
     private void Detach()
@@ -112,6 +137,7 @@ public class Element : Scheduling.IOwner
         foreach (var child in children.ToArray()) child.Detach();
         var root = Root;
         attached = false;
+        toldAttached = false;
         OnDetached();
         root?.ElementDetached(this);
         Root = null;

@@ -34,6 +34,9 @@ public sealed class UiRoot : Element
 
     public Animation.TweenManager? Tweens { get; set; }
 
+    /// <summary>What the tree's elements share (the client's session, say).</summary>
+    public ServiceLookup Services { get; } = new();
+
     /// <summary>Set during a frame by elements that change on their own (a spinner, a blinking caret), so the window keeps drawing.</summary>
     public bool WantsFrames { get; set; }
 
@@ -47,6 +50,16 @@ public sealed class UiRoot : Element
 
     /// <summary>The element that gets text and keys, if any.</summary>
     public Element? Focus { get; private set; }
+
+    private readonly List<Input.IStrokeWatcher> strokeWatchers = [];
+
+    /// <summary>The attached elements that watch every pointer stroke, in the order they joined (a copy).</summary>
+    public IReadOnlyList<Input.IStrokeWatcher> StrokeWatchers => strokeWatchers.ToArray();
+
+    internal void ElementAttached(Element element)
+    {
+        if (element is Input.IStrokeWatcher watcher) strokeWatchers.Add(watcher);
+    }
 
     /// <summary>Raised for every element that leaves the tree, so its scheduled work and tweens can be cancelled.</summary>
     public event Action<Element>? ElementRemoved;
@@ -133,6 +146,7 @@ public sealed class UiRoot : Element
 
     internal void ElementDetached(Element element)
     {
+        if (element is Input.IStrokeWatcher watcher) strokeWatchers.Remove(watcher);
         if (Focus is not null && Focus.IsDescendantOf(element) || ReferenceEquals(Focus, element)) Focus = null;
         ElementRemoved?.Invoke(element);
     }

@@ -35,26 +35,33 @@ public sealed class InputRouter(UiRoot root)
     public void PointerDown(Vector2 screen) => pending.Enqueue(() =>
     {
         StrokeBegan?.Invoke(screen);
+        foreach (var watcher in root.StrokeWatchers) watcher.StrokeBegan(screen, root.Now);
         Down(root.ToReference(screen));
     });
     public void PointerMove(Vector2 screen) => pending.Enqueue(() =>
     {
         StrokeMoved?.Invoke(screen);
+        foreach (var watcher in root.StrokeWatchers) watcher.StrokeMoved(screen, root.Now);
         Move(root.ToReference(screen));
     });
     public void PointerUp(Vector2 screen) => pending.Enqueue(() =>
     {
         Up(root.ToReference(screen));
         StrokeEnded?.Invoke(screen);
+        foreach (var watcher in root.StrokeWatchers) watcher.StrokeEnded(screen, root.Now);
     });
     public void Scroll(Vector2 screen, float amount) => pending.Enqueue(() => ScrollAt(root.ToReference(screen), amount));
-    public void Text(string text) => pending.Enqueue(() => Deliver(e => e.OnText(text), () => UnhandledText?.Invoke(text)));
+    public void Text(string text) => pending.Enqueue(() => Deliver(e => e.OnText(text), new RoutedInput.Typed(text), () => UnhandledText?.Invoke(text)));
     public void KeyPress(Key key) => pending.Enqueue(() =>
     {
         if (key is Key.Tab or Key.BackTab) root.MoveFocus(Scope, key == Key.Tab); // the keyboard's way between controls
-        else Deliver(e => e.OnKey(key), () => UnhandledKey?.Invoke(key));
+        else Deliver(e => e.OnKey(key), new RoutedInput.KeyPress(key), () => UnhandledKey?.Invoke(key));
     });
-    public void Paste(string text) => pending.Enqueue(() => Deliver(e => e.OnPaste(text), () => false));
+    public void Paste(string text) => pending.Enqueue(() =>
+    {
+        if (root.Focus is { IsAlive: true } focus && Bubble(focus, e => e.OnPaste(text)) is not null) return;
+        root.InputCapture()?.OnPaste(text);
+    });
     public void Back() => pending.Enqueue(BackPressed);
 
     /// <summary>Whether the pointer is held on an element right now.</summary>
@@ -113,18 +120,42 @@ public sealed class InputRouter(UiRoot root)
 
     private void ScrollAt(Vector2 at, float amount) => Bubble(Scope.HitTestFromRoot(root, at) ?? Deepest(Scope, at), e => e.OnScroll(amount));
 
-    private void Deliver(Func<Element, bool> handle, Func<bool?> unhandled)
+    /// <summary>
+    /// Text and keys go to the focused control and up its parents; then, as routed input, to the root's
+    /// layers from the front-most down (the top modal, the top screen). Nothing beneath an element that
+    /// captures all input sees them unless it is in a layer above that element.
+    /// </summary>
+    private void Deliver(Func<Element, bool> handle, RoutedInput routed, Func<bool?> unhandled)
     {
         var focus = root.Focus;
         if (focus is { IsAlive: true } && Bubble(focus, handle) is not null) return;
-        if (root.InputCapture() is { } capture && handle(capture)) return;
+        if (RouteToLayers(routed, stopAtCapture: true)) return;
         unhandled();
     }
 
+    /// <summary>The back key has no focused control: it goes down the layers, the top modal before the screen.</summary>
     private void BackPressed()
     {
-        if (root.InputCapture() is { } modal && Bubble(modal, e => e.OnBackKey()) is not null) return;
+        if (RouteToLayers(new RoutedInput.Back(), stopAtCapture: false)) return;
         UnhandledBack?.Invoke();
+    }
+
+    private bool RouteToLayers(RoutedInput input, bool stopAtCapture)
+    {
+        var capture = root.InputCapture();
+        for (var i = root.Children.Count - 1; i >= 0; i--)
+        {
+            var child = root.Children[i];
+            if (!child.Visible) continue;
+            if (child is IInputLayer layer && layer.Route(input)) return true;
+            if (capture is not null && capture.IsDescendantOf(child))
+            {
+                // A capturing element outside any layer takes what it wants; nothing beneath it gets keys.
+                if (child is not IInputLayer && Bubble(capture, input.DeliverTo) is not null) return true;
+                if (stopAtCapture) return true;
+            }
+        }
+        return false;
     }
 
     private static Element? Bubble(Element? start, Func<Element, bool> handle)

@@ -1,5 +1,7 @@
 using GameBoard = Quirdelax.Client.Board.Board;
 
+using Quirdelax.Client.Tests.Support;
+
 namespace Quirdelax.Client.Tests.Boards;
 
 /// <summary>How many letter groups are left to find, and how many more may be filled this turn.</summary>
@@ -17,7 +19,7 @@ public sealed class BoardCountsTests
     public void CountsTheOpenLetterGroups(string rows, string initial, string mine, string theirs, int maxLetters, int remaining, int total)
     {
         var board = new GameBoard { MaxLetters = maxLetters };
-        board.InitBoard(HandBoards.Game(rows.Split('*'), initial, mine, theirs));
+        board.InitBoard(HandBoards.Game(rows.Split('*'), initial, mine, theirs), GameFactory.Me);
 
         Assert.Equal((remaining, total), (board.GetRemainingLetters(), board.GetTotalRemainingLetters()));
     }
@@ -26,7 +28,7 @@ public sealed class BoardCountsTests
     public void LetterGroupsFollowTheFirstOccurrenceOfEachCharacter()
     {
         var board = new GameBoard();
-        board.InitBoard(HandBoards.Game(["BA-B", "CA"]));
+        board.InitBoard(HandBoards.Game(["BA-B", "CA"]), GameFactory.Me);
 
         Assert.Equal(['B', 'A', '-', 'C'], board.GroupLetters);
         Assert.Equal([board.CellAt(0, 1), board.CellAt(1, 1)], board.GetBoardCells('A'));

@@ -2,15 +2,18 @@ using Quirdelax.Client.Board;
 using Quirdelax.Client.Model;
 using GameBoard = Quirdelax.Client.Board.Board;
 
+using Quirdelax.Client.Tests.Support;
+
 namespace Quirdelax.Client.Tests.Boards;
 
 /// <summary>The word board: the words found across and down, their order, duplicates and crossings.</summary>
+[Collection(ClientLogCollection.Name)]
 public sealed class BoardWordsTests
 {
     private static GameBoard WordBoard(params string[] rows)
     {
         var board = new GameBoard(() => new WordCell());
-        board.InitWordBoard(HandBoards.Game(rows));
+        board.InitWordBoard(HandBoards.Game(rows), GameFactory.Me);
         return board;
     }
 
@@ -66,7 +69,7 @@ public sealed class BoardWordsTests
     public void FoundLettersShowThePlayersColoursOnlyOnceTheGameIsFinished(string status, bool coloured)
     {
         var board = new GameBoard(() => new WordCell());
-        board.InitWordBoard(HandBoards.Game(["AB"], mine: "A", theirs: "B", status: status));
+        board.InitWordBoard(HandBoards.Game(["AB"], mine: "A", theirs: "B", status: status), GameFactory.Me);
         var (mine, theirs) = (board.CellAt(0, 0), board.CellAt(0, 1));
 
         Assert.Equal(("A", "B"), (mine.Text, theirs.Text));
@@ -92,7 +95,7 @@ public sealed class BoardWordsTests
         var board = new GameBoard(() => new WordCell());
         var game = HandBoards.Game(["AB"]);
         game.Board = "AB";
-        board.InitWordBoard(game);
+        board.InitWordBoard(game, GameFactory.Me);
 
         Assert.Equal(["ab"], board.GetBoardWords());
         Assert.True(board.CellAt(11, 11).IsDisabled);

@@ -9,31 +9,30 @@ using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using InputKey = Quirdelax.Toolkit.Input.Key;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Boards;
 
 /// <summary>The board screen's turn against the real server: placements kept, scored, saved and shown.</summary>
-public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
+public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
 {
     private readonly LiveUi live;
 
     public GameControllerTests(LiveServer server) => live = new LiveUi(server);
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client => live;
 
     /// <summary>A new game against a new friend, with the signed-in player to move, opened on its board screen.</summary>
     private GameController OpenNewGame()
     {
         live.SignIn("Ana");
-        var friend = LiveUi.NewFriend("Bo");
+        var friend = live.NewFriend("Bo");
         var game = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en"));
         return Open(game);
     }
 
     private GameController Open(Game game)
     {
-        live.Ui.InFrame(() => GameController.SwitchScreen(game));
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
         live.Ui.Advance(0.5);
         return (GameController)UIManager.Current;
     }
@@ -59,11 +58,11 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
         Place(screen, groups[2], groups[3]); // a wrong letter
 
         live.Ui.InFrame(screen.SaveMove); // three placed: nothing left to ask about
-        Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null), LoadingModal.current?.Message);
-        var summary = (FinishedTurn)BaseModal.Instance!;
+        Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null), LoadingModal.Current(Session)?.Message);
+        var summary = (FinishedTurn)Modals.Content!;
         Assert.Equal(2, summary.correct);
-        var expected = L.GetLetterPoints("en", groups[0]) + L.GetLetterPoints("en", groups[1]) + L.GetGuessesMultiplier("en", 2);
-        Assert.Equal(expected, screen.ActiveGame.GetMyScore()); // the server recomputed the same score and took it
+        var expected = Localization.GetLetterPoints("en", groups[0]) + Localization.GetLetterPoints("en", groups[1]) + Localization.GetGuessesMultiplier("en", 2);
+        Assert.Equal(expected, screen.ActiveGame.GetMyScore(GameManager.Me)); // the server recomputed the same score and took it
         Assert.True(screen.Board.IsLocked);
         Assert.False(LocalPreferences.HasKey(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID));
     }
@@ -76,7 +75,7 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
         Place(screen, groups[0], groups[0]);
         live.Ui.InFrame(screen.SaveMove);
         live.Ui.Step();
-        var question = Assert.IsType<RemainingLettersModal>(BaseModal.Instance);
+        var question = Assert.IsType<RemainingLettersModal>(Modals.Content);
         Assert.Equal(2, question.RemainingLetters);
         live.Ui.InFrame(question.Cancel);
         Assert.Single(screen.Board.GetPlacedKeys()); // the turn goes on
@@ -112,8 +111,8 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
         foreach (var g in groups.Take(3)) Place(screen, g, g);
         QuirdelaxAPI.Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(HttpStatusCode.InternalServerError, """{"message":"down"}"""))));
         live.Ui.InFrame(screen.SaveMove);
-        Assert.True(live.Until(() => LoadingModal.current is { ShowsError: true }));
-        Assert.Equal(L.Translate("error_saving_turn"), LoadingModal.current!.Message);
+        Assert.True(live.Until(() => LoadingModal.Current(Session) is { ShowsError: true }));
+        Assert.Equal(Localization.Translate("error_saving_turn"), LoadingModal.Current(Session)!.Message);
         Assert.Equal(3, screen.Board.GetPlacedKeys().Count);
         Assert.Equal(3, LocalPreferences.GetItem<GameController.GameState>(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID)!.PlacedKeys.Count);
         Assert.False(screen.Board.IsLocked);
@@ -124,7 +123,7 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
     {
         var screen = OpenNewGame();
         var first = screen.ActiveGame;
-        var other = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(LiveUi.NewFriend("Cy").ID!, "en"));
+        var other = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(live.NewFriend("Cy").ID!, "en"));
         live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Board, other, false)); // the same screen, kept
         live.Ui.Step();
         Assert.Same(screen, UIManager.Current);
@@ -157,44 +156,44 @@ public sealed class GameControllerTests : IClassFixture<LiveServer>, IDisposable
             live.Ui.Type(g.ToString());
         }
         live.Ui.Key(InputKey.Enter);
-        Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null));
-        Assert.Equal(3, ((FinishedTurn)BaseModal.Instance!).correct);
+        Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null));
+        Assert.Equal(3, ((FinishedTurn)Modals.Content!).correct);
     }
 }
 
 /// <summary>A whole letter phase against a bot through the real server, played on the board screen.</summary>
-public sealed class LetterPhaseAgainstBotTests : IClassFixture<BotServer>, IDisposable
+public sealed class LetterPhaseAgainstBotTests : ClientTest, IClassFixture<BotServer>
 {
     private readonly LiveUi live;
 
     public LetterPhaseAgainstBotTests(BotServer server) => live = new LiveUi(server);
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client => live;
 
     [Fact]
     public void Turns_against_a_bot_run_until_the_board_is_complete_and_the_definitions_are_next()
     {
         live.SignIn("Ana");
         var created = LiveUi.Call(QuirdelaxAPI.CreateRandomGame);
-        live.Ui.InFrame(() => GameController.SwitchScreen(created));
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, created));
         live.Ui.Advance(0.5);
         var screen = (GameController)UIManager.Current;
         var turns = 0;
         var toFind = screen.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct()
             .Count(l => !screen.Board.InitialChars.Contains(l));
-        var polled = DateTime.MinValue;
-        while (BaseModal.Instance is not FinishedStageModal)
+        var polled = double.NegativeInfinity;
+        while (Modals.Content is not FinishedStageModal)
         {
             Assert.True(turns < 60, "the letter phase never ended");
             if (screen.Board.IsLocked)
             {
-                // The opponent's turn: ask for the game now and then, as the push stream would tell.
+                // The opponent's turn: ask for the game every 0.2 s of the frame clock, as the push stream would tell.
                 Assert.True(live.Until(() =>
                 {
-                    if (!screen.Board.IsLocked || BaseModal.Instance is FinishedStageModal) return true;
-                    if (DateTime.UtcNow - polled > TimeSpan.FromMilliseconds(200))
+                    if (!screen.Board.IsLocked || Modals.Content is FinishedStageModal) return true;
+                    if (live.Ui.Now - polled >= 0.2)
                     {
-                        polled = DateTime.UtcNow;
+                        polled = live.Ui.Now;
                         live.Ui.InFrame(() => GameManager.UpdateGame(created.ID!, Constants.ACTION_GAME_PLAYED));
                     }
                     return false;
@@ -210,9 +209,9 @@ public sealed class LetterPhaseAgainstBotTests : IClassFixture<BotServer>, IDisp
                     screen.ActiveKeyboard!.Keys[g].OnKeyPressed();
                 });
             live.Ui.InFrame(screen.SaveMove);
-            Assert.True(live.Until(() => BaseModal.Instance is FinishedTurn && LoadingModal.current is null), LoadingModal.current?.Message ?? "no summary");
+            Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null), LoadingModal.Current(Session)?.Message ?? "no summary");
             turns++;
-            var summary = (FinishedTurn)BaseModal.Instance!;
+            var summary = (FinishedTurn)Modals.Content!;
             Assert.Equal(groups.Count, summary.correct);
             live.Ui.InFrame(summary.Close);
             live.Ui.Advance(0.5);

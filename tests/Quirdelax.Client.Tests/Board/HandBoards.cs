@@ -15,7 +15,6 @@ internal static class HandBoards
     public static Game Game(string[] rows, string initial = "", string mine = "", string theirs = "",
         string lang = "en", string status = Constants.GAME_STATUS_PLAYING, Dictionary<string, string>? myMisses = null)
     {
-        GameFactory.SignIn();
         var game = GameFactory.Make(status: status);
         game.Board = Grid(rows);
         game.InitialChars = initial;

@@ -3,6 +3,8 @@ using Quirdelax.Client.Model;
 using Quirdelax.Toolkit.Graphics;
 using Style = Quirdelax.Client.Ui.Style;
 
+using Quirdelax.Client.Tests.Support;
+
 namespace Quirdelax.Client.Tests.Boards;
 
 /// <summary>A letter turn played with taps on the cells and keys of a board on a headless host.</summary>
@@ -181,7 +183,7 @@ public sealed class LetterPlacementTests
         Assert.Equal(2, t.Board.GetTotalRemainingLetters()); // neither group of the turn counts
 
         t.Game.PlayerChars = ["A", ""]; // the server's copy after the turn
-        t.Board.UpdateBoard(t.Game);
+        t.Board.UpdateBoard(t.Game, GameFactory.Me);
         t.Board.RefreshBoardStatus();
 
         Assert.Equal(("A", GameColors.PLACED_BY_ME, GameColors.WHITE, false), Look(t.At(0, 0)));

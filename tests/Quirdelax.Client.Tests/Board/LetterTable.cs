@@ -16,6 +16,7 @@ internal sealed class LetterTable
 {
     public const float CellSize = 90;
 
+    public TestClient Client { get; }
     public HeadlessHost Ui { get; }
     public GameBoard Board { get; } = new();
     public Keyboard Keyboard { get; }
@@ -24,8 +25,8 @@ internal sealed class LetterTable
 
     public LetterTable(Game game)
     {
-        Ui = new UiSession().Ui;
-        GameFactory.SignIn();
+        Client = GameFactory.SignIn(new UiSession());
+        Ui = Client.Ui;
         Game = game;
         var grid = Ui.Root.Add(new Element { Name = "Grid", Size = new Vector2(HandBoards.Size * CellSize) });
         for (var k = 0; k < Board.Cells.Count; k++)
@@ -36,7 +37,7 @@ internal sealed class LetterTable
         }
         grid.Add(Board.LockOverlay);
         Keyboard = Ui.Root.Add(new Keyboard(Board, game.Lang!) { Game = game, Position = new Vector2(0, 1300), Size = new Vector2(1080, 420) });
-        Board.InitBoard(game, Keyboard);
+        Board.InitBoard(game, GameFactory.Me, Keyboard);
         Board.OnKeyPlaced += (key, cell) => Events.Add(("placed", key.LetterKey, cell.Letter));
         Board.OnKeyRemoved += (key, cell) => Events.Add(("removed", key.LetterKey, cell.Letter));
         Ui.Step();

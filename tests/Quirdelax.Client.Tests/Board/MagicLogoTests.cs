@@ -6,8 +6,10 @@ using Quirdelax.Client.Ui.Modals;
 namespace Quirdelax.Client.Tests.Boards;
 
 /// <summary>The hidden press sequence: what it does on each screen, and what breaks it.</summary>
-public sealed class MagicLogoTests
+public sealed class MagicLogoTests : ClientTest
 {
+    protected override TestClient Client { get; } = new UiSession();
+
     private sealed class Switch : IForceEnabled
     {
         public int Forced { get; private set; }
@@ -27,7 +29,7 @@ public sealed class MagicLogoTests
     [InlineData("00100" + "0101101", false)] // the wrong press does not count as a first step of a new try
     public void Only_the_whole_sequence_acts(string presses, bool acts)
     {
-        var session = new UiSession();
+        var session = Client;
         var logo = session.Ui.Root.Add(new MagicLogo { Sequence = [0, 0, 1, 0, 1, 1, 0, 1], correctDefinitionPowerUp = new Switch() });
         Press(logo, presses);
         Assert.Equal(acts, logo._active);
@@ -36,18 +38,18 @@ public sealed class MagicLogoTests
     [Fact]
     public void On_the_word_board_it_keeps_the_power_up_usable_every_frame_and_elsewhere_it_opens_the_console()
     {
-        var session = new UiSession();
+        var session = Client;
         var power = new Switch();
         var wordBoard = session.Ui.Root.Add(new MagicLogo { correctDefinitionPowerUp = power });
         Press(wordBoard, "00101101");
         session.Ui.Advance(0.1);
         Assert.True(power.Forced >= 5);
-        Assert.False(BaseModal.IsOpen());
+        Assert.False(Modals.IsContentOpen);
 
         var elsewhere = session.Ui.Root.Add(new MagicLogo());
         Press(elsewhere, "00101101");
         session.Ui.Step();
-        Assert.IsType<DebugConsole>(BaseModal.Instance);
+        Assert.IsType<DebugConsole>(Modals.Content);
         Press(elsewhere, "00101101"); // once it has acted, nothing more
         session.Ui.Step();
         Assert.Single(session.Ui.Root.SelfAndDescendants().OfType<DebugConsole>());
@@ -60,6 +62,6 @@ public sealed class MagicLogoTests
         var logo = table.Ui.Root.Add(new MagicLogo { board = table.Board });
         Press(logo, "00101101");
         Assert.Equal("CB", table.Board.GetPlayerChars()); // in the keyboard's order
-        Assert.False(BaseModal.IsOpen());
+        Assert.False(Modals.IsContentOpen);
     }
 }

@@ -5,13 +5,15 @@ using Quirdelax.Client.Tests.Support;
 
 namespace Quirdelax.Client.Tests.Boards;
 
-public sealed class PlayerBarTests
+public sealed class PlayerBarTests : ClientTest
 {
+    protected override TestClient Client { get; } = new UiSession();
+
     private readonly PlayerBar bar;
 
     public PlayerBarTests()
     {
-        var ui = new UiSession().Ui;
+        var ui = Client.Ui;
         GameManager.Player = new Player { ID = GameFactory.Me, Name = "Ana 👍🏽", Token = "t" };
         bar = ui.Root.Add(new PlayerBar());
     }
@@ -21,7 +23,7 @@ public sealed class PlayerBarTests
     {
         var game = GameFactory.Make(myScore: 14, theirScore: 9);
         game.Lang = "pt";
-        game.GetOpponent()!.Name = "Bea";
+        game.GetOpponent(GameManager.Me)!.Name = "Bea";
         bar.UpdatePoints(game);
         Assert.Equal(("14 pts", "9 pts"), (bar.MyPoints, bar.OpponentPoints));
         Assert.Equal(("Ana 👍", "Bea"), (bar.MyName, bar.OpponentName));
@@ -33,7 +35,7 @@ public sealed class PlayerBarTests
     public void Without_an_opponent_yet_the_opponents_side_stays_as_it_was()
     {
         var first = GameFactory.Make();
-        first.GetOpponent()!.Name = "Bea";
+        first.GetOpponent(GameManager.Me)!.Name = "Bea";
         bar.UpdatePoints(first);
         var waiting = GameFactory.Make(myScore: 3);
         waiting.Players = [waiting.Players![0]];

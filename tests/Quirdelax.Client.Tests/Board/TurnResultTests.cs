@@ -6,7 +6,6 @@ using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Boards;
 
@@ -29,16 +28,17 @@ public sealed class TurnVerdictTests
 }
 
 /// <summary>The turn summary, the remaining-letters question and the end-of-board modal on the virtual clock.</summary>
-public sealed class TurnResultTests
+public sealed class TurnResultTests : ClientTest
 {
-    private readonly HeadlessHost ui = new UiSession().Ui;
+    protected override TestClient Client { get; } = new UiSession();
+    private HeadlessHost ui => Client.Ui;
 
     public TurnResultTests() => GameManager.Player = new Player { ID = GameFactory.Me, Name = "Ana", Token = "t" };
 
     private FinishedTurn Summary(string[] letters, string playerChars, int bonus, int maxLetters = 3, int remaining = 20, Action? closed = null, GameController? controller = null)
     {
-        var points = letters.Distinct().ToDictionary(l => l, l => L.GetLetterPoints("es", l[0]));
-        var modal = FinishedTurn.Init(controller, letters, bonus, playerChars, maxLetters, playerChars.Length, points, remaining, closed, "es");
+        var points = letters.Distinct().ToDictionary(l => l, l => Localization.GetLetterPoints("es", l[0]));
+        var modal = FinishedTurn.Init(Session, controller, letters, bonus, playerChars, maxLetters, playerChars.Length, points, remaining, closed, "es");
         ui.Step(); // the modal starts in its first frame
         return modal;
     }
@@ -51,7 +51,7 @@ public sealed class TurnResultTests
         Assert.Empty(summary.ResultLetters);
         Assert.Equal(0, summary.guessesContainer.Alpha);
         Assert.Equal("0", summary.score.Text);
-        Assert.Equal(L.Translate("really_bad_play"), summary.Title);
+        Assert.Equal(Localization.Translate("really_bad_play"), summary.Title);
         Assert.False(summary.ShowsExtraPoints);
     }
 
@@ -59,7 +59,7 @@ public sealed class TurnResultTests
     public void The_bonus_line_names_the_bonus_then_the_letters()
     {
         var summary = Summary(["A", "S"], "AS", 3);
-        Assert.Equal(L.Translate("guessed_points", ["3", "2"]), summary.ExtraPoints);
+        Assert.Equal(Localization.Translate("guessed_points", ["3", "2"]), summary.ExtraPoints);
         Assert.Equal("+3 bonus points for 2 correct letters", summary.ExtraPoints);
     }
 
@@ -86,12 +86,12 @@ public sealed class TurnResultTests
         Assert.Equal(1, letters[1].errorImage.Scale.X, 2);
         ui.Advance(0.4);  // 4.85 s
         Assert.Equal("2", summary.txtGuesses.Text);
-        Assert.Equal((L.GetLetterPoints("es", 'A') + L.GetLetterPoints("es", 'E')).ToString(), summary.txtPoints.Text);
+        Assert.Equal((Localization.GetLetterPoints("es", 'A') + Localization.GetLetterPoints("es", 'E')).ToString(), summary.txtPoints.Text);
         ui.Advance(0.55); // 5.4 s: it has left
         Assert.Equal(0, third.animated.Alpha);
 
         ui.Advance(1.2);  // the count-up starts at 5.5 s and takes about two thirds of a second
-        Assert.Equal((2 + L.GetLetterPoints("es", 'A') + L.GetLetterPoints("es", 'E')).ToString(), summary.score.Text);
+        Assert.Equal((2 + Localization.GetLetterPoints("es", 'A') + Localization.GetLetterPoints("es", 'E')).ToString(), summary.score.Text);
         Assert.Equal(1, summary.totalScoreTitle.Alpha, 2);
     }
 
@@ -114,8 +114,8 @@ public sealed class TurnResultTests
         ui.InFrame(summary.Close);
         ui.Advance(0.5);
         Assert.Equal(1, closed);
-        var stage = Assert.IsType<FinishedStageModal>(BaseModal.Instance);
-        Assert.Equal(L.Translate("stage_tie"), stage.AdvantageText);
+        var stage = Assert.IsType<FinishedStageModal>(Modals.Content);
+        Assert.Equal(Localization.Translate("stage_tie"), stage.AdvantageText);
     }
 
     [Theory]
@@ -124,10 +124,10 @@ public sealed class TurnResultTests
     [InlineData(5, 5, "stage_tie")]
     public void The_end_of_board_modal_says_who_leads(int mine, int theirs, string key)
     {
-        var stage = FinishedStageModal.Init(GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: mine, theirScore: theirs));
+        var stage = FinishedStageModal.Init(Session, GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: mine, theirScore: theirs));
         ui.Step();
-        Assert.Equal(L.Translate(key), stage.AdvantageText);
-        Assert.Equal(L.Translate("point_large", [mine.ToString()]), stage.myPoints.GetText());
+        Assert.Equal(Localization.Translate(key), stage.AdvantageText);
+        Assert.Equal(Localization.Translate("point_large", [mine.ToString()]), stage.myPoints.GetText());
 
         ui.InFrame(stage.NextRound);
         Assert.Equal(GameScreen.WordBoard, UIManager.CurrentOpenedScreen);
@@ -139,12 +139,12 @@ public sealed class TurnResultTests
     public void The_remaining_letters_question_counts_them_and_sends_on_accept(int remaining, string text)
     {
         var sent = 0;
-        var modal = RemainingLettersModal.Init(remaining, () => sent++);
+        var modal = RemainingLettersModal.Init(Session, remaining, () => sent++);
         ui.Step();
         Assert.Equal(text, modal.Text);
         ui.InFrame(modal.Accept);
         ui.Advance(0.5);
         Assert.Equal(1, sent);
-        Assert.False(BaseModal.IsOpen());
+        Assert.False(Modals.IsContentOpen);
     }
 }

@@ -5,18 +5,19 @@ using static Quirdelax.Client.Model.Constants;
 
 namespace Quirdelax.Client.Tests.Core;
 
-public class GameManagerTests
+[Collection(ClientLogCollection.Name)]
+public class GameManagerTests : ClientTest
 {
-    public GameManagerTests() => GameFactory.SignIn();
+    protected override TestClient Client { get; } = GameFactory.SignIn();
 
     private static Game Open(string id) => GameFactory.Make(id: id);
 
     private static Game Done(string id) => GameFactory.Make(id: id, status: GAME_STATUS_FINISHED);
 
-    private static void Cache(int total, params Game[] games) =>
+    private void Cache(int total, params Game[] games) =>
         GameManager.AllGames = new ListResult<Game> { Total = total, Items = [.. games] };
 
-    private static string Ids() => string.Join(",", GameManager.AllGames.Items.Select(g => g.ID));
+    private string Ids() => string.Join(",", GameManager.AllGames.Items.Select(g => g.ID));
 
     public static TheoryData<Game[], Game, string, int> Placements => new()
     {
@@ -132,7 +133,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Create_starts_from_empty_state()
+    public void Two_sessions_hubs_share_nothing()
     {
         Cache(3, Open("a"));
         GameManager.OpenedGameID = "a";
@@ -140,14 +141,15 @@ public class GameManagerTests
         var stale = false;
         GameManager.OnRefresh += () => stale = true;
 
-        GameManager.Create();
-        GameManager.RaiseRefresh();
+        var other = new TestClient().GameManager;
+        other.RaiseRefresh();
+        other.RaiseGameUpdate(Open("b"), "");
 
-        Assert.Null(GameManager.Player);
-        Assert.Null(GameManager.OpenedGameID);
-        Assert.False(GameManager.IsLoggedIn);
-        Assert.Empty(GameManager.AllGames.Items);
-        Assert.Equal(0, GameManager.AllGames.Total);
+        Assert.Null(other.Player);
+        Assert.Null(other.OpenedGameID);
+        Assert.False(other.IsLoggedIn);
+        Assert.Equal(["b"], other.AllGames.Items.Select(g => g.ID));
+        Assert.Equal("a", Ids());
         Assert.False(stale);
     }
 }

@@ -6,7 +6,7 @@ namespace Quirdelax.Client.Tests.Core;
 
 public class LocalPreferencesTests
 {
-    public LocalPreferencesTests() => LocalPreferences.Use(new MemoryPreferencesStore());
+    private readonly LocalPreferences LocalPreferences = new(new MemoryPreferencesStore());
 
     [Fact]
     public void Records_round_trip_as_json_and_a_missing_key_reads_null()

@@ -1,33 +1,27 @@
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Tests.Support;
-using L = Quirdelax.Client.Localization.Localization;
+using Table = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Localization;
 
+[Collection(ClientLogCollection.Name)]
 public class DateTextTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
     private readonly CapturedLog log = new();
 
-    public DateTextTests()
-    {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.Clock = new FixedClock(Now);
-    }
+    private readonly LocalPreferences preferences = new(new MemoryPreferencesStore());
+    private Table L = null!;
 
-    public void Dispose()
-    {
-        L.Clock = TimeProvider.System;
-        log.Dispose();
-    }
+    public void Dispose() => log.Dispose();
 
     private static long Ago(TimeSpan span) => (Now - span).ToUnixTimeMilliseconds();
 
-    private static void Use(string lang)
+    private void Use(string lang)
     {
-        LocalPreferences.SaveString(Quirdelax.Client.Model.Constants.STORAGE_SELECTED_LANGUAGE, lang);
-        L.Create();
+        preferences.SaveString(Quirdelax.Client.Model.Constants.STORAGE_SELECTED_LANGUAGE, lang);
+        L = new Table(preferences, () => "English", new FixedClock(Now));
     }
 
     [Theory]

@@ -2,10 +2,11 @@ using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Tests.Support;
-using L = Quirdelax.Client.Localization.Localization;
+using Table = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Localization;
 
+[Collection(ClientLogCollection.Name)]
 public class LocalizationTests : IDisposable
 {
     private readonly CapturedLog log = new();
@@ -18,12 +19,18 @@ public class LocalizationTests : IDisposable
         .With("scores_es", """{"A":1,"Ñ":"8","2":3,"3":"6","4":"lots"}""")
         .With("scores_en", """{"A":1,"Q":10}""");
 
+    private readonly LocalPreferences preferences;
+    private string device = "Spanish";
+    private Table L;
+
     public LocalizationTests()
     {
-        LocalPreferences.Use(store);
-        L.DeviceLanguage = () => "Spanish";
-        L.Create(resources, ["es", "en"]);
+        preferences = new LocalPreferences(store);
+        L = Create(resources, ["es", "en"]);
     }
+
+    private Table Create(ITextResources texts, string[] boardLanguages, LanguageFlag[]? flags = null) =>
+        new(preferences, () => device, TimeProvider.System, texts, boardLanguages, flags);
 
     public void Dispose() => log.Dispose();
 
@@ -48,9 +55,9 @@ public class LocalizationTests : IDisposable
     public void Language_at_start_is_the_stored_choice_else_the_device_language(string device, string? stored, string expected)
     {
         store.DeleteAll();
-        if (stored is not null) LocalPreferences.SaveString(Constants.STORAGE_SELECTED_LANGUAGE, stored);
-        L.DeviceLanguage = () => device;
-        L.Create(resources, ["es"]);
+        if (stored is not null) preferences.SaveString(Constants.STORAGE_SELECTED_LANGUAGE, stored);
+        this.device = device;
+        L = Create(resources, ["es"]);
         Assert.Equal(expected, L.GetCurrentLanguage());
         Assert.True(L.IsLanguage(expected));
     }
@@ -81,7 +88,7 @@ public class LocalizationTests : IDisposable
     {
         resources.With("locale_es", """{"hello":"Hola","hello":"Otra vez","level":"Nivel"}""");
         resources.Files.Remove("date_es");
-        L.Create(resources, ["es"]);
+        L = Create(resources, ["es"]);
 
         Assert.Equal("Hola", L.Translate("hello"));
         Assert.Equal("<level>", L.Translate("level"));
@@ -93,13 +100,13 @@ public class LocalizationTests : IDisposable
     public void Language_change_retranslates_labels_and_survives_a_restart()
     {
         var plainText = new FakeTextElement();
-        var plain = new UIText(plainText);
+        var plain = new UIText(plainText, L);
         plain.Translate("hello");
         var levelText = new FakeTextElement();
-        var level = new LocalizationText(levelText, "level");
+        var level = new LocalizationText(levelText, L, "level");
         level.Translate("level", ["4"]);
         var setText = new FakeTextElement();
-        new LocalizationText(setText, "pair").Set(["A", "B"]);
+        new LocalizationText(setText, L, "pair").Set(["A", "B"]);
 
         L.SetGlobalLanguage("en");
 
@@ -108,7 +115,7 @@ public class LocalizationTests : IDisposable
         Assert.Equal("Hola", plainText.Text); // a plain text keeps the old language until set again
         Assert.Equal("Spanish", L.GetLanguageName("es"));
 
-        L.Create(resources, ["es"]);
+        L = Create(resources, ["es"]);
         Assert.Equal("en", L.GetCurrentLanguage());
     }
 
@@ -117,8 +124,8 @@ public class LocalizationTests : IDisposable
     {
         var firstText = new FakeTextElement();
         var secondText = new FakeTextElement();
-        var first = new LocalizationText(firstText, "hello");
-        _ = new LocalizationText(secondText, "hello");
+        var first = new LocalizationText(firstText, L, "hello");
+        _ = new LocalizationText(secondText, L, "hello");
         Assert.Equal("Hola", firstText.Text); // translated on creation
 
         first.Destroy();
@@ -137,7 +144,7 @@ public class LocalizationTests : IDisposable
         try
         {
             var text = new FakeTextElement();
-            var label = new LocalizationText(text, "pair");
+            var label = new LocalizationText(text, L, "pair");
             label.Set([2.25f, 10f]);
             Assert.Equal("2.3 y 10.0", text.Text);
             label.Set([1, 22]);
@@ -160,7 +167,7 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void Flags_show_on_an_image_only_for_languages_that_have_one()
     {
-        L.Create(resources, ["es"], [new LanguageFlag("es", "flag:es"), new LanguageFlag("en", "flag:en")]);
+        L = Create(resources, ["es"], [new LanguageFlag("es", "flag:es"), new LanguageFlag("en", "flag:en")]);
         var image = new Quirdelax.Toolkit.Controls.ImageView { Picture = "before" };
         L.SetImageFlag(image, "pt");
         Assert.Equal("before", image.Picture);
@@ -172,7 +179,7 @@ public class LocalizationTests : IDisposable
     public void A_label_without_a_translation_shows_its_key()
     {
         var text = new FakeTextElement();
-        _ = new LocalizationText(text, "nowhere");
+        _ = new LocalizationText(text, L, "nowhere");
         Assert.Equal("<nowhere>", text.Text);
     }
 }

@@ -6,17 +6,15 @@ namespace Quirdelax.Client.Tests.Model;
 
 public class GameQueriesTests
 {
-    public GameQueriesTests() => GameFactory.SignIn();
-
     [Theory]
     [InlineData(true, 0, 1)]
     [InlineData(false, 1, 0)]
     public void Indices_follow_my_position_in_the_players(bool meFirst, int mine, int theirs)
     {
         var game = GameFactory.Make(meFirst: meFirst);
-        Assert.Equal(mine, game.GetPlayerIndex());
-        Assert.Equal(theirs, game.GetOpponentIndex());
-        Assert.Equal(GameFactory.Them, game.GetOpponent()!.ID);
+        Assert.Equal(mine, game.GetPlayerIndex(GameFactory.Me));
+        Assert.Equal(theirs, game.GetOpponentIndex(GameFactory.Me));
+        Assert.Equal(GameFactory.Them, game.GetOpponent(GameFactory.Me)!.ID);
     }
 
     [Fact]
@@ -25,11 +23,11 @@ public class GameQueriesTests
         var game = GameFactory.Make();
         game.Players = [new Player { ID = "x" }, new Player { ID = "y" }];
 
-        Assert.Equal(-1, game.GetPlayerIndex());
-        Assert.Equal(0, game.GetMyScore());
+        Assert.Equal(-1, game.GetPlayerIndex(GameFactory.Me));
+        Assert.Equal(0, game.GetMyScore(GameFactory.Me));
         Assert.False(game.HasPlacedLetter('A', -1));
-        Assert.False(game.IsPaused());
-        Assert.Null(game.GetPlayerDefinitions());
+        Assert.False(game.IsPaused(GameFactory.Me));
+        Assert.Null(game.GetPlayerDefinitions(GameFactory.Me));
     }
 
     [Fact]
@@ -37,8 +35,8 @@ public class GameQueriesTests
     {
         var game = GameFactory.Make();
         game.Players![0].ID = GameFactory.Me.ToUpperInvariant();
-        Assert.Equal(-1, game.GetPlayerIndex());
-        Assert.Equal(0, game.GetOpponentIndex());
+        Assert.Equal(-1, game.GetPlayerIndex(GameFactory.Me));
+        Assert.Equal(0, game.GetOpponentIndex(GameFactory.Me));
     }
 
     [Theory]
@@ -48,7 +46,7 @@ public class GameQueriesTests
     public void Opponent_score_counts_their_round_only_once_finished(string status, int expected)
     {
         var game = GameFactory.Make(status: status, theirScore: 30, theirPoints: 40);
-        Assert.Equal(expected, game.GetOpponentScore());
+        Assert.Equal(expected, game.GetOpponentScore(GameFactory.Me));
     }
 
     [Theory]
@@ -56,7 +54,7 @@ public class GameQueriesTests
     [InlineData(15, 35)]
     public void My_score_adds_my_round_points_when_present(int? points, int expected)
     {
-        Assert.Equal(expected, GameFactory.Make(status: GAME_STATUS_WORDS, myScore: 20, myPoints: points).GetMyScore());
+        Assert.Equal(expected, GameFactory.Make(status: GAME_STATUS_WORDS, myScore: 20, myPoints: points).GetMyScore(GameFactory.Me));
     }
 
     [Theory]
@@ -66,8 +64,8 @@ public class GameQueriesTests
     public void Win_and_tie_compare_the_shown_scores(int mine, int theirs, bool win, bool tie)
     {
         var game = GameFactory.Make(status: GAME_STATUS_FINISHED, myScore: mine, theirScore: theirs);
-        Assert.Equal(win, game.DidIWin());
-        Assert.Equal(tie, game.IsTie());
+        Assert.Equal(win, game.DidIWin(GameFactory.Me));
+        Assert.Equal(tie, game.IsTie(GameFactory.Me));
     }
 
     [Theory]
@@ -82,8 +80,8 @@ public class GameQueriesTests
     public void Whose_turn_it_is_follows_the_phase(string status, string? myRound, int turn, bool expected)
     {
         var game = GameFactory.Make(status: status, myRound: myRound, turn: turn);
-        Assert.Equal(expected, game.IsMyTurn(false));
-        Assert.Equal(expected, game.IsMyTurn(true));
+        Assert.Equal(expected, game.IsMyTurn(GameFactory.Me, false));
+        Assert.Equal(expected, game.IsMyTurn(GameFactory.Me, true));
     }
 
     [Theory]
@@ -95,28 +93,28 @@ public class GameQueriesTests
     public void Paused_and_pausable_rounds(string status, string? myRound, bool paused, bool pausable)
     {
         var game = GameFactory.Make(status: status, myRound: myRound);
-        Assert.Equal(paused, game.IsPaused());
-        Assert.Equal(pausable, game.IsPausable());
-        Assert.Equal(paused, game.GetPlayerDefinitions() is not null);
+        Assert.Equal(paused, game.IsPaused(GameFactory.Me));
+        Assert.Equal(pausable, game.IsPausable(GameFactory.Me));
+        Assert.Equal(paused, game.GetPlayerDefinitions(GameFactory.Me) is not null);
     }
 
     [Fact]
     public void Round_status_queries_read_my_round()
     {
         var game = GameFactory.Make(status: GAME_STATUS_WORDS, myRound: GAME_STATUS_FINISHED, theirRound: GAME_STATUS_PLAYING);
-        Assert.True(game.FinishedDefinitions());
-        Assert.False(game.HaveMyDefinitionsStarted());
-        Assert.Equal(GAME_STATUS_PLAYING, game.GetOpponentDefinition()!.Status);
+        Assert.True(game.FinishedDefinitions(GameFactory.Me));
+        Assert.False(game.HaveMyDefinitionsStarted(GameFactory.Me));
+        Assert.Equal(GAME_STATUS_PLAYING, game.GetOpponentDefinition(GameFactory.Me)!.Status);
     }
 
     [Fact]
     public void Merging_missed_letters_returns_a_copy_and_leaves_the_game_alone()
     {
         var game = GameFactory.Make();
-        var merged = game.AddCurrentPlayerMissedChars(new() { ["A"] = "XZ", ["O"] = "P" });
+        var merged = game.AddCurrentPlayerMissedChars(GameFactory.Me, new() { ["A"] = "XZ", ["O"] = "P" });
 
         Assert.Equal(new Dictionary<string, string> { ["A"] = "QXZ", ["E"] = "R", ["O"] = "P" }, merged);
-        Assert.Equal(new Dictionary<string, string> { ["A"] = "Q", ["E"] = "R" }, game.GetCurrentPlayerMissedChars());
+        Assert.Equal(new Dictionary<string, string> { ["A"] = "Q", ["E"] = "R" }, game.GetCurrentPlayerMissedChars(GameFactory.Me));
     }
 
     [Fact]
@@ -143,10 +141,10 @@ public class GameQueriesTests
     {
         var game = GameFactory.Make(turn: turn);
         game.Abandoned = true;
-        Assert.Equal(byMe, game.AbandonedByMe());
-        Assert.Equal(byOpponent, game.AbandonedByOpponent());
+        Assert.Equal(byMe, game.AbandonedByMe(GameFactory.Me));
+        Assert.Equal(byOpponent, game.AbandonedByOpponent(GameFactory.Me));
         game.Abandoned = false;
-        Assert.False(game.AbandonedByMe() || game.AbandonedByOpponent());
+        Assert.False(game.AbandonedByMe(GameFactory.Me) || game.AbandonedByOpponent(GameFactory.Me));
     }
 
     [Fact]

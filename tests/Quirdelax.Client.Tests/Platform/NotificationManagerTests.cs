@@ -9,23 +9,27 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Home;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Platform;
 
 /// <summary>What push messages and the focus do to the session, against the real server.</summary>
-public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDisposable
+[Collection(ClientLogCollection.Name)]
+public sealed class NotificationManagerTests : ClientTest, IClassFixture<LiveServer>, IDisposable
 {
     private readonly LiveSession session;
     private readonly CapturedLog log = new();
 
-    public NotificationManagerTests(LiveServer live) => session = new LiveSession(live);
+    private readonly LiveServer live;
 
-    public void Dispose()
+    public NotificationManagerTests(LiveServer live)
     {
-        log.Dispose();
-        QuirdelaxAPI.Http = new HttpClient();
+        this.live = live;
+        session = new LiveSession(live);
     }
+
+    protected override TestClient Client => session;
+
+    public void Dispose() => log.Dispose();
 
     private HeadlessHost Ui => session.Ui;
     private string Me => GameManager.Player!.ID!;
@@ -45,7 +49,7 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
     private IEnumerable<string> Received => log.Lines.Select(l => l.Message).Where(m => m.StartsWith("RECEIVED NOTIFICATION "));
 
     /// <summary>A game between the player and a new opponent, started by the opponent.</summary>
-    private string NewGame() => ServerPlayer.SignIn("Bo").CreateGameWith(Me);
+    private string NewGame() => ServerPlayer.SignIn(live, "Bo").CreateGameWith(Me);
 
     [Fact]
     public void A_message_before_sign_in_waits_and_is_handled_once_sign_in_completes()
@@ -102,11 +106,11 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
         var id = NewGame();
 
         Deliver(Data(Constants.ACTION_SILENT, Constants.NOTIFICATION_GAME, id), opened: true);
-        Assert.Equal("Loading…", LoadingModal.current?.Message);
+        Assert.Equal("Loading…", LoadingModal.Current(Session)?.Message);
 
         Assert.True(Ui.UntilAnswered(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
         Assert.Equal(id, ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame?.ID);
-        Assert.Null(LoadingModal.current);
+        Assert.Null(LoadingModal.Current(Session));
         Assert.Equal(1, Requests("games/getGame"));
     }
 
@@ -115,7 +119,7 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
     {
         session.SignIn();
         var id = NewGame();
-        Ui.InFrame(() => GameController.SwitchScreen(GameManager.AllGames.Items.Single(g => g.ID == id)));
+        Ui.InFrame(() => GameController.SwitchScreen(Session, GameManager.AllGames.Items.Single(g => g.ID == id)));
         var open = UIManager.Current;
 
         Deliver(Data(Constants.ACTION_GAME_PLAYED, Constants.NOTIFICATION_GAME, id), opened: true);
@@ -132,8 +136,8 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
 
         Deliver(Data(Constants.ACTION_GAME_PLAYED, Constants.NOTIFICATION_GAME, "no-such-game"), opened: true);
 
-        Assert.True(Ui.UntilAnswered(() => LoadingModal.current is { ShowsError: true }));
-        Assert.Equal(L.Translate("error_loading"), LoadingModal.current!.Message);
+        Assert.True(Ui.UntilAnswered(() => LoadingModal.Current(Session) is { ShowsError: true }));
+        Assert.Equal(Localization.Translate("error_loading"), LoadingModal.Current(Session)!.Message);
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
         Assert.Contains("Could not get game no-such-game from opened notification", log.Errors);
     }
@@ -142,15 +146,15 @@ public sealed class NotificationManagerTests : IClassFixture<LiveServer>, IDispo
     public void An_opened_new_friend_notification_goes_to_the_new_game_screen_and_shows_the_friend_once_the_friends_arrive()
     {
         session.SignIn();
-        var bo = ServerPlayer.SignIn("Bo");
+        var bo = ServerPlayer.SignIn(live, "Bo");
         bo.AddFriend(Me);
         var reloads = Requests("games/allGames");
 
         Deliver(Data(Constants.NOTIFICATION_ADD_FRIEND, Constants.NOTIFICATION_FRIEND, bo.Id), opened: true);
         Assert.Equal(GameScreen.NewGame, UIManager.CurrentOpenedScreen);
-        Assert.Null(BaseModal.Instance);
+        Assert.Null(Modals.Content);
 
-        Assert.True(Ui.UntilAnswered(() => BaseModal.Instance is AddedFriendModal));
+        Assert.True(Ui.UntilAnswered(() => Modals.Content is AddedFriendModal));
         Assert.Contains("Received new friend", log.Lines.Select(l => l.Message));
         Assert.Equal(reloads + 1, Requests("games/allGames")); // the session reloaded
         Assert.True(Ui.UntilAnswered(() => GameManager.Friends.Items.Any(f => f.ID == bo.Id)));

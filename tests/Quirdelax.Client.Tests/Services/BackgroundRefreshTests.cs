@@ -8,48 +8,36 @@ using Quirdelax.Toolkit.Hosting;
 namespace Quirdelax.Client.Tests.Services;
 
 /// <summary>The hub's 60-second refresh, on the virtual clock of a headless host.</summary>
-public sealed class BackgroundRefreshTests : IDisposable
+public sealed class BackgroundRefreshTests : ClientTest
 {
-    private readonly HeadlessHost ui = new();
     private readonly List<TaskCompletionSource<HttpResponseMessage>> pending = [];
     private readonly RecordingHandler wire;
+    private readonly HeadlessHost ui;
 
     public BackgroundRefreshTests()
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        Quirdelax.Client.Localization.Localization.Create();
-        GameManager.Create();
-        Constants.ConfigureServers("http://game.test/api/", "http://dict.test/dict/");
+        // Replies are held until the test answers them, inside a frame: the transfers' continuations then run
+        // on the frame loop at once, as they would after a reply.
         wire = new RecordingHandler(_ =>
         {
-            var reply = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
-            lock (pending) pending.Add(reply);
+            var reply = new TaskCompletionSource<HttpResponseMessage>();
+            pending.Add(reply);
             return reply.Task;
         });
-        QuirdelaxAPI.Http = new HttpClient(wire);
+        Client = new TestClient(new SessionOptions { Servers = new ServerAddresses("http://game.test/api/", "http://dict.test/dict/"), Http = new HttpClient(wire) });
+        ui = Client.Ui;
         GameManager.StartBackgroundRefresh(ui.Host.Scheduler);
     }
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client { get; }
 
     private void AnswerAll()
     {
-        lock (pending)
-        {
-            foreach (var reply in pending) reply.TrySetResult(RecordingHandler.Reply(HttpStatusCode.OK, """{"total":0,"items":[]}"""));
-            pending.Clear();
-        }
+        var due = pending.ToArray();
+        pending.Clear();
+        foreach (var reply in due) reply.SetResult(RecordingHandler.Reply(HttpStatusCode.OK, """{"total":0,"items":[]}"""));
     }
 
-    /// <summary>Frames until the posted continuations of answered requests have run on the frame loop.</summary>
-    private void Settle()
-    {
-        for (var i = 0; i < 5; i++)
-        {
-            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, TimeSpan.FromMilliseconds(200));
-            ui.Step();
-        }
-    }
 
     [Fact]
     public void Signed_out_the_refresh_only_waits()
@@ -67,17 +55,17 @@ public sealed class BackgroundRefreshTests : IDisposable
         ui.Advance(59);
         Assert.Empty(wire.Requests);
         ui.Advance(1.1);
-        Assert.True(SpinWait.SpinUntil(() => wire.Requests.Count == 2, TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, wire.Requests.Count);
         Assert.Equal(["/api/games/allGames", "/api/player/friends"], wire.Requests.Select(r => r.Address.AbsolutePath).Order());
 
         ui.Advance(200); // the replies have not come: no second cycle meanwhile
         Assert.Equal(2, wire.Requests.Count);
 
-        AnswerAll();
-        Settle();
+        ui.InFrame(AnswerAll);
+        ui.Step(); // the next wait, armed by that frame's work, is due from the next frame on
         ui.Advance(59);
         Assert.Equal(2, wire.Requests.Count); // the next wait starts only after the reload settled
         ui.Advance(1.2);
-        Assert.True(SpinWait.SpinUntil(() => wire.Requests.Count == 4, TimeSpan.FromSeconds(10)));
+        Assert.True(wire.Requests.Count == 4, $"reqs={wire.Requests.Count} waiting={pending.Count} due={ui.Host.Scheduler.NextDue} now={ui.Now} ctx={ui.Host.Context.Pending}");
     }
 }

@@ -11,28 +11,28 @@ using Quirdelax.Toolkit.Hosting;
 namespace Quirdelax.Client.Tests.Services;
 
 /// <summary>The desktop's push messaging against the real server: the stream, its reconnection, and sign-in changes.</summary>
-public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
+public sealed class PushStreamTests : ClientTest, IClassFixture<LiveServer>, IDisposable
 {
     private readonly CuttableHandler network = new();
     private readonly LiveSession session;
     private readonly PushChannelMessaging push;
     private readonly List<PushMessage> delivered = [];
 
+    private readonly LiveServer live;
+
     public PushStreamTests(LiveServer live)
     {
+        this.live = live;
         session = new LiveSession(live);
-        push = new PushChannelMessaging(new HttpClient(network) { Timeout = Timeout.InfiniteTimeSpan }, session.Ui.Host.Scheduler);
+        push = new PushChannelMessaging(session.Session, new HttpClient(network) { Timeout = Timeout.InfiniteTimeSpan });
         push.MessageReceived += delivered.Add;
-        CloudMessaging.Current = push;
-        Login.OnLoggedIn += push.Connect;
+        session.Platform.Messaging = push;
+        session.Session.OnLoggedIn += push.Connect;
     }
 
-    public void Dispose()
-    {
-        Login.OnLoggedIn -= push.Connect;
-        push.Stop();
-        QuirdelaxAPI.Http = new HttpClient();
-    }
+    protected override TestClient Client => session;
+
+    public void Dispose() => push.Stop();
 
     private HeadlessHost Ui => session.Ui;
     private string Me => GameManager.Player!.ID!;
@@ -48,7 +48,7 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
     public void Another_players_action_arrives_over_the_stream_which_carries_the_session_in_its_header_only()
     {
         SignInConnected();
-        var bo = ServerPlayer.SignIn("Bo");
+        var bo = ServerPlayer.SignIn(live, "Bo");
         bo.AddFriend(Me);
 
         Assert.True(Ui.UntilAnswered(() => delivered.Count == 1));
@@ -65,7 +65,7 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
     public void A_cut_connection_resumes_after_the_last_message_and_gets_the_missed_ones_once_in_order()
     {
         SignInConnected();
-        var players = Enumerable.Range(1, 4).Select(i => ServerPlayer.SignIn("P" + i)).ToArray();
+        var players = Enumerable.Range(1, 4).Select(i => ServerPlayer.SignIn(live, "P" + i)).ToArray();
         players[0].AddFriend(Me);
         Assert.True(Ui.UntilAnswered(() => delivered.Count == 1));
         var lastTaken = push.Stream.LastEventId;
@@ -108,7 +108,7 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(Ui.UntilAnswered(() => push.Stream.IsConnected));
         push.Stop();
         Assert.False(push.Stream.IsRunning);
-        ServerPlayer.SignIn("Bo").AddFriend(Me);
+        ServerPlayer.SignIn(live, "Bo").AddFriend(Me);
         Ui.Advance(PushStreamClient.LongestRetrySeconds);
         Assert.Empty(delivered);
         Assert.Equal(before + 7, network.Requests.Count);
@@ -120,8 +120,8 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
         SignInConnected();
         var firstToken = GameManager.Player!.Token;
         session.LogOut();
-        var bo = ServerPlayer.SignIn("Bo");
-        var cy = ServerPlayer.SignIn("Cy");
+        var bo = ServerPlayer.SignIn(live, "Bo");
+        var cy = ServerPlayer.SignIn(live, "Cy");
         bo.AddFriend(Me); // arrives while signed out: kept back, and the stream closes
         Assert.True(Ui.UntilAnswered(() => !push.Stream.IsRunning));
         cy.AddFriend(Me); // stays on the server
@@ -140,9 +140,9 @@ public sealed class PushStreamTests : IClassFixture<LiveServer>, IDisposable
     public void A_message_while_the_window_is_away_shows_a_toast_whose_click_opens_the_game()
     {
         SignInConnected();
-        var gameId = ServerPlayer.Of(GameManager.Player!).CreateRandomGame();
+        var gameId = ServerPlayer.Of(live, GameManager.Player!).CreateRandomGame();
         Ui.InFrame(() => Ui.Host.FocusChanged(false));
-        Assert.Equal(gameId, ServerPlayer.SignIn("Bo").CreateRandomGame()); // Bo joins: a message to the player
+        Assert.Equal(gameId, ServerPlayer.SignIn(live, "Bo").CreateRandomGame()); // Bo joins: a message to the player
 
         Assert.True(Ui.UntilAnswered(() => Tray.Toasts.Any()));
         var toast = Tray.Toasts.Single();

@@ -4,32 +4,20 @@ using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Support;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Services;
 
 /// <summary>The request layer's failure steps, with the HTTP boundary answering what each test needs.</summary>
-public sealed class RequestLayerTests : IDisposable
+[Collection(ClientLogCollection.Name)]
+public sealed class RequestLayerTests : ClientTest, IDisposable
 {
     private readonly CapturedLog log = new();
 
-    public RequestLayerTests()
-    {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        GameManager.Player = new Player { ID = "p1", Token = "tok-secret-123" };
-        Constants.ConfigureServers("http://game.test/api/", "http://dict.test/dict/");
-    }
+    protected override TestClient Client { get; } =
+        new TestClient(new SessionOptions { Servers = new ServerAddresses("http://game.test/api/", "http://dict.test/dict/") })
+            .SignedInAs(new Player { ID = "p1", Token = "tok-secret-123" });
 
-    public void Dispose()
-    {
-        log.Dispose();
-        QuirdelaxAPI.Http = new HttpClient();
-        QuirdelaxAPI.WrongVersionHandler = null;
-        QuirdelaxAPI.ServersReady = Task.CompletedTask;
-    }
+    public void Dispose() => log.Dispose();
 
     [Fact]
     public async Task Requests_made_before_the_servers_are_ready_wait_and_go_to_the_address_they_end_up_at()
@@ -41,7 +29,7 @@ public sealed class RequestLayerTests : IDisposable
         Assert.False(early.IsCompleted);
         Assert.Empty(handler.Requests);
 
-        Constants.ConfigureServers("http://127.0.0.1:40123/api/", "http://127.0.0.1:40123/dict/");
+        QuirdelaxAPI.UseServers(new ServerAddresses("http://127.0.0.1:40123/api/", "http://127.0.0.1:40123/dict/"));
         ready.SetResult();
         await early;
         Assert.Equal("http://127.0.0.1:40123/api/player/get", handler.Requests.Single().Address.ToString());
@@ -51,7 +39,7 @@ public sealed class RequestLayerTests : IDisposable
         Assert.True(failed.IsNetworkError);
     }
 
-    private static RecordingHandler Answer(HttpStatusCode status, string body)
+    private RecordingHandler Answer(HttpStatusCode status, string body)
     {
         var handler = new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(status, body)));
         QuirdelaxAPI.Http = new HttpClient(handler);
@@ -171,25 +159,18 @@ public sealed class RequestLayerTests : IDisposable
     }
 }
 
-public sealed class HubFailureTests : IDisposable
+[Collection(ClientLogCollection.Name)]
+public sealed class HubFailureTests : ClientTest, IDisposable
 {
     private readonly CapturedLog log = new();
 
-    public HubFailureTests()
+    protected override TestClient Client { get; } = new TestClient(new SessionOptions
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        Quirdelax.Client.Localization.Localization.Create();
-        GameManager.Create();
-        GameManager.Player = new Player { ID = "p1", Token = "t", Coins = 30 };
-        Constants.ConfigureServers("http://game.test/api/", "http://dict.test/dict/");
-        QuirdelaxAPI.Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(HttpStatusCode.ServiceUnavailable, """{"message":"down"}"""))));
-    }
+        Servers = new ServerAddresses("http://game.test/api/", "http://dict.test/dict/"),
+        Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(HttpStatusCode.ServiceUnavailable, """{"message":"down"}""")))),
+    }).SignedInAs(new Player { ID = "p1", Token = "t", Coins = 30 });
 
-    public void Dispose()
-    {
-        log.Dispose();
-        QuirdelaxAPI.Http = new HttpClient();
-    }
+    public void Dispose() => log.Dispose();
 
     private static Task Quiet(Func<bool> condition) => Task.Run(() => Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10))));
 
@@ -254,17 +235,8 @@ public class AnalyticsTests
     public void Events_reach_every_sink_and_a_failing_one_is_never_seen_by_the_caller()
     {
         var kept = new Kept();
-        var sinks = Quirdelax.Client.Platform.AnalyticsActions.Sinks;
-        sinks.Add(new Broken());
-        sinks.Add(kept);
-        try
-        {
-            Quirdelax.Client.Platform.AnalyticsActions.AddEvent(Quirdelax.Client.Platform.AnalyticsActions.VIEW_FINISHED_RESULT);
-            Assert.Equal(["view finished_game_result_detail"], kept.Events);
-        }
-        finally
-        {
-            sinks.Clear();
-        }
+        var analytics = new Quirdelax.Client.Platform.AnalyticsActions([new Broken(), kept]);
+        analytics.AddEvent(Quirdelax.Client.Platform.AnalyticsActions.VIEW_FINISHED_RESULT);
+        Assert.Equal(["view finished_game_result_detail"], kept.Events);
     }
 }

@@ -6,31 +6,22 @@ using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Support;
 using Quirdelax.Content.Checking;
 using Quirdelax.Server.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Services;
 
-public sealed class ServerOperationsTests : IClassFixture<LiveServer>, IDisposable
+public sealed class ServerOperationsTests : ClientTest, IClassFixture<LiveServer>
 {
     private readonly RecordingHandler wire = new();
 
-    public ServerOperationsTests(LiveServer live)
-    {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        L.DeviceLanguage = () => "Spanish";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient(wire);
-    }
+    public ServerOperationsTests(LiveServer live) => Client = new LiveClient(live, new HttpClient(wire), deviceLanguage: "Spanish");
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client { get; }
 
     private JsonObject LastBody(string path) =>
         JsonNode.Parse(wire.Requests.Last(r => r.Address.AbsolutePath.EndsWith(path)).Body!)!.AsObject();
 
     /// <summary>The sign-in sequence: existence check, sign-in, the device's registration; answers the session player.</summary>
-    private static async Task<Player> SignInAsync(string name)
+    private async Task<Player> SignInAsync(string name)
     {
         var gpg = "gp-" + Guid.NewGuid().ToString("N");
         Assert.Null((await QuirdelaxAPI.CheckIfUserExists(gpg, null)).ID);
@@ -84,8 +75,8 @@ public sealed class ServerOperationsTests : IClassFixture<LiveServer>, IDisposab
             GameManager.Player = new Player { ID = mover.ID, Token = tokens[mover.ID!], Coins = 50 };
             var shown = game.InitialChars + string.Concat(game.PlayerChars!);
             var letters = string.Concat(game.Board!.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct().Take(3));
-            var score = game.GetMyScore() + letters.Sum(c => L.GetLetterPoints(game.Lang!, c)) + (letters.Length > 1 ? L.GetGuessesMultiplier(game.Lang!, letters.Length) : 0);
-            game = await QuirdelaxAPI.SaveMove(game, letters, game.AddCurrentPlayerMissedChars([]), score);
+            var score = game.GetMyScore(GameManager.Me) + letters.Sum(c => Localization.GetLetterPoints(game.Lang!, c)) + (letters.Length > 1 ? Localization.GetGuessesMultiplier(game.Lang!, letters.Length) : 0);
+            game = await QuirdelaxAPI.SaveMove(game, letters, game.AddCurrentPlayerMissedChars(GameManager.Me, []), score);
         }
         Assert.Equal(Constants.GAME_STATUS_WORDS, game.Status);
         Assert.Equal("finished", LastBody("games/saveMove")["status"]!.GetValue<string>());
@@ -97,20 +88,20 @@ public sealed class ServerOperationsTests : IClassFixture<LiveServer>, IDisposab
         Assert.Equal(words.Length, entries.Length);
         Assert.All(entries, e => Assert.NotEmpty(e!.GetDefinition(0)));
         game = await QuirdelaxAPI.StartDefinitions(game);
-        Assert.True(game.HaveMyDefinitionsStarted());
+        Assert.True(game.HaveMyDefinitionsStarted(GameManager.Me));
 
         var served = game;
         var updated = new TaskCompletionSource();
         GameManager.UsePowerUp(game, Constants.POWER_UP_ADD_TIME, 10, "30", updated.SetResult);
         await updated.Task.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(40, GameManager.Player.Coins);
-        Assert.Equal(served.Serial, served.PowerUps![served.GetPlayerIndex()].addTime!.Serial);
+        Assert.Equal(served.Serial, served.PowerUps![served.GetPlayerIndex(GameManager.Me)].addTime!.Serial);
 
         await QuirdelaxAPI.PauseDefinitions(game.ID!, new DefinitionState { RemainingTime = 100, PausedTimes = 1, SelectedWords = [], UsedDefinitionIndices = [] });
         Assert.Equal(100, LastBody("games/pauseDefinitions")["pauseData"]!["RemainingTime"]!.GetValue<int>());
         await QuirdelaxAPI.ResumeDefinitions(game.ID!, 1);
         var finished = await QuirdelaxAPI.FinishGame(game, 2, 2 * Constants.POINTS_PER_WORD + 80, 80);
-        Assert.Equal(Constants.GAME_STATUS_FINISHED, finished.GetPlayerDefinition()!.Status);
+        Assert.Equal(Constants.GAME_STATUS_FINISHED, finished.GetPlayerDefinition(GameManager.Me)!.Status);
         Assert.Equal("ok", (await QuirdelaxAPI.ReportWord(entries[0]!.Word!, "incomplete", game.Lang!)).Status);
 
         await QuirdelaxAPI.GetGamesListing(0, true);

@@ -9,10 +9,12 @@ public static class GameFactory
     public const string Me = "me-1";
     public const string Them = "them-2";
 
-    public static void SignIn()
+    /// <summary>A client (not started) whose hub is signed in as <see cref="Me"/>.</summary>
+    public static TestClient SignIn(TestClient? client = null)
     {
-        GameManager.Create();
-        GameManager.Player = new Player { ID = Me, Name = "Ana", Token = "secret-token" };
+        client ??= new TestClient();
+        client.GameManager.Player = new Player { ID = Me, Name = "Ana", Token = "secret-token" };
+        return client;
     }
 
     /// <summary>A two-player game; <paramref name="meFirst"/> puts me at index 0.</summary>

@@ -1,24 +1,18 @@
 using Quirdelax.Client.Core;
-using Quirdelax.Client.Model;
-using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Tests.Services;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Support;
 
-/// <summary>A fresh client in English talking to the loopback server, with sign-in services that always work.</summary>
-public static class LiveClient
+/// <summary>A client that talks to the live server, with a services check that passes and a fixed push token.</summary>
+public class LiveClient : TestClient
 {
-    public static void Start(LiveServer live, IPreferencesStore store, HttpClient http, string pushToken)
+    public LiveClient(LiveServer live, HttpClient? http = null, MemoryPreferencesStore? store = null, string? pushToken = null, string deviceLanguage = "English")
+        : base(new SessionOptions { Servers = Addresses(live), Http = http ?? new HttpClient() }, store, deviceLanguage)
     {
-        LocalPreferences.Use(store);
-        L.DeviceLanguage = () => "English";
-        L.Create();
-        GameManager.Create();
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = http;
-        SignInPlatform.Services = new FakeServicesCheck(true);
-        SignInPlatform.Push = new FakePushToken(pushToken);
+        Platform.Services = new FakeServicesCheck(true);
+        Platform.Push = new FakePushToken(pushToken ?? "reg-" + Guid.NewGuid().ToString("N"));
     }
+
+    public static ServerAddresses Addresses(LiveServer live) => new(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
 }

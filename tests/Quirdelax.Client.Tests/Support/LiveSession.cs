@@ -1,9 +1,7 @@
-using Quirdelax.Client.Core;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Home;
-using Quirdelax.Toolkit.Hosting;
 
 namespace Quirdelax.Client.Tests.Support;
 
@@ -12,21 +10,21 @@ namespace Quirdelax.Client.Tests.Support;
 /// player. Requests go through <see cref="Wire"/>; <see cref="Messages"/> is the messaging service unless the
 /// test installs another before signing in.
 /// </summary>
-public sealed class LiveSession
+public sealed class LiveSession : LiveClient
 {
-    public LiveSession(LiveServer live, string name = "Ana")
+    public LiveSession(LiveServer live, string name = "Ana") : this(live, new RecordingHandler(), name) { }
+
+    private LiveSession(LiveServer live, RecordingHandler wire, string name) : base(live, new HttpClient(wire), pushToken: "reg-" + name)
     {
-        LiveClient.Start(live, new MemoryPreferencesStore(), new HttpClient(Wire), "reg-" + name);
-        ApplicationFocus.Set(true);
-        SignInPlatform.GameServices = new FakeIdentity(GpgId, name);
-        CloudMessaging.Current = Messages;
+        Wire = wire;
+        Platform.GameServices = new FakeIdentity(GpgId, name);
+        Platform.Messaging = Messages;
         Login = new Login();
-        ClientUi.Install(Ui.Host, new NullShell(), Login);
+        Session.Start(Login);
         Ui.Step();
     }
 
-    public HeadlessHost Ui { get; } = new();
-    public RecordingHandler Wire { get; } = new();
+    public RecordingHandler Wire { get; }
     public MessageQueue Messages { get; } = new();
     public string GpgId { get; } = "gp-" + Guid.NewGuid().ToString("N");
     public Login Login { get; private set; }
@@ -46,7 +44,7 @@ public sealed class LiveSession
     public void LogOut()
     {
         LocalPreferences.DeleteAll();
-        Login = Ui.Root.Add(new Login());
+        Login = Session.Screens.Add(new Login());
         Assert.False(GameManager.IsLoggedIn);
     }
 }

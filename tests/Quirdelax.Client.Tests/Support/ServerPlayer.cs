@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Services;
+using Quirdelax.Client.Tests.Services;
 
 namespace Quirdelax.Client.Tests.Support;
 
@@ -13,36 +14,39 @@ public sealed class ServerPlayer
 {
     private static readonly HttpClient Http = new();
 
-    private ServerPlayer(string id, string token) => (Id, Token) = (id, token);
+    private readonly string mainApiUrl;
+
+    private ServerPlayer(string mainApiUrl, string id, string token) => (this.mainApiUrl, Id, Token) = (mainApiUrl, id, token);
 
     public string Id { get; }
     public string Token { get; }
 
     /// <summary>Signs a new player in (a fresh game-services id), as the sign-in screen would.</summary>
-    public static ServerPlayer SignIn(string name, string? gpgId = null)
+    public static ServerPlayer SignIn(LiveServer live, string name, string? gpgId = null)
     {
-        var reply = Send(HttpMethod.Post, "player/get", new() { ["gpgId"] = gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), ["name"] = name, ["lang"] = "en" });
-        return new ServerPlayer(reply["_id"]!.GetValue<string>(), reply["token"]!.GetValue<string>());
+        var url = live.Server.MainApiUrl;
+        var reply = Send(url, HttpMethod.Post, "player/get", new() { ["gpgId"] = gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), ["name"] = name, ["lang"] = "en" });
+        return new ServerPlayer(url, reply["_id"]!.GetValue<string>(), reply["token"]!.GetValue<string>());
     }
 
     /// <summary>The signed-in player of the client, acting from another device.</summary>
-    public static ServerPlayer Of(Player player) => new(player.ID!, player.Token!);
+    public static ServerPlayer Of(LiveServer live, Player player) => new(live.Server.MainApiUrl, player.ID!, player.Token!);
 
     public void AddFriend(string friendId) =>
-        Send(HttpMethod.Put, "player/friends", new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST });
+        Send(mainApiUrl, HttpMethod.Put, "player/friends", new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST });
 
     /// <summary>Starts a game against <paramref name="opponentId"/>; answers its id.</summary>
     public string CreateGameWith(string opponentId) =>
-        Send(HttpMethod.Post, "games/createWithOpponent", new() { ["token"] = Token, ["lang"] = "en", ["friendId"] = opponentId })["_id"]!.GetValue<string>();
+        Send(mainApiUrl, HttpMethod.Post, "games/createWithOpponent", new() { ["token"] = Token, ["lang"] = "en", ["friendId"] = opponentId })["_id"]!.GetValue<string>();
 
     /// <summary>Joins (or opens) a game against a random opponent; answers its id.</summary>
     public string CreateRandomGame() =>
-        Send(HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
+        Send(mainApiUrl, HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
 
-    private static JsonNode Send(HttpMethod method, string path, Dictionary<string, object?> body)
+    private static JsonNode Send(string mainApiUrl, HttpMethod method, string path, Dictionary<string, object?> body)
     {
-        body["version"] = QuirdelaxAPI.Version;
-        using var request = new HttpRequestMessage(method, Constants.MAIN_API_URL + path) { Content = JsonContent.Create(body) };
+        body["version"] = QuirdelaxAPI.BuildVersion;
+        using var request = new HttpRequestMessage(method, mainApiUrl + path) { Content = JsonContent.Create(body) };
         using var response = Http.Send(request);
         response.EnsureSuccessStatusCode();
         using var reader = new StreamReader(response.Content.ReadAsStream());

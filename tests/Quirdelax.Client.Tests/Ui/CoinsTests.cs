@@ -18,42 +18,41 @@ namespace Quirdelax.Client.Tests.Ui;
 /// Coins from sponsor breaks and coin packs on the home screen of a headless host, credited by the real
 /// server in this process. Every player starts with 50 coins.
 /// </summary>
-public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyticsSink
+[Collection(ClientLogCollection.Name)]
+public sealed class CoinsTests : ClientTest, IClassFixture<LiveServer>, IDisposable, IAnalyticsSink
 {
     private readonly HeadlessHost ui;
     private readonly RecordingHandler wire = new();
-    private readonly CoinStore store = new();
+    private readonly CoinStore store;
     private readonly List<string> events = [];
     private readonly CapturedLog log = new();
     private SponsorBreakAds ads = null!;
 
     public CoinsTests(LiveServer live)
     {
-        ui = new UiSession(platform: host =>
+        CoinStore? made = null;
+        Client = new UiSession(platform: client =>
         {
-            ads = new SponsorBreakAds(host.Host.Scheduler, RewardedAds.rewardPlacement);
-            RewardedVideo.Current = ads;
-            InAppStore.Current = store;
-        }).Ui;
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        QuirdelaxAPI.Http = new HttpClient(wire);
-        AnalyticsActions.Sinks.Add(this);
+            ads = new SponsorBreakAds(client.Ui.Root, client.Ui.Host.Scheduler, RewardedAds.rewardPlacement);
+            client.Platform.RewardedVideo = ads;
+            client.Platform.Store = made = new CoinStore(client.Ui.Root);
+            client.Platform.AnalyticsSinks.Add(this);
+        }, options: new SessionOptions { Servers = LiveClient.Addresses(live), Http = new HttpClient(wire) });
+        store = made!;
+        ui = Client.Ui;
         GameManager.Player = Task.Run(() => QuirdelaxAPI.LoginUser("gp-" + Guid.NewGuid().ToString("N"), null, "Ana")).GetAwaiter().GetResult();
         Assert.Equal(50, GameManager.Player.Coins);
         OnFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
-        Assert.True(ui.UntilReplied(() => LoadingModal.current is null)); // the (empty) list of games has loaded
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null)); // the (empty) list of games has loaded
         ui.Advance(Math.Max(SponsorBreakAds.LoadSeconds, Style.SlideSeconds) + 0.1);
         wire.Requests.Clear();
     }
 
     void IAnalyticsSink.Record(string eventName) => events.Add(eventName);
 
-    public void Dispose()
-    {
-        AnalyticsActions.Sinks.Remove(this);
-        QuirdelaxAPI.Http = new HttpClient();
-        log.Dispose();
-    }
+    protected override TestClient Client { get; }
+
+    public void Dispose() => log.Dispose();
 
     private HomeScreen Home => (HomeScreen)UIManager.Current;
 
@@ -70,7 +69,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
     {
         ui.Tap(Home.Header.CoinCounter);
         ui.Advance(0.3);
-        return Assert.IsType<PurchaseCoinsModal>(BaseModal.Instance);
+        return Assert.IsType<PurchaseCoinsModal>(Modals.Content);
     }
 
     private StoreSheet AskToBuy(PurchaseCoinsModal modal, string productId)
@@ -105,17 +104,17 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         Assert.Empty(AddCoinsRequests);
 
         Assert.True(ui.RunUntil(() => ads.Showing is null, 0.2));
-        Assert.Equal("Adding coins…", LoadingModal.current?.Message); // the request has just gone out
+        Assert.Equal("Adding coins…", LoadingModal.Current(Session)?.Message); // the request has just gone out
 
         Assert.True(ui.UntilReplied(() => GameManager.Player!.Coins == 55));
         Assert.Equal(5, JsonNode.Parse(AddCoinsRequests.Single().Body!)!["coins"]!.GetValue<int>());
         Assert.Equal(("55", "55"), (HeaderCoins, modal.txtAmount.Text));
 
         ui.Advance(0.3);
-        var result = Assert.IsType<PurchasedCoinsModal>(BaseModal.Instance);
+        var result = Assert.IsType<PurchasedCoinsModal>(Modals.Content);
         Assert.Equal((true, false, false), (result.adSuccessContainer.Visible, result.successContainer.Visible, result.errorContainer.Visible));
         Assert.False(modal.IsAlive);
-        Assert.Null(LoadingModal.current);
+        Assert.Null(LoadingModal.Current(Session));
         Assert.Equal(1, Count(AnalyticsActions.OPENED_COINS_MODAL));
         Assert.Contains("You got 5 coins!", Shown);
     }
@@ -133,9 +132,9 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
 
         ui.Advance(SponsorBreak.Seconds);
         Assert.Null(ads.Showing);
-        Assert.Same(modal, BaseModal.Instance);
+        Assert.Same(modal, Modals.Content);
         Assert.True(modal.adButton.Enabled); // another break is ready at once
-        Assert.Null(LoadingModal.current);
+        Assert.Null(LoadingModal.Current(Session));
         Assert.Empty(AddCoinsRequests);
         Assert.Equal(("50", 0), (HeaderCoins, Count(AnalyticsActions.OPENED_COINS_MODAL)));
     }
@@ -157,7 +156,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         Assert.Equal(coins, JsonNode.Parse(AddCoinsRequests.Single().Body!)!["coins"]!.GetValue<int>());
         ui.Advance(0.3);
 
-        var result = Assert.IsType<PurchasedCoinsModal>(BaseModal.Instance);
+        var result = Assert.IsType<PurchasedCoinsModal>(Modals.Content);
         Assert.Equal((false, true, false), (result.adSuccessContainer.Visible, result.successContainer.Visible, result.errorContainer.Visible));
         Assert.Equal((CoinArt.Pack(picture), productId), (result.coinTypeImage.Picture, result._purchaseType));
         Assert.Equal((50 + coins).ToString(), HeaderCoins);
@@ -180,8 +179,8 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         ui.Advance(0.5);
 
         Assert.True(store.Asking is null, how);
-        Assert.Same(modal, BaseModal.Instance);
-        Assert.Null(LoadingModal.current);
+        Assert.Same(modal, Modals.Content);
+        Assert.Null(LoadingModal.Current(Session));
         Assert.Empty(AddCoinsRequests);
         Assert.Equal(0, Count(AnalyticsActions.OPENED_COINS_MODAL));
     }
@@ -193,7 +192,7 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         OnFrame(() => store.Buy("pack999"));
         ui.Advance(0.3);
 
-        var result = Assert.IsType<PurchasedCoinsModal>(BaseModal.Instance);
+        var result = Assert.IsType<PurchasedCoinsModal>(Modals.Content);
         Assert.Equal((false, false, true), (result.adSuccessContainer.Visible, result.successContainer.Visible, result.errorContainer.Visible));
         Assert.Equal(CoinArt.Pack(0), result.coinTypeImage.Picture);
         Assert.Contains("The purchase couldn't be completed.", Shown);
@@ -216,10 +215,10 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
         }
         else ui.Tap(AskToBuy(modal, Constants.COINS_PACK_500).ConfirmButton);
 
-        Assert.True(ui.UntilReplied(() => LoadingModal.current is { ShowsError: true }));
-        Assert.Equal(error, LoadingModal.current!.Message);
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is { ShowsError: true }));
+        Assert.Equal(error, LoadingModal.Current(Session)!.Message);
         Assert.Single(AddCoinsRequests);
-        Assert.Same(modal, BaseModal.Instance);
+        Assert.Same(modal, Modals.Content);
         Assert.Equal(("50", "50", 50), (HeaderCoins, modal.txtAmount.Text, GameManager.Player.Coins));
         Assert.Equal(0, Count(AnalyticsActions.OPENED_COINS_MODAL));
     }
@@ -227,18 +226,18 @@ public sealed class CoinsTests : IClassFixture<LiveServer>, IDisposable, IAnalyt
     [Fact]
     public void An_ad_that_becomes_ready_after_the_modal_opened_enables_the_button_then()
     {
-        var later = new SponsorBreakAds(ui.Host.Scheduler, RewardedAds.rewardPlacement);
-        RewardedVideo.Current = later;
+        var later = new SponsorBreakAds(ui.Root, ui.Host.Scheduler, RewardedAds.rewardPlacement);
+        Platform.RewardedVideo = later;
         ui.Key(Key.Coins); // the keyboard's way to the coin modal
         ui.Advance(0.3);
-        var modal = Assert.IsType<PurchaseCoinsModal>(BaseModal.Instance);
+        var modal = Assert.IsType<PurchaseCoinsModal>(Modals.Content);
         ui.Key(Key.Coins); // ignored while a modal is open
-        Assert.Same(modal, BaseModal.Instance);
+        Assert.Same(modal, Modals.Content);
         Assert.False(modal.adButton.Enabled);
         ui.Tap(modal.adButton);
         Assert.Equal((0, null), (Count(AnalyticsActions.WATCH_AD), later.Showing));
 
-        OnFrame(RewardedAds.Initialize);
+        OnFrame(() => RewardedAds.Initialize(later));
         ui.Advance(SponsorBreakAds.LoadSeconds - 0.1);
         Assert.False(modal.adButton.Enabled);
         ui.Advance(0.2);

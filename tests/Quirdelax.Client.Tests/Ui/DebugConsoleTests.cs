@@ -5,12 +5,14 @@ using Microsoft.Extensions.Logging;
 
 namespace Quirdelax.Client.Tests.Ui;
 
-public sealed class DebugConsoleTests
+public sealed class DebugConsoleTests : ClientTest
 {
+    protected override TestClient Client { get; } = new UiSession();
+
     [Fact]
     public void The_console_shows_the_latest_log_lines_and_copies_them()
     {
-        var session = new UiSession();
+        var session = Client;
         RecentLog.Shared.Clear();
         var log = RecentLog.Shared.CreateLogger("Board");
         for (var i = 0; i < RecentLog.Capacity + 5; i++) log.LogInformation("line {N}", i);
@@ -19,7 +21,7 @@ public sealed class DebugConsoleTests
         Assert.Equal(RecentLog.Capacity, RecentLog.Shared.Lines.Count);
         Assert.EndsWith("info Board: line 5", RecentLog.Shared.Lines[0]);
 
-        var console = DebugConsole.Init();
+        var console = DebugConsole.Init(Session);
         session.Ui.Advance(0.3); // opened and faded in
         var shown = console.ShownText.ToList();
         Assert.Equal(DebugConsole.ShownLines, shown.Count);

@@ -9,13 +9,13 @@ using static Quirdelax.Client.Model.Constants;
 
 namespace Quirdelax.Client.Tests.Ui;
 
-public class HomeTests
+public class HomeTests : ClientTest
 {
-    private readonly HeadlessHost ui;
+    protected override TestClient Client { get; } = new UiSession();
+    private HeadlessHost ui => Client.Ui;
 
     public HomeTests()
     {
-        ui = new UiSession().Ui;
         GameManager.Player = new Player { ID = GameFactory.Me, Name = "Ana 👍🏽", Token = "t", Coins = 42 };
     }
 
@@ -105,13 +105,13 @@ public class HomeTests
 
     private static Game Abandoned(Game g) { g.Abandoned = true; return g; }
     private static Game Waiting(Game g) { g.WaitingForOponents = true; return g; }
-    private static Game Paused(Game g) { g.GetPlayerDefinition()!.PauseData = new DefinitionState { RemainingTime = 73 }; return g; }
+    private static Game Paused(Game g) { g.GetPlayerDefinition(GameFactory.Me)!.PauseData = new DefinitionState { RemainingTime = 73 }; return g; }
 
     [Fact]
     public void The_refresh_control_reloads_and_F5_waits_for_an_open_modal()
     {
         var home = OpenHome(GameFactory.Make(id: "A"));
-        var modal = Quirdelax.Client.Ui.Modals.LoadingModal.Show("loading");
+        var modal = Quirdelax.Client.Ui.Modals.LoadingModal.Show(Session, "loading");
         ui.Step();
         ui.Key(Quirdelax.Toolkit.Input.Key.Refresh);
         Assert.False(home.Pull.isRefreshing);

@@ -9,7 +9,6 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Invites;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.NewGame;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Ui;
 
@@ -33,8 +32,7 @@ public sealed class InviteLinkTests
     [Fact]
     public void The_shortening_request_carries_the_deep_link_unescaped_in_the_fixed_order()
     {
-        Constants.ConfigureServers("https://play.quirdelax.example/api/", "https://play.quirdelax.example/dict/");
-        var request = InviteLinks.Request("p1");
+        var request = InviteLinks.Request("https://play.quirdelax.example/api/", "p1");
         Assert.Equal("https://play.quirdelax.example/?addFriend=p1", request.DeepLink);
         Assert.Equal("https://play.quirdelax.example/?link=https://play.quirdelax.example/?addFriend=p1&apn=com.quirdelax.game&amv=125"
             + "&isi=6450000000&ibi=com.quirdelax.game&imv=1.2.6", request.DomainUriPrefix);
@@ -43,7 +41,7 @@ public sealed class InviteLinkTests
 }
 
 /// <summary>Invites through the real server's short links: made, shared, pasted and received before and after sign-in.</summary>
-public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
+public sealed class InviteTests : ClientTest, IClassFixture<LiveServer>
 {
     private sealed class Sheet : IShareSheet
     {
@@ -57,8 +55,9 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
         public void Record(string eventName) => Recorded.Add(eventName);
     }
 
+    private readonly LiveServer server;
     private readonly LiveUi live;
-    private readonly ServerLinks links = new();
+    private readonly ServerLinks links;
     private readonly Sheet sheet = new();
     private readonly Events events = new();
     private readonly RecordingHandler wire = new();
@@ -66,40 +65,31 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
 
     public InviteTests(LiveServer server)
     {
+        this.server = server;
         live = new LiveUi(server);
-        LinkPlatform.Links = links;
-        LinkPlatform.Share = sheet;
+        links = new ServerLinks(live.QuirdelaxAPI);
+        live.Platform.Links = links;
+        live.Platform.Share = sheet;
         links.Refused += refused.Add;
-        AnalyticsActions.Sinks.Add(events);
+        live.Platform.AnalyticsSinks.Add(events);
     }
 
-    public void Dispose()
-    {
-        AnalyticsActions.Sinks.Remove(events);
-        QuirdelaxAPI.Http = new HttpClient();
-    }
+    protected override TestClient Client => live;
 
     /// <summary>A short invite link of a new player, as their game would have made it.</summary>
-    private static (Player Inviter, string Link) Invitation(string name) => Task.Run(async () =>
+    private (Player Inviter, string Link) Invitation(string name)
     {
-        var inviter = await LiveUi.OtherPlayerAsync(name);
-        var mine = GameManager.Player;
-        GameManager.Player = inviter;
-        try
-        {
-            return (inviter, (await QuirdelaxAPI.CreateShortLink(InviteLinks.DeepLink(inviter.ID!))).ShortLink!);
-        }
-        finally
-        {
-            GameManager.Player = mine;
-        }
-    }).GetAwaiter().GetResult();
+        var inviter = live.OtherPlayer(name);
+        var theirs = new LiveClient(server).SignedInAs(inviter);
+        var api = theirs.QuirdelaxAPI;
+        return (inviter, LiveUi.Call(() => api.CreateShortLink(InviteLinks.DeepLink(api.MAIN_API_URL, inviter.ID!))).ShortLink!);
+    }
 
     private List<string> FriendsAdded() =>
         wire.Requests.Where(r => r.Method == "PUT" && r.Address.AbsolutePath.EndsWith("player/friends"))
             .Select(r => JsonNode.Parse(r.Body!)!["friendId"]!.GetValue<string>()).ToList();
 
-    private bool FriendAddedModalShown() => live.Until(() => BaseModal.Instance is AddedFriendModal && LoadingModal.current is null);
+    private bool FriendAddedModalShown() => live.Until(() => Modals.Content is AddedFriendModal && LoadingModal.Current(Session) is null);
 
     [Fact]
     public void An_invite_is_shortened_shared_as_the_translated_text_and_leads_back_to_the_inviter()
@@ -109,17 +99,17 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
 
         live.Ui.Tap(screen.Descendant("invite_friend"));
         Assert.True(live.Until(() => sheet.Shared.Count == 1));
-        Assert.Null(LoadingModal.current); // closed as soon as the sheet was asked to open
+        Assert.Null(LoadingModal.Current(Session)); // closed as soon as the sheet was asked to open
         var text = sheet.Shared[0];
         var shortLink = text.Split(' ').Last();
-        Assert.Equal(L.Translate("invite_text", [shortLink]), text);
+        Assert.Equal(Localization.Translate("invite_text", [shortLink]), text);
         Assert.Contains(AnalyticsActions.INVITE_FRIEND, events.Recorded);
 
         Uri? received = null;
         links.DynamicLinkReceived += e => received = e.ReceivedDynamicLink;
         live.Ui.InFrame(() => links.Open(shortLink));
         Assert.True(live.Until(() => received is not null));
-        Assert.Equal(InviteLinks.DeepLink(me.ID!), received!.OriginalString);
+        Assert.Equal(InviteLinks.DeepLink(QuirdelaxAPI.MAIN_API_URL, me.ID!), received!.OriginalString);
     }
 
     [Fact]
@@ -128,7 +118,7 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
         var (lia, liaLink) = Invitation("Lia");
         var (max, maxLink) = Invitation("Max");
         QuirdelaxAPI.Http = new HttpClient(wire);
-        var login = live.Start("Nora");
+        var login = live.Begin("Nora");
         live.Ui.InFrame(() => { links.Open(liaLink); links.Open(maxLink); });
         live.Until(() => false, 0.5); // both resolved and waiting in the queue
         Assert.Empty(FriendsAdded());
@@ -136,7 +126,7 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(live.Until(() => login.loginContainer.Visible));
         live.Ui.Tap(login.continueBtn);
         Assert.True(FriendAddedModalShown());
-        Assert.True(live.Until(() => FriendsAdded().Count == 2 && LoadingModal.current is null && BaseModal.Instance is AddedFriendModal));
+        Assert.True(live.Until(() => FriendsAdded().Count == 2 && LoadingModal.Current(Session) is null && Modals.Content is AddedFriendModal));
         Assert.Equal([lia.ID!, max.ID!], FriendsAdded());
         Assert.Equal(GameScreen.NewGame, UIManager.CurrentOpenedScreen);
         var screen = (NewGameScreen)UIManager.Current;
@@ -160,7 +150,7 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(FriendAddedModalShown());
         Assert.True(live.Until(() => screen.Items.Any(i => i.Player.ID == pia.ID) && !screen.noFriendsText.Visible));
 
-        live.Ui.InFrame(BaseModal.ForceCloseAll);
+        live.Ui.InFrame(Modals.ForceCloseAll);
         live.Ui.Advance(0.5);
         foreach (var stranger in new[] { "not a link", "https://elsewhere.example/page", link[..^1] + "0" })
         {
@@ -173,13 +163,13 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
     [Fact]
     public void The_desktop_share_puts_the_invitation_on_the_clipboard_and_says_so()
     {
-        LinkPlatform.Share = new ClipboardShare(live.Shell);
+        live.Platform.Share = new ClipboardShare(live.Shell, live.Session);
         live.SignIn("Rita");
         live.Ui.Tap(NewGameTests.OpenNewGame(live).Descendant("invite_friend"));
-        Assert.True(live.Until(() => live.Shell.Clipboard is not null && LoadingModal.current is null));
-        Assert.StartsWith(L.Translate("invite_text", [""]), live.Shell.Clipboard);
+        Assert.True(live.Until(() => live.Shell.Clipboard is not null && LoadingModal.Current(Session) is null));
+        Assert.StartsWith(Localization.Translate("invite_text", [""]), live.Shell.Clipboard);
         live.Ui.Advance(0.5); // the toast slides in
-        Assert.Contains(L.Translate("invite_copied"), string.Join(" ", live.Ui.Texts)); // wrapped lines joined again
+        Assert.Contains(Localization.Translate("invite_copied"), string.Join(" ", live.Ui.Texts)); // wrapped lines joined again
     }
 
     [Fact]
@@ -187,10 +177,10 @@ public sealed class InviteTests : IClassFixture<LiveServer>, IDisposable
     {
         live.SignIn("Quim");
         var screen = NewGameTests.OpenNewGame(live);
-        Constants.ConfigureServers("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/");
+        QuirdelaxAPI.UseServers(new ServerAddresses("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/"));
         live.Ui.Tap(screen.Descendant("invite_friend"));
-        Assert.True(live.Until(() => LoadingModal.current is { ShowsError: true }));
-        Assert.Equal(L.Translate("error_creating_invite"), LoadingModal.current!.Message);
+        Assert.True(live.Until(() => LoadingModal.Current(Session) is { ShowsError: true }));
+        Assert.Equal(Localization.Translate("error_creating_invite"), LoadingModal.Current(Session)!.Message);
         Assert.Empty(sheet.Shared);
     }
 }

@@ -13,8 +13,11 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>The paged list over the hub's cache and the server, on a headless host.</summary>
-public sealed class ItemListTests : IDisposable
+[Collection(ClientLogCollection.Name)]
+public sealed class ItemListTests : ClientTest, IDisposable
 {
+    protected override TestClient Client { get; } = new UiSession();
+
     private readonly HeadlessHost ui;
     private readonly RecordingHandler wire;
     private readonly ScrollView scroll;
@@ -23,10 +26,10 @@ public sealed class ItemListTests : IDisposable
 
     public ItemListTests()
     {
-        var session = new UiSession();
+        var session = Client;
         ui = session.Ui;
         GameManager.Player = new Player { ID = "me", Token = "t" };
-        Constants.ConfigureServers("http://game.test/api/", "http://dict.test/dict/");
+        QuirdelaxAPI.UseServers(new ServerAddresses("http://game.test/api/", "http://dict.test/dict/"));
         wire = new RecordingHandler(request =>
         {
             var from = JsonDocument.Parse(request.Content!.ReadAsStringAsync().Result).RootElement.GetProperty("from").GetInt32();
@@ -37,13 +40,13 @@ public sealed class ItemListTests : IDisposable
         scroll = UIManager.Current.Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = new(1, 1) });
         scroll.Content.Add(new Label { Name = Constants.TAG_LIST_UNDELETABLE, RelativeSizeAxes = Axes.X, Size = new(1, 100), Text = "Your games" });
         list = scroll.Add(new ItemListController(scroll));
-        var manager = list.Init<Game>();
+        var manager = list.Init<Game>(Session);
         manager.CachedData = GameManager.AllGames;
         manager.SetData = QuirdelaxAPI.GetGamesListing;
         manager.OnCreate = (game, container) => container.Add(new Box { Name = game.ID!, RelativeSizeAxes = Axes.X, Size = new(1, 200) });
     }
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    public void Dispose() { }
 
     private IEnumerable<string> Rows => scroll.Content.Children.Select(r => r.Name).Where(n => n.StartsWith('g'));
 
@@ -108,7 +111,7 @@ public sealed class ItemListTests : IDisposable
         status = HttpStatusCode.InternalServerError;
         list.Load();
         Settle();
-        Assert.True(LoadingModal.current?.ShowsError);
+        Assert.True(LoadingModal.Current(Session)?.ShowsError);
         Assert.True(list.loading);
         var asked = wire.Requests.Count;
         ScrollToEnd();

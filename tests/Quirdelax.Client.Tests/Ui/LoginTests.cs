@@ -7,30 +7,31 @@ using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Hosting;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>Signing in against the real server in this process, on a headless host.</summary>
-public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
+public sealed class LoginTests : ClientTest, IClassFixture<LiveServer>
 {
-    private readonly HeadlessHost ui = new();
     private readonly MemoryPreferencesStore store = new();
     private readonly LiveServer live;
+    private readonly LiveClient client;
 
     public LoginTests(LiveServer live)
     {
         this.live = live;
-        LiveClient.Start(live, store, new HttpClient(), "reg-1");
+        client = new LiveClient(live, store: store, pushToken: "reg-1");
     }
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client => client;
+
+    private HeadlessHost ui => client.Ui;
 
     private Login Start(string id, string name)
     {
-        SignInPlatform.GameServices = new FakeIdentity(id, name);
+        client.Platform.GameServices = new FakeIdentity(id, name);
         var login = new Login();
-        ClientUi.Install(ui.Host, new NullShell(), login);
+        client.Session.Start(login);
         return login;
     }
 
@@ -69,15 +70,15 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
         var before = LocalPreferences.GetString(Constants.LOCAL_PLAYER);
 
         // Next start of the application: the stored player opens home while the sign-in finishes behind.
-        GameManager.Create();
-        var ui2 = new HeadlessHost();
-        SignInPlatform.GameServices = new FakeIdentity(gpg, "Dora");
+        var next = new LiveClient(live, store: store, pushToken: "reg-1");
+        var ui2 = next.Ui;
+        next.Platform.GameServices = new FakeIdentity(gpg, "Dora");
         var again = new Login();
-        ClientUi.Install(ui2.Host, new NullShell(), again);
-        Assert.True(ui2.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
+        next.Session.Start(again);
+        Assert.True(ui2.UntilReplied(() => next.UIManager.CurrentOpenedScreen == GameScreen.Home));
         Assert.False(again.loginContainer.Visible); // the name was never asked
         Assert.True(again.IsAlive);                 // still signing in behind home
-        Assert.True(ui2.UntilReplied(() => LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
+        Assert.True(ui2.UntilReplied(() => next.LocalPreferences.GetString(Constants.LOCAL_PLAYER) != before)); // a new session token was stored
         ui2.Advance(31);
         Assert.False(again.IsAlive);
     }
@@ -85,13 +86,13 @@ public sealed class LoginTests : IClassFixture<LiveServer>, IDisposable
     [Fact]
     public void A_server_that_cannot_be_reached_offers_a_retry_and_loses_nothing()
     {
-        Constants.ConfigureServers("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/");
+        QuirdelaxAPI.UseServers(new ServerAddresses("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/"));
         var login = Start("gp-" + Guid.NewGuid().ToString("N"), "Eva");
-        Assert.True(Until(() => RetryModal.current is not null));
+        Assert.True(Until(() => RetryModal.Current(Session) is not null));
         Assert.Equal(GameScreen.Login, UIManager.CurrentOpenedScreen);
 
-        Constants.ConfigureServers(live.Server.MainApiUrl, live.Server.DictionaryApiUrl);
-        RetryModal.current!.Retry();
+        QuirdelaxAPI.UseServers(LiveClient.Addresses(live));
+        RetryModal.Current(Session)!.Retry();
         Assert.True(Until(() => login.loginContainer.Visible));
         Assert.Equal("Eva", login.userNameField.Text);
     }

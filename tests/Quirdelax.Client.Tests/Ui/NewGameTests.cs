@@ -8,21 +8,16 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Home;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.NewGame;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>A friend row on its own: level colour, stars, last play and the greying of friends long away.</summary>
-public sealed class PlayerItemTests : IDisposable
+public sealed class PlayerItemTests
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
-    private readonly UiSession session = new();
+    private readonly UiSession session = new(wallClock: new FixedClock(Now));
 
-    public PlayerItemTests() => L.Clock = new FixedClock(Now);
-
-    public void Dispose() => L.Clock = TimeProvider.System;
-
-    private PlayerItem Show(Player player) => session.Ui.Root.Add(new PlayerItem { Player = player });
+    private PlayerItem Show(Player player, UiSession? on = null) => (on ?? session).Ui.Root.Add(new PlayerItem { Player = player });
 
     [Theory]
     [InlineData(0, "Level 1", "#f27a2a")]
@@ -50,32 +45,33 @@ public sealed class PlayerItemTests : IDisposable
     [Fact]
     public void The_last_play_receives_the_relative_date_in_lower_case()
     {
-        L.Create(new FakeResources()
+        var texts = new FakeResources()
             .With("locale_en", """{ "last_time_played": "Last played ###", "level": "Level ###" }""")
-            .With("date_en", """{ "more_days": "{0} DAYS", "future_text": "Ago {0}" }"""));
-        var item = Show(new Player { ID = "f", Name = "Flor 👍🏽", LastPlayed = Now.AddDays(-3).ToUnixTimeMilliseconds() });
+            .With("date_en", """{ "more_days": "{0} DAYS", "future_text": "Ago {0}" }""");
+        var custom = new UiSession(options: new SessionOptions { TextResources = texts }, wallClock: new FixedClock(Now));
+        var item = Show(new Player { ID = "f", Name = "Flor 👍🏽", LastPlayed = Now.AddDays(-3).ToUnixTimeMilliseconds() }, custom);
         Assert.Equal("Last played ago 3 days", item.playerLastPlay.GetText());
         Assert.Equal("Flor 👍", item.playerName.Text);
     }
 }
 
 /// <summary>The new-game screen against the real server: friends, their games, and failures that keep the player where they were.</summary>
-public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
+public sealed class NewGameTests : ClientTest, IClassFixture<LiveServer>
 {
     private readonly LiveUi live;
 
     public NewGameTests(LiveServer server) => live = new LiveUi(server);
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client => live;
 
     private NewGameScreen OpenNewGame() => OpenNewGame(live);
 
     internal static NewGameScreen OpenNewGame(LiveUi live)
     {
-        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.NewGame, false));
+        live.Ui.InFrame(() => live.UIManager.SwitchTo(GameScreen.NewGame, false));
         live.Ui.Advance(0.5);
-        var screen = (NewGameScreen)UIManager.Current;
-        Assert.True(live.Until(() => !screen.friendsItemListController.loading && LoadingModal.current is null));
+        var screen = (NewGameScreen)live.UIManager.Current;
+        Assert.True(live.Until(() => !screen.friendsItemListController.loading && LoadingModal.Current(live.Session) is null));
         return screen;
     }
 
@@ -83,7 +79,7 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
     public void A_friend_game_opens_its_board_and_a_second_tap_offers_the_running_game()
     {
         live.SignIn("Ana");
-        LiveUi.NewFriend("Bea");
+        live.NewFriend("Bea");
 
         var screen = OpenNewGame();
         var friend = Assert.Single(screen.Items);
@@ -94,13 +90,13 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
         Assert.True(live.Until(() => UIManager.CurrentOpenedScreen == GameScreen.Board));
         var game = ((Quirdelax.Client.Board.GameController)UIManager.Current).activeGame!;
         Assert.True(game.Created);
-        Assert.Equal("Bea", game.GetOpponent()!.Name);
+        Assert.Equal("Bea", game.GetOpponent(GameManager.Me)!.Name);
         Assert.Contains(GameManager.AllGames.Items, g => g.ID == game.ID);
 
         screen = OpenNewGame();
         live.Ui.Tap(Assert.Single(screen.Items));
-        Assert.True(live.Until(() => BaseModal.IsOpen() && LoadingModal.current is null));
-        var offer = Assert.IsType<ActiveGameModal>(BaseModal.Instance);
+        Assert.True(live.Until(() => Modals.IsContentOpen && LoadingModal.Current(Session) is null));
+        var offer = Assert.IsType<ActiveGameModal>(Modals.Content);
         Assert.Equal(game.ID, offer.game!.ID);
         Assert.Equal(GameScreen.NewGame, UIManager.CurrentOpenedScreen);
     }
@@ -121,25 +117,25 @@ public sealed class NewGameTests : IClassFixture<LiveServer>, IDisposable
     public void A_creation_the_server_refuses_keeps_the_screen_with_the_error(string which)
     {
         live.SignIn("Dani");
-        LiveUi.NewFriend("Eva");
+        live.NewFriend("Eva");
         var screen = OpenNewGame();
 
         QuirdelaxAPI.Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(HttpStatusCode.InternalServerError, """{"message":"down"}"""))));
         live.Ui.Tap(which == "friend" ? Assert.Single(screen.Items) : screen.Descendant("random_opponent"));
-        Assert.True(live.Until(() => LoadingModal.current is { ShowsError: true }));
-        Assert.Equal(L.Translate("error_creating_game"), LoadingModal.current!.Message);
+        Assert.True(live.Until(() => LoadingModal.Current(Session) is { ShowsError: true }));
+        Assert.Equal(Localization.Translate("error_creating_game"), LoadingModal.Current(Session)!.Message);
         Assert.Equal(GameScreen.NewGame, UIManager.CurrentOpenedScreen);
     }
 }
 
 /// <summary>A random game on a server with bots: one person alone still gets an opponent.</summary>
-public sealed class RandomGameTests : IClassFixture<BotServer>, IDisposable
+public sealed class RandomGameTests : ClientTest, IClassFixture<BotServer>
 {
     private readonly LiveUi live;
 
     public RandomGameTests(BotServer server) => live = new LiveUi(server);
 
-    public void Dispose() => QuirdelaxAPI.Http = new HttpClient();
+    protected override TestClient Client => live;
 
     [Fact]
     public void A_random_game_opens_its_board_and_a_bot_joins_it_in_the_home_list()
@@ -153,13 +149,13 @@ public sealed class RandomGameTests : IClassFixture<BotServer>, IDisposable
         live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
         live.Ui.Advance(0.5);
         var home = (HomeScreen)UIManager.Current;
-        var refreshed = DateTime.MinValue;
+        var refreshed = double.NegativeInfinity;
         Assert.True(live.Until(() =>
         {
-            if (home.Items.FirstOrDefault(i => i.Game.ID == game.ID) is { Game.WaitingForOponents: false } row) return row.Game.GetOpponent()?.Name is { Length: > 0 };
-            if (DateTime.UtcNow - refreshed > TimeSpan.FromSeconds(0.5) && !home.currentItemListController.loading)
+            if (home.Items.FirstOrDefault(i => i.Game.ID == game.ID) is { Game.WaitingForOponents: false } row) return row.Game.GetOpponent(GameManager.Me)?.Name is { Length: > 0 };
+            if (live.Ui.Now - refreshed >= 0.5 && !home.currentItemListController.loading)
             {
-                refreshed = DateTime.UtcNow;
+                refreshed = live.Ui.Now;
                 live.Ui.InFrame(() => home.Pull.Refresh());
             }
             return false;

@@ -9,7 +9,7 @@ using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Tests.Ui;
 
-public class PullToRefreshTests
+public class PullToRefreshTests : ClientTest
 {
     private sealed class CountingList : IScrollable
     {
@@ -18,16 +18,19 @@ public class PullToRefreshTests
         public void OnRefresh(Action onFinished) { Refreshes++; Finish = onFinished; }
     }
 
-    private readonly HeadlessHost ui = new UiSession().Ui;
+    protected override TestClient Client { get; } = new UiSession();
+    private HeadlessHost ui => Client.Ui;
     private readonly CountingList list = new();
     private readonly ScrollView scroll;
     private readonly PullToRefresh pull;
 
     public PullToRefreshTests()
     {
-        scroll = ui.Root.Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = Vector2.One });
+        // On the screen shown, which hands F5 to its pull.
+        var screen = UIManager.Current;
+        scroll = screen.Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = Vector2.One });
         for (var i = 0; i < 30; i++) scroll.Content.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 200) });
-        pull = ui.Root.Add(new PullToRefresh(scroll, list) { Position = new(0, 100) });
+        pull = screen.Add(new PullToRefresh(scroll, list) { Position = new(0, 100) });
         ui.Step();
     }
 

@@ -10,7 +10,7 @@ using Quirdelax.Toolkit.Hosting;
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>Screens and back navigation on a headless host, in virtual time.</summary>
-public class ScreenTests
+public class ScreenTests : ClientTest
 {
     private readonly HeadlessHost ui;
     private readonly NullShell shell;
@@ -18,14 +18,16 @@ public class ScreenTests
 
     public ScreenTests()
     {
-        var session = new UiSession(login);
-        (ui, shell) = (session.Ui, session.Shell);
+        Client = new UiSession(login);
+        (ui, shell) = (Client.Ui, Client.Shell);
     }
+
+    protected override TestClient Client { get; }
 
     private PlaceholderScreen Current => (PlaceholderScreen)UIManager.Current;
 
     /// <summary>The back handling of the screen shown now, whichever screen it is.</summary>
-    private static UINavigator Navigator => UIManager.Current.Children.OfType<UINavigator>().Single();
+    private UINavigator Navigator => UIManager.Current.Children.OfType<UINavigator>().Single();
 
     [Fact]
     public void A_switch_slides_the_new_screen_in_and_removes_the_old_one_after_the_slide()
@@ -147,17 +149,17 @@ public class ScreenTests
     {
         UIManager.SwitchTo(GameScreen.Settings, false);
         ui.Advance(0.5);
-        RulesModal.Init(); // does not close on back
+        RulesModal.Init(Session); // does not close on back
         ui.Advance(0.3);
 
         ui.Back();
-        Assert.True(BaseModal.IsOpen());
+        Assert.True(Modals.IsContentOpen);
         Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen);
 
-        AddedFriendModal.Init(); // closes the rules; closes itself on back
+        AddedFriendModal.Init(Session); // closes the rules; closes itself on back
         ui.Advance(0.3);
         ui.Back();
-        Assert.False(BaseModal.IsOpen());
+        Assert.False(Modals.IsContentOpen);
         Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen); // the same key press did not reach the screen
         ui.Advance(0.3);
         ui.Back();
@@ -183,16 +185,9 @@ public class ScreenTests
         Swipe();
         Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen); // off by default on the desktop
 
-        BackGestureBehaviour.EdgeSwipeEnabled = true;
-        try
-        {
-            Swipe();
-            Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
-        }
-        finally
-        {
-            BackGestureBehaviour.EdgeSwipeEnabled = false;
-        }
+        Platform.EdgeSwipeEnabled = true;
+        Swipe();
+        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
     }
 
     [Theory]
@@ -213,9 +208,9 @@ public class ScreenTests
         var screen = UIManager.Current;
         screen.Add(new ResolutionAdapter([longHeader, header], board));
         Assert.Equal((true, false, 80f), (longHeader.Visible, header.Visible, board.Position.Y));
-        Assert.Equal("long", ResolutionAdapter.GetCompatiblePlayerBar(new[] { "long", "short" }));
+        Assert.Equal("long", ResolutionAdapter.GetCompatiblePlayerBar(screen, new[] { "long", "short" }));
         ui.Root.SetWindowSize(new Vector2(1080, 1920));
-        Assert.Equal("short", ResolutionAdapter.GetCompatiblePlayerBar(new[] { "long", "short" }));
+        Assert.Equal("short", ResolutionAdapter.GetCompatiblePlayerBar(screen, new[] { "long", "short" }));
     }
 
     [Theory]

@@ -13,12 +13,12 @@ using Quirdelax.Client.Ui.Settings;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
 using Quirdelax.Toolkit.Input;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>The settings screen and the avatar choice, signed in on the real server in this process.</summary>
-public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
+[Collection(ClientLogCollection.Name)]
+public sealed class SettingsTests : ClientTest, IClassFixture<LiveServer>
 {
     private sealed class Events : IAnalyticsSink
     {
@@ -27,7 +27,6 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         public int Count(string eventName) => Recorded.Count(e => e == eventName);
     }
 
-    private HeadlessHost ui = new();
     private readonly MemoryPreferencesStore store = new();
     private readonly RecordingHandler wire = new();
     private readonly Events events = new();
@@ -36,24 +35,32 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     public SettingsTests(LiveServer live)
     {
         this.live = live;
-        LiveClient.Start(live, store, new HttpClient(wire), "reg-settings");
-        AnalyticsActions.Sinks.Add(events);
+        client = NewClient();
     }
 
-    public void Dispose()
+    private LiveClient client;
+
+    protected override TestClient Client => client;
+
+    private HeadlessHost ui => client.Ui;
+
+    /// <summary>A start of the application on this device: its settings, its network, its analytics.</summary>
+    private LiveClient NewClient()
     {
-        AnalyticsActions.Sinks.Remove(events);
-        QuirdelaxAPI.Http = new HttpClient();
+        var made = new LiveClient(live, new HttpClient(wire), store, "reg-settings");
+        made.Platform.AnalyticsSinks.Add(events);
+        return made;
     }
+
 
     private static FakeIdentity NewAccount(string name, string? avatarUrl = null) => new("gp-" + Guid.NewGuid().ToString("N"), name, avatarUrl);
 
     /// <summary>Signs a new player in through the sign-in screen, as on a first run, and waits for home.</summary>
     private Login SignIn(FakeIdentity account)
     {
-        SignInPlatform.GameServices = account;
+        client.Platform.GameServices = account;
         var login = new Login();
-        ClientUi.Install(ui.Host, new NullShell(), login);
+        client.Session.Start(login);
         Assert.True(ui.UntilReplied(() => login.loginContainer.Visible));
         ui.Tap(login.continueBtn);
         Assert.True(ui.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
@@ -64,7 +71,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     /// <summary>The settings button of the home screen, once its list has loaded.</summary>
     private SettingsScreen OpenSettings()
     {
-        Assert.True(ui.UntilReplied(() => LoadingModal.current is null));
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null));
         ui.Advance(0.3);
         ui.Tap(UIManager.Current.Named<Toolkit.Controls.Button>("settings"));
         ui.Advance(0.5);
@@ -130,7 +137,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal("Ana", settings.playerName.Text);
         ui.Advance(1);
         Assert.Equal(before, Updates);
-        Assert.Null(LoadingModal.current);
+        Assert.Null(LoadingModal.Current(Session));
     }
 
     [Fact]
@@ -145,9 +152,9 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         ui.Type("Zoé ❤");
         Assert.Equal("Zoé 🧡", settings.playerName.Text);
         ui.Key(Key.Enter); // Enter ends the edit and saves
-        Assert.Contains("Saving your name…", LoadingModal.current!.Message);
+        Assert.Contains("Saving your name…", LoadingModal.Current(Session)!.Message);
 
-        Assert.True(ui.UntilReplied(() => LoadingModal.current is null));
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null));
         Assert.Equal("Zoé ❤", LastUpdateBody()["name"]!.GetValue<string>());
         Assert.Equal("Zoé ❤", GameManager.Player!.Name);
         Assert.Equal(("Zoé 🧡", "Zoé 🧡"), (settings.playerName.Text, header.txtName.Text));
@@ -167,8 +174,8 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         ui.Type("Bea");
         ui.Key(Key.Enter);
 
-        Assert.True(ui.UntilReplied(() => LoadingModal.current?.ShowsError == true));
-        Assert.Equal("Your name couldn't be saved. Please try again.", LoadingModal.current!.Message);
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session)?.ShowsError == true));
+        Assert.Equal("Your name couldn't be saved. Please try again.", LoadingModal.Current(Session)!.Message);
         Assert.Contains(log.Errors, line => line.StartsWith("Could not save name "));
         Assert.Equal(("Bea", true), (settings.nameInputField.Text, settings.IsEditingName));
         Assert.Equal("Ana", GameManager.Player.Name);
@@ -178,7 +185,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     [Fact]
     public void Choosing_a_language_moves_the_tick_and_translates_the_whole_screen_once()
     {
-        L.SetGlobalLanguage("es");
+        Localization.SetGlobalLanguage("es");
         var settings = SignInToSettings("Ana");
         var (es, en) = (settings.languageItems.Single(i => i.language == "es"), settings.languageItems.Single(i => i.language == "en"));
         Assert.Same(es, settings.currentSelected);
@@ -191,7 +198,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         Assert.Equal((true, false), (en.IsSelected, en.button.Enabled));
         Assert.Single(settings.languageItems, i => i.IsSelected);
         Assert.Same(en, settings.currentSelected);
-        Assert.Equal("en", L.GetCurrentLanguage());
+        Assert.Equal("en", Localization.GetCurrentLanguage());
         Assert.Equal("en", store.GetString(Constants.STORAGE_SELECTED_LANGUAGE, ""));
         foreach (var text in new[] { "Settings", "Change avatar", "Name", "Change name", "Language", "Spanish", "English", "Portuguese", "Log out" })
             Assert.Contains(text, ui.Texts);
@@ -230,7 +237,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
 
         Assert.Equal(sent, LastUpdateBody()["selectedAvatar"]!.GetValue<int>());
         Assert.Equal(sent, GameManager.Player!.SelectedAvatar);
-        Assert.False(BaseModal.IsOpen());
+        Assert.False(Modals.IsContentOpen);
         if (sent > 0) Assert.Equal(GameManager.AvailableAvatars[sent - 1], settings.Avatar.Picture); // the screen's avatar follows
     }
 
@@ -238,7 +245,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
     {
         ui.Tap(settings.AvatarButton);
         ui.Advance(0.3);
-        return Assert.IsType<ChooseAvatarModal>(BaseModal.Instance);
+        return Assert.IsType<ChooseAvatarModal>(Modals.Content);
     }
 
     /// <summary>Taps the item (if any) and the accept button, and waits for the server.</summary>
@@ -247,7 +254,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         if (item is not null) ui.Tap(modal.Named<AvatarItem>(item));
         Assert.Single(modal.SelfAndDescendants().OfType<AvatarItem>(), i => i.IsSelected);
         ui.Tap(modal.AcceptButton);
-        Assert.True(ui.UntilReplied(() => LoadingModal.current is null && !BaseModal.IsOpen()));
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null && !Modals.IsContentOpen));
         ui.Advance(0.3);
     }
 
@@ -260,9 +267,9 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         GameManager.Player!.Token = "no-such-session";
         ui.Tap(modal.AcceptButton);
 
-        Assert.True(ui.UntilReplied(() => LoadingModal.current?.ShowsError == true));
-        Assert.Equal("Your avatar couldn't be changed. Please try again.", LoadingModal.current!.Message);
-        Assert.Same(modal, BaseModal.Instance);
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session)?.ShowsError == true));
+        Assert.Equal("Your avatar couldn't be changed. Please try again.", LoadingModal.Current(Session)!.Message);
+        Assert.Same(modal, Modals.Content);
         Assert.Equal((other._avatarIndex + 1, 0), (modal.selectedAvatarNumber, GameManager.Player.SelectedAvatar));
     }
 
@@ -276,18 +283,18 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         SignIn(account);
         var player = GameManager.Player!;
         var before = store.GetString(Constants.LOCAL_PLAYER, "");
-        GameManager.Create();
-        ui = new HeadlessHost(); // the next start of the application
+        client = NewClient(); // the next start of the application
+        client.Platform.GameServices = account;
         var returning = new Login();
-        ClientUi.Install(ui.Host, new NullShell(), returning);
+        client.Session.Start(returning);
         Assert.True(ui.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home && store.GetString(Constants.LOCAL_PLAYER, "") != before));
-        L.SetGlobalLanguage("pt");
+        Localization.SetGlobalLanguage("pt");
         LocalPreferences.SaveString(Constants.STORAGE_GAME_STATUS + "g1", "{}");
         var settings = OpenSettings();
         Assert.True(returning.IsAlive);
 
         var next = anotherAccount ? NewAccount("Bea") : account;
-        SignInPlatform.GameServices = next;
+        client.Platform.GameServices = next;
         ui.Tap(settings.LogoutButton);
 
         foreach (var key in new[] { Constants.LOCAL_PLAYER, Constants.STORAGE_SELECTED_LANGUAGE, Constants.STORAGE_GAME_STATUS + "g1" })
@@ -302,7 +309,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
             Assert.True(ui.UntilReplied(() => login.loginContainer.Visible)); // a new player is asked for a name again
             Assert.Equal("Bea", login.userNameField.Text);
             Assert.False(store.HasKey(Constants.LOCAL_PLAYER));
-            Assert.Contains(L.Translate("login_choose_name"), Shown);
+            Assert.Contains(Localization.Translate("login_choose_name"), Shown);
             ui.Tap(login.continueBtn);
         }
         Assert.True(ui.UntilReplied(() => UIManager.CurrentOpenedScreen == GameScreen.Home));
@@ -310,7 +317,7 @@ public sealed class SettingsTests : IClassFixture<LiveServer>, IDisposable
         var stored = LocalPreferences.GetItem<Player>(Constants.LOCAL_PLAYER)!;
         Assert.Equal(anotherAccount, stored.ID != player.ID);
         Assert.Equal(anotherAccount ? "Bea" : "Ana", GameManager.Player!.Name);
-        Assert.Equal("pt", L.GetCurrentLanguage());
+        Assert.Equal("pt", Localization.GetCurrentLanguage());
         Assert.False(store.HasKey(Constants.STORAGE_SELECTED_LANGUAGE));
     }
 }

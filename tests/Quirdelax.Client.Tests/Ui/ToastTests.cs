@@ -10,18 +10,18 @@ using Quirdelax.Toolkit.Hosting;
 namespace Quirdelax.Client.Tests.Ui;
 
 /// <summary>The in-app notification tray on a headless host, on the virtual clock.</summary>
-public class ToastTests
+public class ToastTests : ClientTest
 {
-    private readonly HeadlessHost ui;
+    protected override TestClient Client { get; } = new UiSession();
+    private HeadlessHost ui => Client.Ui;
     private readonly ToastTray tray;
     private int opened;
 
     public ToastTests()
     {
-        ui = new UiSession().Ui;
         ui.Host.FocusChanged(true);
         GameManager.OpenedGameID = "open";
-        tray = (ToastTray)NotificationTray.Current;
+        tray = Session.Toasts;
     }
 
     private static Dictionary<string, string> Data(string? action, string type = Constants.NOTIFICATION_GAME, string id = "other")
@@ -125,7 +125,7 @@ public class ToastTests
     public void Plain_toasts_show_their_text_newest_first_three_at_most()
     {
         var clicked = 0;
-        foreach (var text in new[] { "one", "two", "three", "four" }) ToastTray.Show(text, () => clicked++);
+        foreach (var text in new[] { "one", "two", "three", "four" }) Session.Toasts.Show(text, () => clicked++);
         ui.Step();
         Assert.Equal(["four", "three", "two"], tray.Toasts.Select(t => t.Text));
 
@@ -138,9 +138,11 @@ public class ToastTests
     public void The_tray_lies_over_the_screens_and_under_the_modals()
     {
         UIManager.SwitchTo(GameScreen.Home, false);
-        LoadingModal.Show("loading");
+        LoadingModal.Show(Session, "loading");
         var layers = ui.Root.Children.ToList();
-        Assert.True(layers.IndexOf(UIManager.Current) < layers.IndexOf(tray));
-        Assert.True(layers.FindIndex(e => e is ModalWindow) > layers.IndexOf(tray));
+        Assert.Same(Session.Screens, UIManager.Current.Parent);
+        Assert.True(layers.IndexOf(Session.Screens) < layers.IndexOf(tray));
+        Assert.True(layers.IndexOf(Modals.Stack) > layers.IndexOf(tray));
+        Assert.Contains(Modals.Windows, w => w.IsAlive);
     }
 }

@@ -9,13 +9,9 @@ using Quirdelax.Toolkit.Graphics;
 
 namespace Quirdelax.Client.Tests.Ui;
 
+[Collection(ClientLogCollection.Name)]
 public class ViewHelperTests
 {
-    public ViewHelperTests()
-    {
-        GameManager.Create();
-        GameManager.AvailableAvatars = AvatarArt.Keys;
-    }
 
     [Theory]
     [InlineData("Ana 👍🏽", "Ana 👍")]
@@ -96,10 +92,10 @@ public class ViewHelperTests
     [Fact]
     public void The_stored_avatar_is_replaced_only_by_a_different_picture()
     {
-        LocalPreferences.Use(new MemoryPreferencesStore());
-        Assert.True(AvatarHandler.ShouldReplaceAvatar("AAA"));
-        Assert.False(AvatarHandler.ShouldReplaceAvatar("AAA"));
-        Assert.True(AvatarHandler.ShouldReplaceAvatar("BBB"));
+        var preferences = new LocalPreferences(new MemoryPreferencesStore());
+        Assert.True(AvatarHandler.ShouldReplaceAvatar(preferences, "AAA"));
+        Assert.False(AvatarHandler.ShouldReplaceAvatar(preferences, "AAA"));
+        Assert.True(AvatarHandler.ShouldReplaceAvatar(preferences, "BBB"));
     }
 }
 

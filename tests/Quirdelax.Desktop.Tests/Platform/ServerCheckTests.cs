@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quirdelax.Client.Model;
+using Quirdelax.Client.Core;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Toolkit.Hosting;
 using Quirdelax.Desktop.Platform;
 using Quirdelax.Server.Hosting;
 
@@ -15,11 +18,12 @@ public class ServerCheckTests
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            Constants.ConfigureServers(server.MainApiUrl, server.DictionaryApiUrl);
-            Assert.True(await new ServerCheck(Task.CompletedTask, http).CheckAsync());
+            var session = new ClientSession(new HeadlessHost().Host, new ClientPlatform(), new MemoryPreferencesStore(),
+                new SessionOptions { Servers = new ServerAddresses(server.MainApiUrl, server.DictionaryApiUrl) });
+            Assert.True(await new ServerCheck(session.QuirdelaxAPI, http).CheckAsync());
 
-            Constants.ConfigureServers("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/");
-            Assert.False(await new ServerCheck(Task.CompletedTask, http).CheckAsync());
+            session.QuirdelaxAPI.UseServers(new ServerAddresses("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/"));
+            Assert.False(await new ServerCheck(session.QuirdelaxAPI, http).CheckAsync());
         }
         finally
         {

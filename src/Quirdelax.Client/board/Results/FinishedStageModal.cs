@@ -47,7 +47,7 @@ public sealed class FinishedStageModal : BaseModal
     public AvatarHandler myAvatar { get; }
     public AvatarHandler opponentAvatar { get; }
 
-    public static FinishedStageModal Init(Game game) => Open(new FinishedStageModal(game));
+    public static FinishedStageModal Init(ClientSession session, Game game) => Open(session, new FinishedStageModal(game));
 
     private static Element Side(Element row, float x, out ImageView avatar, out TextLabel points)
     {
@@ -59,18 +59,19 @@ public sealed class FinishedStageModal : BaseModal
 
     protected override void Start()
     {
+        var session = this.Session();
         base.Start();
-        var (my, their) = (game.GetMyScore(), game.GetOpponentScore());
+        var (my, their) = (game.GetMyScore(session.GameManager.Me), game.GetOpponentScore(session.GameManager.Me));
         advantageText.Translate(my == their ? "stage_tie" : my > their ? "you_have_advantage" : "opponent_has_advantage");
         myPoints.Translate("point_large", [my.ToString(CultureInfo.InvariantCulture)]);
         opponentPoints.Translate("point_large", [their.ToString(CultureInfo.InvariantCulture)]);
         theirs.TextColour = GameColors.PLACED_BY_OPPONENT;
-        if (game.GetOpponent() is { } opponent)
+        if (game.GetOpponent(session.GameManager.Me) is { } opponent)
         {
             opponentName.Text = opponent.Name ?? "";
             opponentAvatar.SetAvatar(opponent);
         }
-        myAvatar.SetAvatar(GameManager.Player);
+        myAvatar.SetAvatar(session.GameManager.Player);
     }
 
     public string AdvantageText => advantage.Text;
@@ -78,7 +79,7 @@ public sealed class FinishedStageModal : BaseModal
     /// <summary>On to the word board with this game.</summary>
     public void NextRound()
     {
-        UIManager.SwitchTo(Ui.GameScreen.WordBoard, game, false);
+        this.Session().UIManager.SwitchTo(Ui.GameScreen.WordBoard, game, false);
         Window?.TurnOff();
     }
 }

@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using System.Globalization;
 using System.Numerics;
 using Quirdelax.Client.Ui;
@@ -5,7 +6,6 @@ using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board.Results;
 
@@ -66,7 +66,7 @@ public sealed class FinishedTurn : BaseModal
     public bool ShowsExtraPoints => extraPoints.Visible;
     public string ExtraPoints => extraPoints.Text;
 
-    public static FinishedTurn Init(GameController? gameController, string[] letters, int bonusPoints, string playerChars, int maxLetters, int correct,
+    public static FinishedTurn Init(ClientSession session, GameController? gameController, string[] letters, int bonusPoints, string playerChars, int maxLetters, int correct,
         Dictionary<string, int> points, int remainingLetters, Action? onClosed, string lang)
     {
         var modal = new FinishedTurn
@@ -74,7 +74,7 @@ public sealed class FinishedTurn : BaseModal
             gameController = gameController, letters = letters, bonusPoints = bonusPoints, playerChars = playerChars, maxLetters = maxLetters,
             correct = correct, points = points, totalRemainingLetters = remainingLetters, onClosed = onClosed, Lang = lang,
         };
-        InstantiateBase().Content.Add(modal);
+        session.Modals.NewWindow().Content.Add(modal);
         return modal;
     }
 
@@ -87,7 +87,7 @@ public sealed class FinishedTurn : BaseModal
     protected override void Start()
     {
         base.Start();
-        foreach (var window in UIManager.Canvas.Children.OfType<ModalWindow>().ToArray())
+        foreach (var window in this.Session().Modals.Windows.ToArray())
             if (!ReferenceEquals(window, Window)) window.TurnOff();
         if (Window is { } own && onClosed is { } closed) own.TurnedOff += closed;
         guessesContainer.Alpha = 0;

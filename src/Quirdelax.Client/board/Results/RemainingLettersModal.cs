@@ -1,9 +1,9 @@
+using Quirdelax.Client.Core;
 using System.Globalization;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board.Results;
 
@@ -32,9 +32,9 @@ public sealed class RemainingLettersModal : BaseModal
 
     public string Text => text.Text;
 
-    public static RemainingLettersModal Init(int remainingLetters, Action onAccept)
+    public static RemainingLettersModal Init(ClientSession session, int remainingLetters, Action onAccept)
     {
-        var modal = Open(new RemainingLettersModal { RemainingLetters = remainingLetters });
+        var modal = Open(session, new RemainingLettersModal { RemainingLetters = remainingLetters });
         modal.OnAccept += onAccept;
         return modal;
     }

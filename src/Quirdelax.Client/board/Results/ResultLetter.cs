@@ -1,10 +1,10 @@
+using Quirdelax.Client.Core;
 using System.Globalization;
 using System.Numerics;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Board.Results;
 
@@ -73,9 +73,10 @@ public sealed class ResultLetter : Element
 
     protected override void OnAttached()
     {
+        var session = this.Session();
         tileLetter.Text = copyLetter.Text = Letter;
-        txtPoints.Text = Points.ToString(CultureInfo.InvariantCulture) + " " + L.Translate("short_points");
-        LetterScore.Text = Letter.Length == 1 ? L.GetLetterPoints(Lang, Letter[0]).ToString(CultureInfo.InvariantCulture) : "";
+        txtPoints.Text = Points.ToString(CultureInfo.InvariantCulture) + " " + session.Localization.Translate("short_points");
+        LetterScore.Text = Letter.Length == 1 ? session.Localization.GetLetterPoints(Lang, Letter[0]).ToString(CultureInfo.InvariantCulture) : "";
         foreach (var e in new[] { tile, txtPoints, animated, okImage, errorImage, animatedOkImage, animatedErrorImage }) e.Scale = Vector2.Zero;
         animated.Alpha = copyLetter.Alpha = 0;
 

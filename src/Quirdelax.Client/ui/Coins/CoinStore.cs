@@ -2,6 +2,8 @@ using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Platform;
 
+using Quirdelax.Toolkit.Elements;
+
 namespace Quirdelax.Client.Ui.Coins;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Quirdelax.Client.Ui.Coins;
 /// purchase goes through at once (nothing is charged). Cancelling is not a failure: nothing is reported, as
 /// a player who changed their mind needs no error. A product the store does not sell fails.
 /// </summary>
-public sealed class CoinStore : IInAppStore
+public sealed class CoinStore(Element surface) : IInAppStore
 {
     private static readonly ILogger Log = ClientLog.For(nameof(CoinStore));
 
@@ -28,7 +30,7 @@ public sealed class CoinStore : IInAppStore
             PurchaseFailed?.Invoke(0);
             return;
         }
-        Asking = StoreSheet.Open(pack, confirmed =>
+        Asking = StoreSheet.Open(surface, pack, confirmed =>
         {
             Asking = null;
             if (confirmed) PurchaseCompleted?.Invoke(pack.Coins, pack.ProductId);

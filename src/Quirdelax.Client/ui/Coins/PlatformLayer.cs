@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using System.Numerics;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
@@ -20,10 +21,10 @@ public abstract class PlatformLayer : Element
     /// <summary>Whether the layer is on its way out (or gone).</summary>
     public bool IsClosing { get; private set; }
 
-    /// <summary>Puts <paramref name="layer"/> above everything on the root surface, fading in.</summary>
-    protected static T Show<T>(T layer) where T : PlatformLayer
+    /// <summary>Puts <paramref name="layer"/> above everything on <paramref name="surface"/> (the window's root), fading in.</summary>
+    protected static T Show<T>(Element surface, T layer) where T : PlatformLayer
     {
-        UIManager.Canvas.Add(layer);
+        surface.Add(layer);
         layer.Alpha = 0;
         layer.FadeTo(1, Style.ModalSeconds);
         return layer;

@@ -20,7 +20,7 @@ namespace Quirdelax.Client.Ui.Coins;
 public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
 {
     private static readonly ILogger Log = ClientLog.For(nameof(PurchaseCoinsModal));
-    private IInAppStore store = InAppStore.Current;
+    private IInAppStore? store;
 
     private PurchaseCoinsModal()
     {
@@ -44,13 +44,13 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
             RelativeSizeAxes = Axes.X, Size = new(1, 60), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
         var packs = content.Add(new Stack { Direction = Direction.Horizontal, Size = new(0, 400), AutoSize = true, Spacing = 30 });
-        Offers = CoinPacks.All.Select(pack => packs.Add(new CoinPackOffer(pack, () => store.Buy(pack.ProductId)))).ToArray();
+        Offers = CoinPacks.All.Select(pack => packs.Add(new CoinPackOffer(pack, () => store?.Buy(pack.ProductId)))).ToArray();
         content.Add(Widgets.Button("close", Close, primary: false));
         Add(Ads);
     }
 
     /// <summary>Opens the coin modal over the current screen.</summary>
-    public static PurchaseCoinsModal Init() => Open(new PurchaseCoinsModal());
+    public static PurchaseCoinsModal Init(ClientSession session) => Open(session, new PurchaseCoinsModal());
 
     public Button adButton { get; }
 
@@ -63,9 +63,10 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
 
     protected override void OnAttached()
     {
+        var session = this.Session();
         SetAmount(null);
-        GameManager.OnPlayerUpdate += SetAmount;
-        store = InAppStore.Current;
+        session.GameManager.OnPlayerUpdate += SetAmount;
+        store = session.Platform.Store;
         store.PurchaseCompleted += OnCoinsPurchased;
         store.PurchaseFailed += OnPurchaseFailed;
     }
@@ -73,7 +74,8 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
     protected override void OnDetached()
     {
         base.OnDetached();
-        GameManager.OnPlayerUpdate -= SetAmount;
+        this.Session().GameManager.OnPlayerUpdate -= SetAmount;
+        if (store is null) return;
         store.PurchaseCompleted -= OnCoinsPurchased;
         store.PurchaseFailed -= OnPurchaseFailed;
     }
@@ -84,7 +86,7 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         EnableClickOutside();
     }
 
-    private void SetAmount(Player? _) => txtAmount.Text = (GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
+    private void SetAmount(Player? _) => txtAmount.Text = (this.Session().GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
 
     public void OnAdsReady() => adButton.Enabled = true;
 
@@ -97,29 +99,30 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
     public void OnPurchaseFailed(int coins)
     {
         Log.LogWarning("Failed");
-        PurchasedCoinsModal.Init(coins, null, true, false);
+        PurchasedCoinsModal.Init(this.Session(), coins, null, true, false);
     }
 
     /// <summary>
     /// Credits the coins on the server, then opens the result modal and publishes the returned player. Nothing
     /// here needs this modal after the request, so it may close meanwhile.
     /// </summary>
-    private static async void AddCoins(int coins, string? type, bool isAd, string errorKey)
+    private async void AddCoins(int coins, string? type, bool isAd, string errorKey)
     {
-        LoadingModal.Show("adding_coins");
+        var session = this.Session();
+        LoadingModal.Show(session, "adding_coins");
         Player player;
         try
         {
-            player = await QuirdelaxAPI.AddCoins(coins);
+            player = await session.QuirdelaxAPI.AddCoins(coins);
         }
         catch (Exception e)
         {
             Log.LogError("Could not add {Coins} coins: {Message}", coins, e.Message);
-            LoadingModal.ShowError(errorKey);
+            LoadingModal.ShowError(session, errorKey);
             return;
         }
-        PurchasedCoinsModal.Init(coins, type, false, isAd);
-        GameManager.UpdatePlayer(player);
-        LoadingModal.CloseModal();
+        PurchasedCoinsModal.Init(session, coins, type, false, isAd);
+        session.GameManager.UpdatePlayer(player);
+        LoadingModal.CloseModal(session);
     }
 }

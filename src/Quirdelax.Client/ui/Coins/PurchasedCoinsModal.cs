@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
@@ -43,10 +44,10 @@ public sealed class PurchasedCoinsModal : BaseModal
     public string? _purchaseType { get; private set; }
 
     /// <summary>Opens the result modal for <paramref name="coins"/> coins of pack <paramref name="type"/>, an ad's coins when <paramref name="isAd"/>.</summary>
-    public static PurchasedCoinsModal Init(int coins, string? type, bool error, bool isAd)
+    public static PurchasedCoinsModal Init(ClientSession session, int coins, string? type, bool error, bool isAd)
     {
-        AnalyticsActions.AddEvent(AnalyticsActions.OPENED_COINS_MODAL);
-        var modal = Open(new PurchasedCoinsModal());
+        session.AnalyticsActions.AddEvent(AnalyticsActions.OPENED_COINS_MODAL);
+        var modal = Open(session, new PurchasedCoinsModal());
         modal.adSuccessContainer.Visible = isAd;
         modal.successContainer.Visible = !isAd && !error;
         modal.errorContainer.Visible = !isAd && error;

@@ -17,30 +17,30 @@ public sealed class RewardedAds : Element, IRewardedVideoListener
     /// <summary>The placement the coin modal shows.</summary>
     public const string rewardPlacement = "rewardedVideo";
 
-    private IRewardedVideoService service = RewardedVideo.Current;
+    private IRewardedVideoService? service;
 
     public IMonetizationSubscriber? monetizationSubscriber { get; private set; }
 
     /// <summary>Starts the ad service for this platform's ad account, test mode off. Once, at start-up.</summary>
-    public static void Initialize() =>
-        RewardedVideo.Current.Initialize(OperatingSystem.IsIOS() || OperatingSystem.IsMacCatalyst() ? Constants.ADS_APPLE_GAME_ID : Constants.ADS_GPLAY_GAME_ID, false);
+    public static void Initialize(IRewardedVideoService service) =>
+        service.Initialize(OperatingSystem.IsIOS() || OperatingSystem.IsMacCatalyst() ? Constants.ADS_APPLE_GAME_ID : Constants.ADS_GPLAY_GAME_ID, false);
 
     protected override void OnAttached()
     {
         for (var e = Parent; e is not null && monetizationSubscriber is null; e = e.Parent)
             monetizationSubscriber = e as IMonetizationSubscriber;
-        service = RewardedVideo.Current;
+        service = this.Session().Platform.RewardedVideo;
         service.AddListener(this);
         if (service.IsReady(rewardPlacement)) monetizationSubscriber?.OnAdsReady();
     }
 
-    protected override void OnDetached() => service.RemoveListener(this);
+    protected override void OnDetached() => service?.RemoveListener(this);
 
     /// <summary>The ad button.</summary>
     public void OnAdClick()
     {
-        AnalyticsActions.AddEvent(AnalyticsActions.WATCH_AD);
-        service.Show(rewardPlacement);
+        this.Session().AnalyticsActions.AddEvent(AnalyticsActions.WATCH_AD);
+        service?.Show(rewardPlacement);
     }
 
     public void OnReady(string placement)

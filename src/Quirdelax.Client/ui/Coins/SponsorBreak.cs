@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quirdelax.Client.Platform;
 using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Ui.Coins;
@@ -15,7 +16,6 @@ public sealed class SponsorBreak : PlatformLayer
     public const double Seconds = 5;
     public const int TipCount = 6;
 
-    private static int tipsShown;
     private readonly Action<ShowResult> ended;
     private readonly TextLabel countdown;
     private readonly Localization.UIText countdownText;
@@ -24,7 +24,7 @@ public sealed class SponsorBreak : PlatformLayer
     private int shownSeconds = -1;
     private bool reported;
 
-    private SponsorBreak(Action<ShowResult> ended)
+    private SponsorBreak(int tipNumber, Action<ShowResult> ended)
     {
         this.ended = ended;
         Name = "sponsor break";
@@ -56,7 +56,7 @@ public sealed class SponsorBreak : PlatformLayer
         {
             RelativeSizeAxes = Axes.X, Size = new(1, 60), FontSize = Style.BodySize, Bold = true, TextColour = Style.Accent, HorizontalAlign = TextAlign.Center,
         });
-        Tip = "loading_tip_" + (tipsShown++ % TipCount + 1);
+        Tip = "loading_tip_" + (tipNumber % TipCount + 1);
         tip.Add(Widgets.Message(new LocalizedLabel(Tip)).With(l => { l.TextColour = Style.Ink; l.FontSize = Style.HeadingSize; }));
 
         countdown = Add(new TextLabel
@@ -65,7 +65,6 @@ public sealed class SponsorBreak : PlatformLayer
             TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
         });
         countdownText = new Localization.UIText(countdown);
-        ShowSeconds((int)Seconds);
         var track = Add(new Box { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -250), Size = new(900, 24), Fill = Style.Ink, CornerRadius = 12 });
         progress = track.Add(new Box { RelativeSizeAxes = Axes.Both, Size = new(0, 1), Fill = Board.GameColors.ORANGE, CornerRadius = 12 });
         Add(Widgets.Message(new LocalizedLabel("sponsor_skip_note")).With(l =>
@@ -76,7 +75,13 @@ public sealed class SponsorBreak : PlatformLayer
     }
 
     /// <summary>Shows a break; <paramref name="ended"/> hears once how it ended.</summary>
-    public static SponsorBreak Open(Action<ShowResult> ended) => Show(new SponsorBreak(ended));
+    /// <param name="tipNumber">Which of the tips it shows: each break shows the next one.</param>
+    public static SponsorBreak Open(Element surface, int tipNumber, Action<ShowResult> ended)
+    {
+        var shown = Show(surface, new SponsorBreak(tipNumber, ended));
+        shown.ShowSeconds((int)Seconds);
+        return shown;
+    }
 
     public Button SkipButton { get; }
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Platform;
+using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Scheduling;
 
 namespace Quirdelax.Client.Ui.Coins;
@@ -10,7 +11,7 @@ namespace Quirdelax.Client.Ui.Coins;
 /// <see cref="LoadSeconds"/> after the service starts, as a real service first fetches its ads; the next one is
 /// ready as soon as a break ends. One break at a time.
 /// </summary>
-public sealed class SponsorBreakAds(Scheduler scheduler, params string[] placements) : IRewardedVideoService
+public sealed class SponsorBreakAds(Element surface, Scheduler scheduler, params string[] placements) : IRewardedVideoService
 {
     public const double LoadSeconds = 1.5;
 
@@ -18,6 +19,7 @@ public sealed class SponsorBreakAds(Scheduler scheduler, params string[] placeme
     private readonly List<IRewardedVideoListener> listeners = [];
     private bool initialized;
     private bool loaded;
+    private int breaksShown;
 
     /// <summary>The break on screen, if any.</summary>
     public SponsorBreak? Showing { get; private set; }
@@ -48,7 +50,7 @@ public sealed class SponsorBreakAds(Scheduler scheduler, params string[] placeme
             return;
         }
         Raise(l => l.OnStarted(placement));
-        Showing = SponsorBreak.Open(result =>
+        Showing = SponsorBreak.Open(surface, breaksShown++, result =>
         {
             Showing = null;
             Raise(l => l.OnFinished(placement, result));

@@ -38,14 +38,18 @@ public sealed class StoreSheet : PlatformLayer
         var picture = column.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 220) });
         picture.Add(new ImageView { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Size = new(220, 220), Picture = CoinArt.Pack(pack.Picture) });
         question = column.Add(Widgets.Title(new TextLabel()));
-        new Localization.UIText(question).Translate("store_confirm", [pack.Coins.ToString(CultureInfo.InvariantCulture)]);
         column.Add(Widgets.Message("store_note"));
         ConfirmButton = column.Add(Widgets.Button("buy", Confirm));
         CancelButton = column.Add(Widgets.Button("cancel", Cancel, primary: false));
     }
 
     /// <summary>Asks whether to buy <paramref name="pack"/>; <paramref name="answered"/> hears once, true for a purchase.</summary>
-    public static StoreSheet Open(CoinPack pack, Action<bool> answered) => Show(new StoreSheet(pack, answered));
+    public static StoreSheet Open(Element surface, CoinPack pack, Action<bool> answered)
+    {
+        var sheet = Show(surface, new StoreSheet(pack, answered));
+        new Localization.UIText(sheet.question).Translate("store_confirm", [pack.Coins.ToString(CultureInfo.InvariantCulture)]);
+        return sheet;
+    }
 
     public CoinPack Pack { get; }
     public Button ConfirmButton { get; }

@@ -10,8 +10,6 @@ namespace Quirdelax.Client.Ui.Home;
 /// <summary>The player's coins; pressing the counter (or the coins key) opens the coin modal.</summary>
 public sealed class Coins : Button
 {
-    private static readonly List<Coins> live = [];
-
     public Coins()
     {
         Name = "coins";
@@ -22,21 +20,12 @@ public sealed class Coins : Button
         txtCoinAmount = Add(new TextLabel { Position = new(84, 0), Size = new(140, 90), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
         var plus = Add(new Box { Position = new(228, 14), Size = new(62, 62), Fill = Style.Accent, CornerRadius = 31 }); // "get more"
         plus.Add(new TextLabel { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Text = "+", FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center });
-        Clicked += () => PurchaseCoinsModal.Init();
+        Clicked += () => PurchaseCoinsModal.Init(this.Session());
     }
-
-    /// <summary>The counters on screen now, for the coins key.</summary>
-    public static IReadOnlyList<Coins> Live => live;
 
     public TextLabel txtCoinAmount { get; }
 
-    protected override void OnAttached()
-    {
-        live.Add(this);
-        SetCoins();
-    }
+    protected override void OnAttached() => SetCoins();
 
-    protected override void OnDetached() => live.Remove(this);
-
-    public void SetCoins() => txtCoinAmount.Text = (GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
+    public void SetCoins() => txtCoinAmount.Text = (this.Session().GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using System.Globalization;
 using System.Numerics;
 using Quirdelax.Client.Board;
@@ -7,7 +8,6 @@ using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Ui.Home;
 
@@ -54,18 +54,20 @@ public sealed class GameItem : Button
 
     protected override void OnAttached()
     {
-        var opponent = Game.GetOpponent();
+        var session = this.Session();
+        var opponent = Game.GetOpponent(session.GameManager.Me);
         if (opponent is not null) PlayerName.SetValue(UTFManager.filter(opponent.Name ?? ""));
-        myScore.Text = Game.GetMyScore().ToString(CultureInfo.InvariantCulture);
-        opponentScore.Text = Game.GetOpponentScore().ToString(CultureInfo.InvariantCulture);
+        myScore.Text = Game.GetMyScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
+        opponentScore.Text = Game.GetOpponentScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
         SetGameStatus();
-        Date.SetValue(L.GetFormattedDateText(Game.LastUpdate));
+        Date.SetValue(session.Localization.GetFormattedDateText(Game.LastUpdate));
         if (opponent is not null) new AvatarHandler(avatar).SetAvatar(opponent);
-        L.SetImageFlag(Flag, Game.Lang ?? "");
+        session.Localization.SetImageFlag(Flag, Game.Lang ?? "");
     }
 
     public void SetGameStatus()
     {
+        var session = this.Session();
         disabledBackground.Visible = false;
         void Done(string key, Color? colour)
         {
@@ -73,21 +75,21 @@ public sealed class GameItem : Button
             Status.Translate(key);
             disabledBackground.Visible = true;
         }
-        if (Game.AbandonedByMe()) Done("abandoned_game", GameColors.ORANGE);
+        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.ORANGE);
         else if (Game.Status == Constants.GAME_STATUS_EXPIRED) Done("expired_game", GameColors.DARK_GRAY);
-        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent()) Done("won_game", null);
-        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie()) Done("tied_game", GameColors.LIGHT_BLUE);
-        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.DidIWin()) Done("won_game", null);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent(session.GameManager.Me)) Done("won_game", null);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", GameColors.LIGHT_BLUE);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.DidIWin(session.GameManager.Me)) Done("won_game", null);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED) Done("lost_game", GameColors.DARK_RED);
         else
         {
             Fill = GameColors.WHITE;
-            if (!Game.WaitingForOponents && Game.IsPaused())
+            if (!Game.WaitingForOponents && Game.IsPaused(session.GameManager.Me))
             {
                 Fill = GameColors.MY_TURN_ITEM;
-                Status.Translate("paused_game", [(Game.GetPlayerDefinition()?.PauseData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture)]);
+                Status.Translate("paused_game", [(Game.GetPlayerDefinition(session.GameManager.Me)?.PauseData?.RemainingTime ?? 0).ToString(CultureInfo.InvariantCulture)]);
             }
-            else if (Game.IsMyTurn(false))
+            else if (Game.IsMyTurn(session.GameManager.Me, false))
             {
                 Fill = GameColors.MY_TURN_ITEM;
                 Status.Translate("my_turn");
@@ -107,7 +109,8 @@ public sealed class GameItem : Button
 
     public void Open()
     {
-        GameController.SwitchScreen(Game);
-        if (Game.IsFinished()) AnalyticsActions.AddEvent(AnalyticsActions.OPENED_FINISHED_GAME);
+        var session = this.Session();
+        GameController.SwitchScreen(session, Game);
+        if (Game.IsFinished()) session.AnalyticsActions.AddEvent(AnalyticsActions.OPENED_FINISHED_GAME);
     }
 }

@@ -27,10 +27,10 @@ public sealed class Header : Element
     protected override void OnAttached()
     {
         ShowName();
-        GameManager.OnPlayerUpdate += OnPlayer;
+        this.Session().GameManager.OnPlayerUpdate += OnPlayer;
     }
 
-    protected override void OnDetached() => GameManager.OnPlayerUpdate -= OnPlayer;
+    protected override void OnDetached() => this.Session().GameManager.OnPlayerUpdate -= OnPlayer;
 
     private void OnPlayer(Player _)
     {
@@ -39,5 +39,5 @@ public sealed class Header : Element
         Level.SetLevel();
     }
 
-    private void ShowName() => txtName.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+    private void ShowName() => txtName.Text = UTFManager.filter(this.Session().GameManager.Player?.Name ?? "");
 }

@@ -12,7 +12,7 @@ namespace Quirdelax.Client.Ui.Home;
 /// The player's games, as the server pages them, with the games waiting for the player moved to the top; the
 /// list reloads whenever a game changes or the session reloads.
 /// </summary>
-public sealed class HomeScreen : Element
+public sealed class HomeScreen : ScreenElement
 {
     public HomeScreen()
     {
@@ -36,8 +36,8 @@ public sealed class HomeScreen : Element
             b.Position = new(-40, 285); b.Size = new(300, 90);
         }));
         var bar = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(1000, Style.ButtonHeight), Direction = Direction.Horizontal, Spacing = 40 });
-        bar.Add(Widgets.Button("new_game", () => UIManager.SwitchTo(GameScreen.NewGame, false)).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(620, Style.ButtonHeight); }));
-        bar.Add(Widgets.Button("settings", () => UIManager.SwitchTo(GameScreen.Settings, false), primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(340, Style.ButtonHeight); }));
+        bar.Add(Widgets.Button("new_game", () => this.Session().UIManager.SwitchTo(GameScreen.NewGame, false)).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(620, Style.ButtonHeight); }));
+        bar.Add(Widgets.Button("settings", () => this.Session().UIManager.SwitchTo(GameScreen.Settings, false), primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(340, Style.ButtonHeight); }));
         Add(new UINavigator { Screen = GameScreen.Home });
     }
 
@@ -50,21 +50,23 @@ public sealed class HomeScreen : Element
 
     protected override void OnAttached()
     {
-        GameManager.OnGameUpdate += Reload;
-        GameManager.OnRefresh += Reload;
-        var manager = currentItemListController.Init<Game>();
-        manager.SetData = QuirdelaxAPI.GetGamesListing;
+        var session = this.Session();
+        session.GameManager.OnGameUpdate += Reload;
+        session.GameManager.OnRefresh += Reload;
+        var manager = currentItemListController.Init<Game>(session);
+        manager.SetData = session.QuirdelaxAPI.GetGamesListing;
         manager.OnCreate = (game, container) => container.Add(new GameItem(game));
         manager.OnCreated = Sort;
-        manager.CachedData = GameManager.AllGames;
+        manager.CachedData = session.GameManager.AllGames;
         currentItemListController.Load();
         ShowEmptyNote(); // an empty cache waits on the server; the note stays up until a game arrives
     }
 
     protected override void OnDetached()
     {
-        GameManager.OnGameUpdate -= Reload;
-        GameManager.OnRefresh -= Reload;
+        var session = this.Session();
+        session.GameManager.OnGameUpdate -= Reload;
+        session.GameManager.OnRefresh -= Reload;
     }
 
     private void Reload(Game _, string __) => Reload();
@@ -75,7 +77,7 @@ public sealed class HomeScreen : Element
     private void Sort()
     {
         var container = currentItemListController.listContainer;
-        var mine = Items.Where(item => item.Game.IsMyTurn(false) && !item.Game.IsFinished()).ToList();
+        var mine = Items.Where(item => item.Game.IsMyTurn(this.Session().GameManager.Me, false) && !item.Game.IsFinished()).ToList();
         for (var i = mine.Count - 1; i >= 0; i--) container.MoveChild(mine[i], 1);
         ShowEmptyNote();
     }

@@ -28,7 +28,7 @@ public sealed class PlayerLevelInfo : Element
 
     public void SetLevel()
     {
-        var player = GameManager.Player ?? new Player();
+        var player = this.Session().GameManager.Player ?? new Player();
         Stars.SetSteps(player.Level);
         txtLevel.Translate("level", [player.GetLevel().ToString(CultureInfo.InvariantCulture)]);
     }

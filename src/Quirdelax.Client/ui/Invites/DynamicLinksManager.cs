@@ -13,33 +13,26 @@ namespace Quirdelax.Client.Ui.Invites;
 public sealed class DynamicLinksManager
 {
     private static readonly ILogger Log = ClientLog.For(nameof(DynamicLinksManager));
-    private static DynamicLinksManager? current;
-    private readonly IDynamicLinks links;
+    private readonly ClientSession session;
+    private IDynamicLinks? links;
     private bool loggedIn;
 
     /// <summary>Links received before sign-in completed, oldest first.</summary>
     public Queue<ReceivedLinkEventArgs> eventArgs { get; } = new();
 
     /// <summary>Every link whose friend was added since the application started.</summary>
-    public static List<string> addedThisSession { get; } = [];
+    public List<string> addedThisSession { get; } = [];
 
-    private DynamicLinksManager(IDynamicLinks links) => this.links = links;
+    public DynamicLinksManager(ClientSession session) => this.session = session;
 
     /// <summary>Starts receiving from the installed link service (replacing an earlier manager of this run).</summary>
-    public static DynamicLinksManager Start()
+    public void Start()
     {
-        current?.Stop();
-        current = new DynamicLinksManager(LinkPlatform.Links);
-        Login.OnLoggedIn += current.OnLoggedIn;
-        current.links.DynamicLinkReceived += current.Received;
-        return current;
+        links = session.Platform.Links;
+        session.OnLoggedIn += OnLoggedIn;
+        links.DynamicLinkReceived += Received;
     }
 
-    private void Stop()
-    {
-        Login.OnLoggedIn -= OnLoggedIn;
-        links.DynamicLinkReceived -= Received;
-    }
 
     private void Received(ReceivedLinkEventArgs e)
     {
@@ -49,7 +42,7 @@ public sealed class DynamicLinksManager
 
     private void OnLoggedIn()
     {
-        Login.OnLoggedIn -= OnLoggedIn;
+        session.OnLoggedIn -= OnLoggedIn;
         loggedIn = true;
         while (eventArgs.TryDequeue(out var e)) Process(e);
     }
@@ -61,8 +54,8 @@ public sealed class DynamicLinksManager
         if (addedThisSession.Contains(u)) return;
         Log.LogInformation("Received dynamic link {Link}", u);
         var parameters = InviteLinks.DecodeQueryParameters(link);
-        UIManager.SwitchTo(GameScreen.NewGame, false);
-        var loading = LoadingModal.Show("adding_friend");
+        session.UIManager.SwitchTo(GameScreen.NewGame, false);
+        var loading = LoadingModal.Show(session, "adding_friend");
         if (!parameters.TryGetValue(InviteLinks.ADD_FRIEND, out var friendId))
         {
             loading.Close();
@@ -71,12 +64,12 @@ public sealed class DynamicLinksManager
         Log.LogInformation("Agregando amigo...");
         try
         {
-            var friends = await QuirdelaxAPI.AddFriend(friendId);
+            var friends = await session.QuirdelaxAPI.AddFriend(friendId);
             addedThisSession.Add(u);
-            GameManager.NotifyFriends(friends.Items, "");
-            GameManager.ReloadData();
+            session.GameManager.NotifyFriends(friends.Items, "");
+            session.GameManager.ReloadData();
             loading.Close();
-            AddedFriendModal.Init();
+            AddedFriendModal.Init(session);
         }
         catch (Exception error)
         {

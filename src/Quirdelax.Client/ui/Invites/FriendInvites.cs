@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Ui.Modals;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Ui.Invites;
 
@@ -11,18 +10,16 @@ public static class FriendInvites
 {
     private static readonly ILogger Log = ClientLog.For("NewGame");
 
-    /// <summary>The window's clipboard, where pasted invites come from; the host sets it.</summary>
-    public static IPlatformShell Shell { get; set; } = new NullShell();
 
     /// <summary>Builds and shortens an invite link to this player and shares the translated invitation with it.</summary>
-    public static async void InviteFriend()
+    public static async void InviteFriend(ClientSession session)
     {
-        var request = InviteLinks.Request(GameManager.Player?.ID ?? "");
-        var loading = LoadingModal.Show("creating_invite");
+        var request = InviteLinks.Request(session.QuirdelaxAPI.MAIN_API_URL, session.GameManager.Player?.ID ?? "");
+        var loading = LoadingModal.Show(session, "creating_invite");
         ShortLinkResult result;
         try
         {
-            result = await LinkPlatform.Links.GetShortLinkAsync(request);
+            result = await session.Platform.Links.GetShortLinkAsync(request);
         }
         catch (OperationCanceledException)
         {
@@ -36,13 +33,13 @@ public static class FriendInvites
             loading.SetError("error_creating_invite");
             return;
         }
-        AnalyticsActions.AddEvent(AnalyticsActions.INVITE_FRIEND);
+        session.AnalyticsActions.AddEvent(AnalyticsActions.INVITE_FRIEND);
         Log.LogInformation("Generated short link {Link}", result.ShortUrl);
-        var text = L.Translate("invite_text", [result.ShortUrl]);
-        ShareData.Instance.Share(text, loading.Close);
+        var text = session.Localization.Translate("invite_text", [result.ShortUrl]);
+        session.ShareData.Share(text, loading.Close);
         foreach (var warning in result.Warnings) Log.LogWarning("{Warning}", warning);
     }
 
     /// <summary>Treats the clipboard's text as an opened link.</summary>
-    public static void PasteInvite() => LinkPlatform.Links.Open(Shell.ReadClipboard() ?? "");
+    public static void PasteInvite(ClientSession session) => session.Platform.Links.Open(session.Platform.Shell.ReadClipboard() ?? "");
 }

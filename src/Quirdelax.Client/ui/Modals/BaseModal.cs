@@ -1,16 +1,17 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Ui.Modals;
 
 /// <summary>
-/// What every content modal shares: one open at a time (opening one closes the other), an optional close by
-/// touching outside or by the back key, and the small popup look. A modal starts in the frame after it is made.
-/// It is as tall as its content, so the window's card holds it.
+/// What every content modal shares: one open at a time per session (opening one closes the other), an
+/// optional close by touching outside or by the back key, and the small popup look. A modal starts in the
+/// frame after it is made. It is as tall as its content, so the window's card holds it.
 /// </summary>
 public abstract class BaseModal : Element
 {
-    private static BaseModal? instance;
     private bool started;
+    private ModalLayer? layer;
 
     protected BaseModal() => FitsChildrenHeight = true; // the card grows with what the modal holds
 
@@ -19,27 +20,18 @@ public abstract class BaseModal : Element
 
     protected Toolkit.Controls.Button? backgroundButton { get; private set; }
 
-    public static bool IsOpen() => instance is not null;
-
-    /// <summary>The open content modal, if any.</summary>
-    public static BaseModal? Instance => instance;
-
-    public static void ForceCloseAll() => instance?.Close();
-
-    /// <summary>A new base window on the user interface's root surface, for a modal to be made inside.</summary>
-    public static ModalWindow InstantiateBase() => UIManager.Canvas.Add(new ModalWindow());
-
-    /// <summary>Makes <paramref name="modal"/> inside a new base window; it opens when it starts.</summary>
-    public static T Open<T>(T modal) where T : BaseModal
+    /// <summary>Makes <paramref name="modal"/> inside a new base window of the session; it opens when it starts.</summary>
+    protected static T Open<T>(ClientSession session, T modal) where T : BaseModal
     {
-        InstantiateBase().Content.Add(modal);
+        session.Modals.NewWindow().Content.Add(modal);
         return modal;
     }
 
     protected virtual void Start()
     {
-        if (instance is not null && !ReferenceEquals(instance, this)) instance.Close();
-        instance = this;
+        layer = this.Session().Modals;
+        if (layer.Content is { } other && !ReferenceEquals(other, this)) other.Close();
+        layer.Content = this;
         Window = FindWindow();
         Window?.TurnOn();
         backgroundButton = Window?.Backdrop;
@@ -47,7 +39,7 @@ public abstract class BaseModal : Element
 
     public virtual void Close()
     {
-        instance = null;
+        if (layer is not null && ReferenceEquals(layer.Content, this)) layer.Content = null;
         Window?.TurnOff();
     }
 
@@ -62,18 +54,22 @@ public abstract class BaseModal : Element
 
     public override void Update()
     {
-        if (!started)
-        {
-            started = true;
-            Start();
-            return;
-        }
-        if (ReferenceEquals(instance, this) && backgroundButton is { Interactive: true } && BackKey.PressedThisFrame) Close();
+        if (started) return;
+        started = true;
+        Start();
+    }
+
+    /// <summary>The back key belongs to the open modal: it closes one that may be closed from outside, and never reaches the screen.</summary>
+    public override bool OnBackKey()
+    {
+        if (layer is null || !ReferenceEquals(layer.Content, this)) return false;
+        if (backgroundButton is { Interactive: true }) Close();
+        return true;
     }
 
     protected override void OnDetached()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (layer is not null && ReferenceEquals(layer.Content, this)) layer.Content = null;
     }
 
     private ModalWindow? FindWindow()
@@ -82,7 +78,4 @@ public abstract class BaseModal : Element
             if (e is ModalWindow window) return window;
         return null;
     }
-
-    /// <summary>Forgets the open modal (a new session of the user interface, tests).</summary>
-    public static void Reset() => instance = null;
 }

@@ -1,16 +1,21 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Ui.Modals;
 
 /// <summary>
-/// A status modal placed straight on the root surface, outside the one-content-modal rule: at most one of
-/// each kind is current, and showing a new one turns the old one's window off. It is as tall as its content,
+/// A status modal in a window of its own, outside the one-content-modal rule: at most one of each kind is
+/// current per session, and showing a new one turns the old one's window off. It is as tall as its content,
 /// so the window's card holds it.
 /// </summary>
 public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSelf>
 {
-    protected CanvasModal(ModalWindow window)
+    private readonly ModalLayer layer;
+
+    protected CanvasModal(ClientSession session, ModalWindow window)
     {
+        Session = session;
+        layer = session.Modals;
         Window = window;
         RelativeSizeAxes = Toolkit.Layout.Axes.X;
         Size = new(1, 0);
@@ -19,23 +24,28 @@ public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSe
 
     protected ModalWindow Window { get; }
 
-    public static TSelf? current { get; private set; }
+    /// <summary>The session this modal belongs to (it may be asked to change after its window has gone).</summary>
+    protected ClientSession Session { get; }
 
-    /// <summary>Turns the current one off and makes a new one, in a new window on the root surface, current.</summary>
-    protected static TSelf Create(Func<ModalWindow, TSelf> make)
+    /// <summary>The current one of this kind in <paramref name="session"/>, if any.</summary>
+    public static TSelf? Current(ClientSession session) => session.Modals.Current<TSelf>();
+
+    /// <summary>Turns the current one off and makes a new one, in a new window, current.</summary>
+    protected static TSelf Create(ClientSession session, Func<ModalWindow, TSelf> make)
     {
-        current?.Window.TurnOff();
-        var window = UIManager.Canvas.Add(new ModalWindow());
+        var modals = session.Modals;
+        modals.Current<TSelf>()?.Window.TurnOff();
+        var window = modals.NewWindow();
         var modal = window.Content.Add(make(window));
-        current = modal;
+        modals.SetCurrent(modal);
         return modal;
     }
 
-    public static void CloseModal()
+    public static void CloseModal(ClientSession session)
     {
-        if (current is null) return;
+        if (session.Modals.Current<TSelf>() is not { } current) return;
         current.Window.TurnOff();
-        current = null;
+        session.Modals.SetCurrent<TSelf>(null);
     }
 
     public void Open() => Window.TurnOn();
@@ -43,8 +53,8 @@ public abstract class CanvasModal<TSelf> : Element where TSelf : CanvasModal<TSe
     public void Close()
     {
         Window.TurnOff();
-        if (ReferenceEquals(current, this)) current = null;
+        if (IsCurrent) layer.SetCurrent<TSelf>(null);
     }
 
-    protected bool IsCurrent => ReferenceEquals(current, this);
+    protected bool IsCurrent => ReferenceEquals(layer.Current<TSelf>(), this);
 }

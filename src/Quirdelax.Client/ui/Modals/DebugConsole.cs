@@ -14,8 +14,6 @@ public sealed class DebugConsole : BaseModal
 {
     public const int ShownLines = 40;
 
-    /// <summary>Where "copy" puts the log; the host sets it.</summary>
-    public static IPlatformShell Shell { get; set; } = new NullShell();
 
     private readonly Stack lines;
 
@@ -29,11 +27,11 @@ public sealed class DebugConsole : BaseModal
         var view = content.Add(new ScrollView { RelativeSizeAxes = Axes.X, Size = new(1, 900), Clip = true });
         lines = view.Content;
         var commands = content.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 100), Direction = Direction.Horizontal, Spacing = 16 });
-        foreach (var (key, action) in new (string, Action)[] { ("debug_copy", Copy), ("debug_reload", GameManager.ReloadData), ("debug_clear", Clear), ("close", Close) })
+        foreach (var (key, action) in new (string, Action)[] { ("debug_copy", Copy), ("debug_reload", () => this.Session().GameManager.ReloadData()), ("debug_clear", Clear), ("close", Close) })
             commands.Add(Widgets.Button(key, action, primary: key == "close").With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(190, 100); }));
     }
 
-    public static DebugConsole Init() => Open(new DebugConsole());
+    public static DebugConsole Init(ClientSession session) => Open(session, new DebugConsole());
 
     public IEnumerable<string> ShownText => lines.Children.OfType<TextLabel>().Select(l => l.Text);
 
@@ -52,7 +50,7 @@ public sealed class DebugConsole : BaseModal
             lines.Add(new TextLabel { RelativeSizeAxes = Axes.X, Size = new(1, 0), Text = line, FontSize = 24, TextColour = Style.SoftInk, Wrap = true, AutoHeight = true });
     }
 
-    private void Copy() => Shell.CopyToClipboard(string.Join("\n", RecentLog.Shared.Lines));
+    private void Copy() => this.Session().Platform.Shell.CopyToClipboard(string.Join("\n", RecentLog.Shared.Lines));
 
     private void Clear()
     {

@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Controls;
 
 namespace Quirdelax.Client.Ui.Modals;
@@ -14,7 +15,7 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
     private readonly TextLabel errorMessage;
     private bool started;
 
-    private LoadingModal(ModalWindow window) : base(window)
+    private LoadingModal(ClientSession session, ModalWindow window) : base(session, window)
     {
         Name = "loading modal";
         var views = Add(new Stack { RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0), AutoSize = true });
@@ -26,14 +27,14 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
         errorContainer.Add(Widgets.Button("close", Close));
     }
 
-    public static LoadingModal Show(string? key)
+    public static LoadingModal Show(ClientSession session, string? key)
     {
-        var modal = Create(window => new LoadingModal(window));
+        var modal = Create(session, window => new LoadingModal(session, window));
         modal.SetMessage(key);
         return modal;
     }
 
-    public static void ShowError(string? key) => current?.SetError(key);
+    public static void ShowError(ClientSession session, string? key) => Current(session)?.SetError(key);
 
     public void SetMessage(string? key)
     {
@@ -44,7 +45,7 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
     {
         loadingContainer.Visible = false;
         errorContainer.Visible = true;
-        if (key is not null) errorMessage.Text = Localization.Localization.Translate(key);
+        if (key is not null) errorMessage.Text = Session.Localization.Translate(key);
     }
 
     /// <summary>Whether the error view is shown.</summary>

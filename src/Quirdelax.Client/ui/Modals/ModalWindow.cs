@@ -72,6 +72,9 @@ public sealed class ModalWindow : Element
         });
     }
 
+    /// <summary>The back key goes to the modal inside; a status modal lets it through.</summary>
+    public override bool OnBackKey() => Content.Children.Any(child => child.OnBackKey());
+
     protected override void LayoutChildren(Vector2 innerSize)
     {
         // The card is as tall as its content.

@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Controls;
 
 namespace Quirdelax.Client.Ui.Modals;
@@ -8,19 +9,19 @@ public sealed class RetryModal : CanvasModal<RetryModal>
     private readonly TextLabel errorMessage;
     private Action? retryCallback;
 
-    private RetryModal(ModalWindow window) : base(window)
+    private RetryModal(ClientSession session, ModalWindow window) : base(session, window)
     {
         Name = "retry modal";
         var errorContainer = Add(new Stack { RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
-        errorMessage = errorContainer.Add(Widgets.Message(new TextLabel { Text = Localization.Localization.Translate("error_connection") }));
+        errorMessage = errorContainer.Add(Widgets.Message(new TextLabel { Text = session.Localization.Translate("error_connection") }));
         errorContainer.Add(Widgets.Button("retry", Retry));
     }
 
-    public static RetryModal Show(Action? callback, string? key)
+    public static RetryModal Show(ClientSession session, Action? callback, string? key)
     {
-        var modal = Create(window => new RetryModal(window));
+        var modal = Create(session, window => new RetryModal(session, window));
         modal.retryCallback = callback;
-        if (key is not null) modal.errorMessage.Text = Localization.Localization.Translate(key);
+        if (key is not null) modal.errorMessage.Text = session.Localization.Translate(key);
         modal.Open();
         return modal;
     }

@@ -1,4 +1,5 @@
 using Quirdelax.Client.Board;
+using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 
@@ -9,9 +10,9 @@ public sealed class ActiveGameModal : BaseModal
 {
     public Game? game { get; private set; }
 
-    public static ActiveGameModal Init(Game game)
+    public static ActiveGameModal Init(ClientSession session, Game game)
     {
-        var modal = Open(new ActiveGameModal { game = game, Name = "active game modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
+        var modal = Open(session, new ActiveGameModal { game = game, Name = "active game modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
         return modal;
     }
 
@@ -26,7 +27,7 @@ public sealed class ActiveGameModal : BaseModal
 
     public void GoToGame()
     {
-        if (game is not null) GameController.SwitchScreen(game);
+        if (game is not null) GameController.SwitchScreen(this.Session(), game);
         Close();
     }
 }
@@ -34,7 +35,7 @@ public sealed class ActiveGameModal : BaseModal
 /// <summary>A new friend arrived: a small note that closes by touch outside, the back key or its button.</summary>
 public sealed class AddedFriendModal : BaseModal
 {
-    public static AddedFriendModal Init() => Open(new AddedFriendModal { Name = "added friend modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
+    public static AddedFriendModal Init(ClientSession session) => Open(session, new AddedFriendModal { Name = "added friend modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
 
     protected override void OnAttached()
     {
@@ -56,15 +57,14 @@ public sealed class AddedFriendModal : BaseModal
 public sealed class WrongVersionModal : BaseModal
 {
     /// <summary>The project's download page, opened in the browser; a setting of the host.</summary>
-    public static string DownloadPage { get; set; } = "https://quirdelax.example/download";
+    public const string DownloadPage = "https://quirdelax.example/download";
 
-    public static IPlatformShell Shell { get; set; } = new NullShell();
 
     /// <summary>The request layer's wrong-version handler.</summary>
-    public static void Init()
+    public static void Init(ClientSession session)
     {
-        if (Instance is WrongVersionModal) return; // several refused requests open it once
-        Open(new WrongVersionModal { Name = "wrong version modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
+        if (session.Modals.Content is WrongVersionModal || session.Modals.Windows.Any(w => w.Content.Children.Any(c => c is WrongVersionModal))) return; // several refused requests open it once
+        Open(session, new WrongVersionModal { Name = "wrong version modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
     }
 
     protected override void OnAttached()
@@ -75,13 +75,13 @@ public sealed class WrongVersionModal : BaseModal
         content.Add(Widgets.Button("update", OpenStore));
     }
 
-    public void OpenStore() => Shell.OpenInBrowser(DownloadPage);
+    public void OpenStore() => this.Session().Platform.Shell.OpenInBrowser(DownloadPage);
 }
 
 /// <summary>How to play; opened from a designed button, it does not close on the back key.</summary>
 public sealed class RulesModal : BaseModal
 {
-    public static RulesModal Init() => Open(new RulesModal { Name = "rules modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
+    public static RulesModal Init(ClientSession session) => Open(session, new RulesModal { Name = "rules modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
 
     protected override void OnAttached()
     {
@@ -93,14 +93,3 @@ public sealed class RulesModal : BaseModal
     }
 }
 
-/// <summary>Opens a designed window inside a new base window (the action of buttons that open one).</summary>
-public static class ModalManager
-{
-    public static ModalWindow OpenModal(Func<Toolkit.Elements.Element> window)
-    {
-        var baseWindow = BaseModal.InstantiateBase();
-        baseWindow.Content.Add(window());
-        baseWindow.TurnOn();
-        return baseWindow;
-    }
-}

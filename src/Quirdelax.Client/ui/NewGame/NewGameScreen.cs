@@ -16,7 +16,7 @@ namespace Quirdelax.Client.Ui.NewGame;
 /// Where games start: against a random opponent (a bot when nobody is around) or a friend from the paged list;
 /// and where friends are made, by sharing an invite link or pasting one received.
 /// </summary>
-public sealed class NewGameScreen : Element
+public sealed class NewGameScreen : ScreenElement
 {
     private static readonly ILogger Log = ClientLog.For("NewGame");
 
@@ -69,21 +69,23 @@ public sealed class NewGameScreen : Element
 
     protected override void OnAttached()
     {
-        AnalyticsActions.AddEvent(AnalyticsActions.OPENED_NEW_GAME_SCREEN);
-        GameManager.OnRefresh += Reload;
-        GameManager.OnFriendsUpdate += Reload;
-        var manager = friendsItemListController.Init<Player>();
-        manager.SetData = QuirdelaxAPI.GetPlayerFriends;
+        var session = this.Session();
+        session.AnalyticsActions.AddEvent(AnalyticsActions.OPENED_NEW_GAME_SCREEN);
+        session.GameManager.OnRefresh += Reload;
+        session.GameManager.OnFriendsUpdate += Reload;
+        var manager = friendsItemListController.Init<Player>(session);
+        manager.SetData = session.QuirdelaxAPI.GetPlayerFriends;
         manager.OnCreate = (player, container) => container.Add(new PlayerItem { Player = player });
-        manager.OnCreated = () => noFriendsText.Visible = GameManager.Friends.Total == 0;
-        manager.CachedData = GameManager.Friends;
+        manager.OnCreated = () => noFriendsText.Visible = session.GameManager.Friends.Total == 0;
+        manager.CachedData = session.GameManager.Friends;
         friendsItemListController.Load();
     }
 
     protected override void OnDetached()
     {
-        GameManager.OnRefresh -= Reload;
-        GameManager.OnFriendsUpdate -= Reload;
+        var session = this.Session();
+        session.GameManager.OnRefresh -= Reload;
+        session.GameManager.OnFriendsUpdate -= Reload;
     }
 
     private void Reload(List<Player> _, string __) => Reload();
@@ -93,12 +95,13 @@ public sealed class NewGameScreen : Element
     /// <summary>Creates a game against whoever the server finds (a bot when nobody comes) and opens its board.</summary>
     public async void RandomOpponent()
     {
-        var loading = LoadingModal.Show("creating_game");
+        var session = this.Session();
+        var loading = LoadingModal.Show(session, "creating_game");
         try
         {
-            var game = await QuirdelaxAPI.CreateRandomGame();
-            UIManager.SwitchTo(GameScreen.Board, game, false);
-            AnalyticsActions.AddEvent(AnalyticsActions.NEW_RANDOM_GAME);
+            var game = await session.QuirdelaxAPI.CreateRandomGame();
+            session.UIManager.SwitchTo(GameScreen.Board, game, false);
+            session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_RANDOM_GAME);
             loading.Close();
         }
         catch (Exception e)
@@ -109,8 +112,8 @@ public sealed class NewGameScreen : Element
     }
 
     /// <summary>Shares an invite link to this player.</summary>
-    public void InviteFriend() => FriendInvites.InviteFriend();
+    public void InviteFriend() => FriendInvites.InviteFriend(this.Session());
 
     /// <summary>Takes an invite link from the clipboard as if it had been opened.</summary>
-    public void PasteInvite() => FriendInvites.PasteInvite();
+    public void PasteInvite() => FriendInvites.PasteInvite(this.Session());
 }

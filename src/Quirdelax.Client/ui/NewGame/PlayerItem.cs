@@ -11,7 +11,6 @@ using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Ui.NewGame;
 
@@ -63,15 +62,16 @@ public sealed class PlayerItem : Button
 
     protected override void OnAttached()
     {
+        var session = this.Session();
         Name = "friend " + Player.ID;
         playerName.Text = UTFManager.filter(Player.Name ?? "");
         var number = Player.GetLevel();
         level.TextColour = colors[((number % 4) + 4) % 4];
         playerLevel.Translate("level", [number.ToString(CultureInfo.InvariantCulture)]);
         stars.SetSteps(Player.Level);
-        playerLastPlay.Translate("last_time_played", [L.GetFormattedDateText(Player.LastPlayed).ToLowerInvariant()]);
+        playerLastPlay.Translate("last_time_played", [session.Localization.GetFormattedDateText(Player.LastPlayed).ToLowerInvariant()]);
         disabledBackground.Visible = false;
-        var now = L.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = session.Localization.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (now - Player.LastPlayed >= InactiveMilliseconds) disabledBackground.Visible = true;
         new AvatarHandler(avatar).SetAvatar(Player);
     }
@@ -79,16 +79,17 @@ public sealed class PlayerItem : Button
     /// <summary>Starts a game with the friend, or offers the one already running.</summary>
     public async void Open()
     {
-        var loading = LoadingModal.Show("creating_game");
+        var session = this.Session();
+        var loading = LoadingModal.Show(session, "creating_game");
         try
         {
-            var game = await QuirdelaxAPI.CreateFriendGame(Player.ID ?? "", null);
+            var game = await session.QuirdelaxAPI.CreateFriendGame(Player.ID ?? "", null);
             if (game.Created)
             {
-                GameController.SwitchScreen(game);
-                AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
+                GameController.SwitchScreen(session, game);
+                session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
             }
-            else ActiveGameModal.Init(game);
+            else ActiveGameModal.Init(session, game);
             loading.Close();
         }
         catch (Exception e)

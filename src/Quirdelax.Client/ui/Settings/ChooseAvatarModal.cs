@@ -40,7 +40,7 @@ public sealed class ChooseAvatarModal : BaseModal
     public Button AcceptButton { get; private set; } = null!;
 
     /// <summary>Opens the avatar choice inside a new base window.</summary>
-    public static ChooseAvatarModal Init() => Open(new ChooseAvatarModal());
+    public static ChooseAvatarModal Init(ClientSession session) => Open(session, new ChooseAvatarModal());
 
     protected override void OnAttached()
     {
@@ -55,9 +55,10 @@ public sealed class ChooseAvatarModal : BaseModal
 
     protected override void Start()
     {
+        var session = this.Session();
         base.Start();
         EnableClickOutside();
-        var player = GameManager.Player ?? new Player();
+        var player = session.GameManager.Player ?? new Player();
         if (!string.IsNullOrEmpty(player.AvatarURL))
         {
             // Until the account picture arrives the item shows the player's derived picture.
@@ -66,7 +67,7 @@ public sealed class ChooseAvatarModal : BaseModal
             _socialAvatar.SetUrl(player.AvatarURL);
             _socialAvatar.OnAvatarChanged += OnPlayerAvatarChosen;
         }
-        var pictures = GameManager.AvailableAvatars;
+        var pictures = session.GameManager.AvailableAvatars;
         for (var i = 0; i < pictures.Count; i++)
         {
             var item = Place(new AvatarItem { Name = "avatar " + (i + 1) });
@@ -109,19 +110,20 @@ public sealed class ChooseAvatarModal : BaseModal
     /// <summary>Sends the choice; on success every view of the player follows and the modal closes.</summary>
     public async void AcceptChange()
     {
-        LoadingModal.Show("modifying_avatar");
+        var session = this.Session();
+        LoadingModal.Show(session, "modifying_avatar");
         Player player;
         try
         {
-            player = await QuirdelaxAPI.UpdateAvatar(selectedAvatarNumber);
+            player = await session.QuirdelaxAPI.UpdateAvatar(selectedAvatarNumber);
         }
         catch (Exception)
         {
-            LoadingModal.ShowError("error_modifying_avatar"); // the request layer has logged the failure
+            LoadingModal.ShowError(session, "error_modifying_avatar"); // the request layer has logged the failure
             return;
         }
-        GameManager.UpdatePlayer(player);
-        LoadingModal.CloseModal();
-        if (ReferenceEquals(Instance, this)) Close(); // unless the player closed it meanwhile
+        session.GameManager.UpdatePlayer(player);
+        LoadingModal.CloseModal(session);
+        if (ReferenceEquals(session.Modals.Content, this)) Close(); // unless the player closed it meanwhile
     }
 }

@@ -1,10 +1,10 @@
+using Quirdelax.Client.Core;
 using System.Numerics;
 using Quirdelax.Client.Platform;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Layout;
-using L = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Ui.Settings;
 
@@ -52,20 +52,22 @@ public sealed class LanguageItem : Element
 
     protected override void OnAttached()
     {
-        L.SetImageFlag(Flag, language);
-        if (L.IsLanguage(language)) SetSelected(false);
+        var session = this.Session();
+        session.Localization.SetImageFlag(Flag, language);
+        if (session.Localization.IsLanguage(language)) SetSelected(false);
     }
 
     /// <summary>Shows the item as chosen; with <paramref name="setLang"/> the interface switches to its language.</summary>
     public void SetSelected(bool setLang)
     {
+        var session = this.Session();
         selectedTick.Visible = true;
         button.Enabled = false;
         background.Alpha = SelectedAlpha;
         if (setLang)
         {
-            L.SetGlobalLanguage(language);
-            AnalyticsActions.AddEvent(AnalyticsActions.LANGUAGE_CHANGED);
+            session.Localization.SetGlobalLanguage(language);
+            session.AnalyticsActions.AddEvent(AnalyticsActions.LANGUAGE_CHANGED);
         }
         OnSelected?.Invoke(this);
     }

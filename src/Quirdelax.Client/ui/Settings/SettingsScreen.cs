@@ -14,7 +14,7 @@ namespace Quirdelax.Client.Ui.Settings;
 /// <summary>
 /// The settings: the player's avatar and name (both can be changed), the interface language, and log-out.
 /// </summary>
-public sealed class SettingsScreen : Element
+public sealed class SettingsScreen : ScreenElement
 {
     private static readonly ILogger Log = ClientLog.For("Settings");
 
@@ -81,10 +81,15 @@ public sealed class SettingsScreen : Element
         logout.OutlineThickness = 4;
         logout.Children.OfType<TextLabel>().Single().TextColour = Style.Danger;
 
-        AnalyticsActions.AddEvent(AnalyticsActions.OPENED_SETTINGS_SCREEN);
+    }
+
+    protected override void OnAttached()
+    {
+        var session = this.Session();
+        session.AnalyticsActions.AddEvent(AnalyticsActions.OPENED_SETTINGS_SCREEN);
         ShowName();
-        GameManager.OnPlayerUpdate += OnPlayerUpdate;
-        avatarView.SetAvatar(GameManager.Player);
+        session.GameManager.OnPlayerUpdate += OnPlayerUpdate;
+        avatarView.SetAvatar(session.GameManager.Player);
     }
 
     /// <summary>The name as shown.</summary>
@@ -110,25 +115,26 @@ public sealed class SettingsScreen : Element
     /// <summary>Whether the name field is open for a new name.</summary>
     public bool IsEditingName => nameInputField.Visible;
 
-    protected override void OnDetached() => GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+    protected override void OnDetached() => this.Session().GameManager.OnPlayerUpdate -= OnPlayerUpdate;
 
     /// <summary>Opens the name field, filled with the name as shown, and gives it the keyboard.</summary>
     public void OnEditName()
     {
         ShowEditing(true);
-        nameInputField.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+        nameInputField.Text = UTFManager.filter(this.Session().GameManager.Player?.Name ?? "");
         nameInputField.Focus();
     }
 
-    public void OpenChangeAvatar() => ChooseAvatarModal.Init();
+    public void OpenChangeAvatar() => ChooseAvatarModal.Init(this.Session());
 
     /// <summary>Erases everything stored on this device and signs in afresh; the interface language stays for this run.</summary>
     public void Logout()
     {
-        LocalPreferences.DeleteAll();
+        var session = this.Session();
+        session.LocalPreferences.DeleteAll();
         // A sign-in screen still finishing behind the screens belongs to the old session: it must not store its player again.
-        foreach (var signIn in UIManager.Canvas.Children.OfType<Login>().ToArray()) signIn.RemoveFromParent();
-        UIManager.SwitchTo(GameScreen.Login, true);
+        foreach (var signIn in session.Screens.Children.OfType<Login>().ToArray()) signIn.RemoveFromParent();
+        session.UIManager.SwitchTo(GameScreen.Login, true);
     }
 
     public void OnItemSelected(LanguageItem item)
@@ -145,32 +151,33 @@ public sealed class SettingsScreen : Element
 
     private async void SaveName(string newName)
     {
+        var session = this.Session();
         if (string.IsNullOrWhiteSpace(newName))
         {
             ShowEditing(false);
             ShowName();
             return;
         }
-        LoadingModal.Show("updating_user");
+        LoadingModal.Show(session, "updating_user");
         Player player;
         try
         {
-            player = await QuirdelaxAPI.UpdateName(newName);
+            player = await session.QuirdelaxAPI.UpdateName(newName);
         }
         catch (Exception e)
         {
             // The field stays open with the typed name, so Enter tries again.
-            LoadingModal.ShowError("error_updating_user");
+            LoadingModal.ShowError(session, "error_updating_user");
             Log.LogError("Could not save name {Message}", e.Message);
             return;
         }
-        LoadingModal.CloseModal();
+        LoadingModal.CloseModal(session);
         ShowEditing(false);
-        GameManager.UpdatePlayer(player);
-        AnalyticsActions.AddEvent(AnalyticsActions.CHANGED_NAME);
+        session.GameManager.UpdatePlayer(player);
+        session.AnalyticsActions.AddEvent(AnalyticsActions.CHANGED_NAME);
     }
 
-    private void ShowName() => playerName.Text = UTFManager.filter(GameManager.Player?.Name ?? "");
+    private void ShowName() => playerName.Text = UTFManager.filter(this.Session().GameManager.Player?.Name ?? "");
 
     private void ShowEditing(bool editing)
     {

@@ -18,5 +18,5 @@ public static class NotificationText
         _ => "notification_news",
     };
 
-    public static string For(IReadOnlyDictionary<string, string> data) => Localization.Localization.Translate(KeyFor(data));
+    public static string For(Localization.Localization localization, IReadOnlyDictionary<string, string> data) => localization.Translate(KeyFor(data));
 }

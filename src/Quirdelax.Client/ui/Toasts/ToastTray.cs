@@ -22,7 +22,6 @@ public sealed class ToastTray : Stack, INotificationTray
     /// </summary>
     public const double FocusGraceSeconds = 0.5;
 
-    private static ToastTray? instance;
     private double lastUnfocused = double.NegativeInfinity;
 
     public ToastTray()
@@ -36,33 +35,26 @@ public sealed class ToastTray : Stack, INotificationTray
         Spacing = 20;
     }
 
-    /// <summary>Puts the tray on <paramref name="surface"/> (above what is there now) and makes it the application's tray.</summary>
-    public static ToastTray Install(Element surface)
-    {
-        instance = surface.Add(new ToastTray());
-        NotificationTray.Current = instance;
-        return instance;
-    }
-
     /// <summary>Shows a plain toast with <paramref name="text"/> in the installed tray; clicking it runs <paramref name="onClick"/>.</summary>
-    public static Toast? Show(string text, Action? onClick = null) => instance?.Push(text, "✓", GameColors.PLACED_BY_OPPONENT, onClick);
+    public Toast Show(string text, Action? onClick = null) => Push(text, "✓", GameColors.PLACED_BY_OPPONENT, onClick);
 
     /// <summary>The toasts shown and not yet leaving, newest first.</summary>
     public IEnumerable<Toast> Toasts => Children.OfType<Toast>().Where(t => !t.IsLeaving);
 
     /// <summary>Whether a push message gets a toast now: not when it needs no handling, nor when the player is looking at its game.</summary>
-    public static bool Shows(IReadOnlyDictionary<string, string> data)
+    public bool Shows(IReadOnlyDictionary<string, string> data)
     {
         if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return false;
-        if (!ApplicationFocus.IsFocused) return true;
-        return data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND && data.GetValueOrDefault(Constants.ID) != GameManager.OpenedGameID;
+        var session = this.Session();
+        if (!session.ApplicationFocus.IsFocused) return true;
+        return data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND && data.GetValueOrDefault(Constants.ID) != session.GameManager.OpenedGameID;
     }
 
     public void Notify(IReadOnlyDictionary<string, string> data, Action open)
     {
         if (!Shows(data)) return;
         var friend = data.GetValueOrDefault(Constants.TYPE) == Constants.NOTIFICATION_FRIEND;
-        Push(NotificationText.For(data), friend ? "+" : "Q", friend ? GameColors.ORANGE : Style.Accent, open);
+        Push(NotificationText.For(this.Session().Localization, data), friend ? "+" : "Q", friend ? GameColors.ORANGE : Style.Accent, open);
     }
 
     public void CancelAll()
@@ -79,13 +71,9 @@ public sealed class ToastTray : Stack, INotificationTray
 
     public override void Update()
     {
-        if (!ApplicationFocus.IsFocused && Root is { } root) lastUnfocused = root.Now;
+        if (Root is { } root && !this.Session().ApplicationFocus.IsFocused) lastUnfocused = root.Now;
     }
 
-    protected override void OnDetached()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     private Toast Push(string text, string glyph, Toolkit.Graphics.Color tile, Action? onClick)
     {

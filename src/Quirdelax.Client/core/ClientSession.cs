@@ -1,0 +1,110 @@
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Services;
+using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Invites;
+using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Client.Ui.Toasts;
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Hosting;
+using Quirdelax.Toolkit.Screens;
+using L = Quirdelax.Client.Localization.Localization;
+
+namespace Quirdelax.Client.Core;
+
+/// <summary>What a session needs to know besides its platform: where the servers are and how to reach them.</summary>
+public sealed record SessionOptions
+{
+    public ServerAddresses Servers { get; init; } = ServerAddresses.Local;
+
+    /// <summary>The HTTP client of the request layer (tests put a recording or failing handler under it).</summary>
+    public HttpClient? Http { get; init; }
+
+    /// <summary>Completes once the servers answer (a server inside the game starts beside the window).</summary>
+    public Task ServersReady { get; init; } = Task.CompletedTask;
+
+    /// <summary>The text resources; the embedded ones unless a test brings its own.</summary>
+    public Localization.ITextResources? TextResources { get; init; }
+}
+
+/// <summary>
+/// One signed-in window: the session hub, the request layer, localization, local preferences, the platform
+/// services, the screens and the modals. Everything of the game's client hangs off one of these; two of them
+/// can live side by side in one process (a test's two players). Screens and modals find it on their tree's
+/// root (<see cref="SessionLookup.Session"/>).
+/// </summary>
+public sealed class ClientSession
+{
+    private readonly ToastTray toasts;
+
+    public ClientSession(UiHost host, ClientPlatform platform, IPreferencesStore store, SessionOptions? options = null)
+    {
+        options ??= new SessionOptions();
+        Host = host;
+        Platform = platform;
+        LocalPreferences = new LocalPreferences(store);
+        Localization = new L(LocalPreferences, platform.DeviceLanguage, platform.WallClock, options.TextResources);
+        AnalyticsActions = new AnalyticsActions(platform.AnalyticsSinks);
+        QuirdelaxAPI = new QuirdelaxAPI(this, options.Http ?? new HttpClient(), options.Servers) { ServersReady = options.ServersReady };
+        GameManager = new GameManager(this);
+        host.Root.Services.Set(this);
+        Screens = new ScreenStack();
+        Modals = new ModalLayer(new ModalStack());
+        toasts = new ToastTray();
+        UIManager = new UIManager(this, Screens, GameAssets.Screens);
+        ShareData = new ShareData(platform);
+        DynamicLinks = new DynamicLinksManager(this);
+        Notifications = new NotificationManager(this);
+    }
+
+    public UiHost Host { get; }
+    public ClientPlatform Platform { get; }
+    public LocalPreferences LocalPreferences { get; }
+    public L Localization { get; }
+    public AnalyticsActions AnalyticsActions { get; }
+    public QuirdelaxAPI QuirdelaxAPI { get; }
+    public GameManager GameManager { get; }
+    public ApplicationFocus ApplicationFocus { get; } = new();
+    public UIManager UIManager { get; }
+    public ScreenStack Screens { get; }
+    public ModalLayer Modals { get; }
+    public ShareData ShareData { get; }
+    public DynamicLinksManager DynamicLinks { get; }
+    public NotificationManager Notifications { get; }
+
+    /// <summary>The in-app notification tray: the toasts over the screens.</summary>
+    public INotificationTray NotificationTray => toasts;
+
+    public ToastTray Toasts => toasts;
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Raised each time a sign-in completes; the push and invite handlers start on the first.</summary>
+    public event Action? OnLoggedIn;
+
+    internal void RaiseLoggedIn() => OnLoggedIn?.Invoke();
+
+    /// <summary>
+    /// Puts the session's interface on its host with <paramref name="firstScreen"/> (the sign-in screen)
+    /// shown: the screens, the toasts above them, the modals above those; the background refresh, the
+    /// wrong-version handling and the ad service start.
+    /// </summary>
+    public void Start(Element firstScreen)
+    {
+        if (IsStarted) throw new InvalidOperationException("The session has started already");
+        IsStarted = true;
+        SharedPictures.Register();
+        var root = Host.Root;
+        root.FocusRing = Style.Ink;
+        root.Add(Screens);
+        root.Add(toasts);
+        root.Add(Modals.Stack);
+        UIManager.Begin(firstScreen);
+        Host.FrameEnded += ShareData.EndFrame;
+        Host.WindowFocusChanged += ApplicationFocus.Set;
+        DynamicLinks.Start();
+        Notifications.Start();
+        QuirdelaxAPI.WrongVersionHandler = () => WrongVersionModal.Init(this);
+        GameManager.StartBackgroundRefresh(Host.Scheduler);
+        Ui.Coins.RewardedAds.Initialize(Platform.RewardedVideo);
+    }
+}

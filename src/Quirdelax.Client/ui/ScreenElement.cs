@@ -1,0 +1,41 @@
+using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Input;
+using Quirdelax.Toolkit.Screens;
+
+namespace Quirdelax.Client.Ui;
+
+/// <summary>
+/// The root element of a screen. The screen stack routes it what no control took; it hands that on to its
+/// parts: the back key to its back behaviour, F5 to its pull-to-refresh, F2 to its coin counter, other keys
+/// and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
+/// </summary>
+public abstract class ScreenElement : Element, IScreen
+{
+    public override bool OnBackKey() => First<BackGestureBehaviour>(this, _ => true)?.OnBackPressed() ?? false;
+
+    public override bool OnKey(Key key) => key switch
+    {
+        Key.Refresh => First<PullToRefresh>(this, p => p.IsShown) is { } pull && pull.Refresh(),
+        Key.Coins => PressCoins(),
+        _ => this is IScreenKeys keys && keys.OnScreenKey(key),
+    };
+
+    public override bool OnText(string text) => this is IScreenKeys keys && keys.OnScreenText(text);
+
+    private bool PressCoins()
+    {
+        if (First<Home.Coins>(this, c => c.IsShown) is not { } coins) return false;
+        coins.Click();
+        return true;
+    }
+
+    private static T? First<T>(Element element, Func<T, bool> accept) where T : Element
+    {
+        foreach (var child in element.Children)
+        {
+            if (child is T found && accept(found)) return found;
+            if (First(child, accept) is { } inner) return inner;
+        }
+        return null;
+    }
+}
