@@ -13,6 +13,7 @@ namespace Quirdelax.Toolkit.Threading;
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly SemaphoreSlim posted = new(0);
     private readonly int frameThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Where failures of posted callbacks go; without it <see cref="Pump"/> throws once the rest has run.</summary>
@@ -27,6 +28,18 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         queue.Enqueue((d, state));
+        posted.Release();
+    }
+
+    /// <summary>
+    /// Blocks until work is waiting for a pump (posted from any thread), for at most <paramref name="timeout"/>:
+    /// a headless host waits for a reply this way instead of polling. False when nothing came in time.
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        while (queue.IsEmpty)
+            if (!posted.Wait(timeout)) return !queue.IsEmpty;
+        return true;
     }
 
     /// <summary>

@@ -108,7 +108,7 @@ public sealed class TurnResultTests : ClientTest
     public void Closing_the_summary_updates_the_bar_and_opens_the_end_of_board_modal_once_the_board_is_done()
     {
         var closed = 0;
-        var controller = new GameController { activeGame = GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: 12, theirScore: 12) };
+        var controller = ui.Root.Add(new GameController { activeGame = GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: 12, theirScore: 12) });
         var summary = Summary(["A"], "A", 0, closed: () => closed++, controller: controller);
         ui.Advance(1);
         ui.InFrame(summary.Close);

@@ -16,8 +16,7 @@ public sealed class BackgroundRefreshTests : ClientTest
 
     public BackgroundRefreshTests()
     {
-        // Replies are held until the test answers them, inside a frame: the transfers' continuations then run
-        // on the frame loop at once, as they would after a reply.
+        // Replies are held until the test answers them.
         wire = new RecordingHandler(_ =>
         {
             var reply = new TaskCompletionSource<HttpResponseMessage>();
@@ -31,11 +30,20 @@ public sealed class BackgroundRefreshTests : ClientTest
 
     protected override TestClient Client { get; }
 
+    /// <summary>
+    /// Answers the held requests, then runs a frame each time a reply comes back to the frame loop, until the
+    /// refresh has armed its next wait (nothing else here uses the scheduler).
+    /// </summary>
     private void AnswerAll()
     {
         var due = pending.ToArray();
         pending.Clear();
         foreach (var reply in due) reply.SetResult(RecordingHandler.Reply(HttpStatusCode.OK, """{"total":0,"items":[]}"""));
+        while (ui.Host.Scheduler.NextDue is null)
+        {
+            Assert.True(ui.Host.Context.WaitForPost(TimeSpan.FromSeconds(10)), "a reply never came back to the frame loop");
+            ui.Step();
+        }
     }
 
 
@@ -61,11 +69,10 @@ public sealed class BackgroundRefreshTests : ClientTest
         ui.Advance(200); // the replies have not come: no second cycle meanwhile
         Assert.Equal(2, wire.Requests.Count);
 
-        ui.InFrame(AnswerAll);
-        ui.Step(); // the next wait, armed by that frame's work, is due from the next frame on
+        AnswerAll();
         ui.Advance(59);
         Assert.Equal(2, wire.Requests.Count); // the next wait starts only after the reload settled
         ui.Advance(1.2);
-        Assert.True(wire.Requests.Count == 4, $"reqs={wire.Requests.Count} waiting={pending.Count} due={ui.Host.Scheduler.NextDue} now={ui.Now} ctx={ui.Host.Context.Pending}");
+        Assert.Equal(4, wire.Requests.Count);
     }
 }

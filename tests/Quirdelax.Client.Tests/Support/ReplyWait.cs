@@ -16,7 +16,7 @@ public static class ReplyWait
         while (!condition())
         {
             if (ui.Now >= virtualEnd || DateTime.UtcNow > wallEnd) return false;
-            if (SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 50)) ui.Step();
+            if (ui.Host.Context.WaitForPost(TimeSpan.FromMilliseconds(50))) ui.Step();
         }
         return true;
     }

@@ -15,7 +15,7 @@ public static class ReplyWaits
         while (!condition())
         {
             if (DateTime.UtcNow > until) return false;
-            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 20);
+            ui.Host.Context.WaitForPost(TimeSpan.FromMilliseconds(20));
             ui.Step();
         }
         return true;
