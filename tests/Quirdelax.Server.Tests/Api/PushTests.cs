@@ -10,7 +10,7 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
 
     private static string Action(System.Text.Json.Nodes.JsonNode data) => data["action"]!.GetValue<string>();
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task The_opponent_hears_of_a_move_within_a_second_on_every_device(string provider)
     {
@@ -111,10 +111,9 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_message_committed_on_one_node_wakes_a_stream_on_another()
     {
-        if (!Databases.PostgresAvailable()) return; // several nodes need PostgreSQL; .ci/run always provides it
         var connection = await Databases.NewPostgresDatabaseAsync();
         ServerOptions Node(ServerOptions o) => o with { ConnectionString = connection };
         var (nodeA, _) = await TestServers.StartAsync("postgres", configure: Node);
