@@ -1,17 +1,18 @@
 using Quirdelax.Client.Model;
 using Quirdelax.Content.Dictionaries;
+using Quirdelax.Content.Tests.Support;
 
 namespace Quirdelax.Content.Tests.Dictionaries;
 
 /// <summary>The dictionaries that ship with the game: valid, big enough, on the client's keyboards, spelled right.</summary>
 public class BundledDictionaryTests
 {
-    // Debian word lists (packages wspanish, wamerican, wbritish, wbrazilian; .ci/run installs them).
-    private static readonly Dictionary<string, string[]> WordLists = new()
+    // Debian word lists and their packages.
+    private static readonly Dictionary<string, (string Path, string Package)[]> WordLists = new()
     {
-        ["es"] = ["/usr/share/dict/spanish"],
-        ["en"] = ["/usr/share/dict/american-english", "/usr/share/dict/british-english"],
-        ["pt"] = ["/usr/share/dict/brazilian"],
+        ["es"] = [("/usr/share/dict/spanish", "wspanish")],
+        ["en"] = [("/usr/share/dict/american-english", "wamerican"), ("/usr/share/dict/british-english", "wbritish")],
+        ["pt"] = [("/usr/share/dict/brazilian", "wbrazilian")],
     };
 
     public static TheoryData<string> Langs => [.. BundledContent.Languages];
@@ -30,13 +31,11 @@ public class BundledDictionaryTests
         Assert.True(dictionary.Entries.Count(e => e.Key.Length <= 5) * 100 / dictionary.Count >= 40, $"{lang}: too few short words");
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Langs))]
     public void Every_word_is_spelled_as_the_system_word_list_spells_it(string lang)
     {
-        var missingLists = WordLists[lang].Where(p => !File.Exists(p)).ToList();
-        Assert.True(missingLists.Count == 0, $"install the Debian word lists first (missing {string.Join(", ", missingLists)})");
-        var known = WordLists[lang].SelectMany(File.ReadLines).ToHashSet(StringComparer.Ordinal);
+        var known = SystemFiles.Require(WordLists[lang]).SelectMany(File.ReadLines).ToHashSet(StringComparer.Ordinal);
 
         var misspelt = BundledContent.Dictionary(lang).Entries.Where(e => !known.Contains(e.Word)).Select(e => e.Word).ToList();
 

@@ -1,20 +1,21 @@
 using Quirdelax.Content.Dictionaries;
+using Quirdelax.Content.Tests.Support;
 
 namespace Quirdelax.Content.Tests.Dictionaries;
 
 public sealed class WordNetImporterTests : IDisposable
 {
-    private const string WordNet = "/usr/share/wordnet"; // Debian package wordnet-base; .ci/run installs it
     private readonly string output = Path.Combine(Path.GetTempPath(), $"wordnet-{Guid.NewGuid():N}.jsonl");
 
     public void Dispose() => File.Delete(output);
 
-    [Fact]
+    [SkippableFact]
     public void The_import_makes_a_valid_dictionary_of_common_words()
     {
-        Assert.True(File.Exists(Path.Combine(WordNet, "cntlist.rev")), "install wordnet-base first");
+        SystemFiles.Require(("/usr/share/wordnet/cntlist.rev", "wordnet-base"));
+        var wordNet = SystemFiles.At("/usr/share/wordnet");
 
-        var count = WordNetImporter.Import(WordNet, output);
+        var count = WordNetImporter.Import(wordNet, output);
         var dictionary = DictionaryReader.Load(output); // the importer's output passes the same validator
 
         Assert.Equal(count, dictionary.Count);

@@ -1,20 +1,22 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quirdelax.Desktop.Tests.Support;
 
 namespace Quirdelax.Desktop.Tests.Window;
 
 /// <summary>
 /// The real window, in a child process under Xvfb: the built quirdelax started with "--window-demo"
-/// (see WindowDemo.RunDemo). Needs xvfb-run and xdotool (apt: xvfb xdotool fonts-dejavu-core fontconfig).
+/// (see WindowDemo.RunDemo). Each test skips itself when the machine lacks what it needs (see WindowMachine).
 /// </summary>
 public class WindowDemoTests
 {
     private static readonly (byte R, byte G, byte B) Letterbox = (32, 40, 48);
     private static readonly (byte R, byte G, byte B) Background = (246, 241, 232);
 
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_shows_the_demo_letterboxed_at_the_windows_size()
     {
+        WindowMachine.Require();
         using var folder = new TempFolder();
         var shot = Path.Combine(folder.Path, "not", "yet", "there.png");
         var (code, output) = RunUnderXvfb(Demo($"--size 600x900 --frames 3 --screenshot '{shot}'"));
@@ -51,9 +53,10 @@ public class WindowDemoTests
         Assert.True(shades.Count > 20, $"{shades.Count} shades where the text is");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Mouse_keys_and_typed_accented_letters_reach_the_screen()
     {
+        WindowMachine.Require("xdotool", "setxkbmap");
         using var folder = new TempFolder();
         var events = Path.Combine(folder.Path, "events.txt");
         // xdotool's own "click" presses and releases within one poll of the window, which Raylib cannot
@@ -84,9 +87,10 @@ public class WindowDemoTests
         Assert.Equal(["text a", "text añ", "text año", "text añoç", "text año", "end año", "click 1", "back"], lines.Skip(1).Where(l => !l.StartsWith("focus")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_opens_on_its_first_screen_and_saves_a_picture_of_it()
     {
+        WindowMachine.Require();
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "shots", "first.png");
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
@@ -101,9 +105,10 @@ public class WindowDemoTests
         Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "settings.json")), "the window size is kept per profile");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_new_player_names_themselves_starts_a_game_a_bot_joins_and_sees_it_listed()
     {
+        WindowMachine.Require("xdotool");
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "home.png");
         // Back home twice (the board, then the new-game screen); the built-in server's bots join after 5 seconds.
@@ -123,9 +128,10 @@ public class WindowDemoTests
         Assert.Equal((0x00, 0xC0, 0xFA), picture[100, 907]);  // the new-game button
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_new_player_places_a_letter_on_the_board_of_a_new_game_with_the_keyboard()
     {
+        WindowMachine.Require("xdotool");
         using var folder = new TempFolder();
         var shot = System.IO.Path.Combine(folder.Path, "board.png");
         // The board opens on the player's turn; the arrow selects the first group still to find and the typed

@@ -31,7 +31,7 @@ public class BotTests
         for (var i = 0; i < 100 && (await api.GetAsync("player/check?gpgId=bot:en:2&gcId=")).Ok["_id"] is null; i++) await Task.Delay(50);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task A_lone_player_gets_a_bot_and_plays_a_game_to_its_end(string provider)
     {

@@ -16,7 +16,7 @@ public class GameEndTests
 
     public static TheoryData<string> Providers => Databases.Providers;
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Silent_players_abandon_waiting_games_expire_and_stale_rounds_finish(string provider)
     {

@@ -86,7 +86,7 @@ public class LetterTurnTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal(before, (await Reload(api, ana, game)).ToJsonString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Stale_serial_wrong_turn_and_wrong_phase_are_conflicts(string provider)
     {
@@ -104,7 +104,7 @@ public class LetterTurnTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal(409, (await api.PostAsync("games/startDefinitions", new { token = bo.Token, gameId = current["_id"]!.GetValue<string>() })).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Of_two_concurrent_moves_on_one_serial_exactly_one_commits(string provider)
     {
@@ -131,7 +131,7 @@ public class LetterTurnTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal(5, saved["playerChars"]![0]!.GetValue<string>().Length);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Random_games_pair_a_waiting_creator_with_the_next_player(string provider)
     {

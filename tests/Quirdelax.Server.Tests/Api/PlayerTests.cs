@@ -8,7 +8,7 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
 
     private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 1, 2, 3];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Sign_in_creates_a_player_once_and_check_never_shows_a_token(string provider)
     {
@@ -43,7 +43,7 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
         Assert.Equal((400, message), (reply.Status, reply.Message));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Simultaneous_first_sign_ins_with_one_id_make_one_player(string provider)
     {
@@ -109,7 +109,7 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
         if (status == 200) Assert.Equal(50 + coins, reply.Body!["coins"]!.GetValue<int>());
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Friendships_are_mutual_idempotent_and_paged(string provider)
     {

@@ -52,7 +52,7 @@ public class PowerUpAndRoundTests(TestServers servers) : IClassFixture<TestServe
         Assert.Equal(409, (await api.PostAsync("games/usePowerUp", Use(ana, game, "completeCell", 20))).Status); // once per serial
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Parallel_purchases_never_overdraw_and_the_ledger_sums_to_the_balance(string provider)
     {
@@ -105,7 +105,7 @@ public class PowerUpAndRoundTests(TestServers servers) : IClassFixture<TestServe
         Assert.Equal(409, (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Rewards_are_paid_once_when_both_players_finish_at_the_same_moment(string provider)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quirdelax.Server.Hosting;
 using Quirdelax.Server.Tests.Support;
 
@@ -10,9 +9,20 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
 
     private static string Action(System.Text.Json.Nodes.JsonNode data) => data["action"]!.GetValue<string>();
 
-    [Theory]
+    /// <summary>
+    /// The next message a stream gets after <paramref name="marker"/> made one for its player: what a stream would
+    /// have got before (nothing, if all is well) comes first, since messages arrive in the order they were committed.
+    /// </summary>
+    private static async Task<(string Type, string Action, string Id)> NextAfterMarkerAsync(PushReader stream, Func<Task> marker)
+    {
+        await marker();
+        var data = (await stream.NextAsync()).Data;
+        return (data["type"]!.GetValue<string>(), Action(data), data["id"]!.GetValue<string>());
+    }
+
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
-    public async Task The_opponent_hears_of_a_move_within_a_second_on_every_device(string provider)
+    public async Task The_opponent_hears_of_a_move_at_once_on_every_device(string provider)
     {
         var api = await servers.ClientAsync(provider);
         var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
@@ -25,13 +35,14 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         var stranger = await PushReader.OpenAsync(api.Server.MainApiUrl, boSecond.Token);
         await using var ___ = stranger;
 
-        var clock = Stopwatch.StartNew();
         (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, TurnPlanner.OpenLetters(game)[..1]))).Ok.ToString();
         var (_, data) = await boPhone.NextAsync();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        // Before any keep-alive, so not from the stream's re-read of the outbox that comes with one.
+        Assert.Equal(0, boPhone.KeepAlives);
         Assert.Equal(("game", "gamePlayed", game["_id"]!.GetValue<string>()), (data["type"]!.GetValue<string>(), Action(data), data["id"]!.GetValue<string>()));
         Assert.Equal("gamePlayed", Action((await boDesk.NextAsync()).Data));
-        Assert.True(await stranger.QuietAsync(0.5));
+        Assert.Equal(("friend", "playerAddFriend", ana.Id),
+            await NextAfterMarkerAsync(stranger, async () => (await api.PutAsync("player/friends", new { token = ana.Token, friendId = boSecond.Id })).Ok.ToString()));
     }
 
     [Fact]
@@ -64,7 +75,9 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         }
         Assert.Equal(ids.Order(), ids);
         Assert.True(ids[0] > seen);
-        Assert.True(await again.QuietAsync(0.5));
+        var cy = await api.SignInAsync("Cy");
+        Assert.Equal(("friend", "playerAddFriend", cy.Id), // no repeat between the missed ones and the next
+            await NextAfterMarkerAsync(again, async () => (await api.PutAsync("player/friends", new { token = cy.Token, friendId = ana.Id })).Ok.ToString()));
     }
 
     [Theory]
@@ -111,10 +124,9 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_message_committed_on_one_node_wakes_a_stream_on_another()
     {
-        if (!Databases.PostgresAvailable()) return; // several nodes need PostgreSQL; .ci/run always provides it
         var connection = await Databases.NewPostgresDatabaseAsync();
         ServerOptions Node(ServerOptions o) => o with { ConnectionString = connection };
         var (nodeA, _) = await TestServers.StartAsync("postgres", configure: Node);
@@ -127,10 +139,9 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
 
             (await b.PutAsync("player/friends", new { token = ana.Token, friendId = bo.Id })).Ok.ToString();
 
-            var clock = Stopwatch.StartNew();
-            var (_, data) = await boOnA.NextAsync(2);
+            var (_, data) = await boOnA.NextAsync();
             Assert.Equal("playerAddFriend", Action(data));
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+            Assert.Equal(0, boOnA.KeepAlives); // woken by the other node's notice, not by its own re-read
         }
         finally
         {

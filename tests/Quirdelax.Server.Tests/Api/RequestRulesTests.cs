@@ -94,8 +94,46 @@ public class RequestRulesTests(TestServers servers) : IClassFixture<TestServers>
     public async Task An_oversized_body_is_refused()
     {
         var api = await servers.ClientAsync("sqlite");
-        var reply = await api.SendAsync(HttpMethod.Post, "player/get", "{\"name\":\"" + new string('a', 2 * 1024 * 1024) + "\"}");
-        Assert.Equal(413, reply.Status);
+        // The way a client sending big bodies must: announce the body and wait for the server's go-ahead, so a
+        // refusal is read in full instead of racing the upload (the server closes while a client still sends).
+        // The long wait for the go-ahead only guards against a hang.
+        using var http = new HttpClient(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromMinutes(1) });
+        var body = new SentOnce("{\"name\":\"" + new string('a', 2 * 1024 * 1024) + "\"}");
+        using var request = new HttpRequestMessage(HttpMethod.Post, api.Server.MainApiUrl + "player/get") { Content = body };
+        request.Headers.ExpectContinue = true;
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(413, (int)response.StatusCode);
+        var reply = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Equal(("error", "the request body is too large"), (reply["status"]!.GetValue<string>(), reply["message"]!.GetValue<string>()));
+        Assert.False(body.Sent, "the server asked for the body instead of refusing its announced length");
+    }
+
+    /// <summary>A JSON body that remembers whether it was sent.</summary>
+    private sealed class SentOnce : HttpContent
+    {
+        private readonly byte[] bytes;
+
+        public SentOnce(string json)
+        {
+            bytes = System.Text.Encoding.UTF8.GetBytes(json);
+            Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        }
+
+        public bool Sent { get; private set; }
+
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            Sent = true;
+            await stream.WriteAsync(bytes);
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = bytes.Length;
+            return true;
+        }
     }
 
     [Fact]

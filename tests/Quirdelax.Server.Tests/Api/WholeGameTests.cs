@@ -9,7 +9,7 @@ public class WholeGameTests(TestServers servers) : IClassFixture<TestServers>
 {
     public static TheoryData<string> Providers => Databases.Providers;
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Two_players_play_a_game_to_the_end_and_are_paid_once(string provider)
     {

@@ -12,7 +12,7 @@ public class SchemaTests
         ? new SqliteDatabase(Path.Combine(dir, "q.db"), NullLogger.Instance)
         : new PostgresDatabase(await Databases.NewPostgresDatabaseAsync(), NullLogger.Instance);
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Migrations_run_once_and_a_newer_schema_is_refused(string provider)
     {

@@ -12,6 +12,7 @@ public sealed class PushReader : IAsyncDisposable
     private readonly Channel<(long Id, JsonNode Data)> events = Channel.CreateUnbounded<(long, JsonNode)>();
     private readonly TaskCompletionSource connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task? pump;
+    private int keepAlives;
 
     public static async Task<PushReader> OpenAsync(string mainApiUrl, string token, long? lastEventId = null)
     {
@@ -35,6 +36,7 @@ public sealed class PushReader : IAsyncDisposable
             while (await stream.ReadLineAsync(stop.Token) is { } line)
             {
                 if (line.StartsWith(": connected")) connected.TrySetResult();
+                else if (line.StartsWith(": keep-alive")) Interlocked.Increment(ref keepAlives);
                 else if (line.StartsWith("id: ")) id = long.Parse(line[4..]);
                 else if (line.StartsWith("data: ")) await events.Writer.WriteAsync((id, JsonNode.Parse(line[6..])!));
             }
@@ -48,23 +50,24 @@ public sealed class PushReader : IAsyncDisposable
         }
     }
 
-    /// <summary>The next event, or a failure when none comes within <paramref name="seconds"/>.</summary>
-    public async Task<(long Id, JsonNode Data)> NextAsync(double seconds = 5) =>
-        await events.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(seconds));
-
-    /// <summary>True when no further event arrives within <paramref name="seconds"/>.</summary>
-    public async Task<bool> QuietAsync(double seconds)
+    /// <summary>
+    /// The next event. <paramref name="seconds"/> only guards against a hang: the test servers send keep-alives
+    /// (and re-read the outbox) an hour apart, so an event that comes at all came by a live wake.
+    /// </summary>
+    public async Task<(long Id, JsonNode Data)> NextAsync(double seconds = 60)
     {
         try
         {
-            await NextAsync(seconds);
-            return false;
+            return await events.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(seconds));
         }
         catch (TimeoutException)
         {
-            return true;
+            throw new Xunit.Sdk.XunitException($"no push message within {seconds} s");
         }
     }
+
+    /// <summary>How many keep-alive comments the stream has sent so far.</summary>
+    public int KeepAlives => keepAlives;
 
     public async ValueTask DisposeAsync()
     {

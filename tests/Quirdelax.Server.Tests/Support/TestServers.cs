@@ -9,6 +9,8 @@ public sealed class TestServers : IAsyncLifetime
     private readonly Dictionary<string, (RunningServer Server, string? DataDir)> servers = [];
     private readonly SemaphoreSlim gate = new(1, 1);
 
+    public const double KeepAliveSeconds = 3600;
+
     public LogSink Log { get; } = new();
 
     public async Task<ApiClient> ClientAsync(string provider)
@@ -31,7 +33,8 @@ public sealed class TestServers : IAsyncLifetime
 
     /// <summary>
     /// Starts a server on a fresh database. By default limits are out of the way and no bot joins, so tests
-    /// meet only what they set up; <paramref name="configure"/> changes any setting.
+    /// meet only what they set up, and push keep-alives (with the outbox re-read that comes with each) are an
+    /// hour apart, so a push message that arrives was delivered live; <paramref name="configure"/> changes any setting.
     /// </summary>
     public static async Task<(RunningServer Server, string? DataDir)> StartAsync(string provider, LogSink? log = null, string minimumVersion = "0.0.0",
         Func<ServerOptions, ServerOptions>? configure = null)
@@ -45,6 +48,7 @@ public sealed class TestServers : IAsyncLifetime
             MinimumClientVersion = minimumVersion,
             Limits = new LimitOptions { SignInPerMinute = 1_000_000, MovesPerMinute = 1_000_000, VideoCreditsPerHour = 1_000_000 },
             Bots = new BotOptions { Enabled = false },
+            PushKeepAliveSeconds = KeepAliveSeconds,
         };
         if (configure is not null) options = configure(options);
         var server = await QuirdelaxServer.StartAsync(options, logging =>
