@@ -128,15 +128,15 @@ public sealed partial class GameController
         var lang = game.Lang ?? "";
         var playerChars = board.GetPlayerChars();
         var allCorrectChars = board.GetAllPlacedChars();
-        var points = LetterPoints(lang, playerChars);
         var correctThisTurn = allCorrectChars.Count(c => playerChars.Contains(c, StringComparison.Ordinal));
-        var bonusPoints = correctThisTurn > 1 ? L.GetGuessesMultiplier(lang, correctThisTurn) : 0;
+        var bonusPoints = L.GetGuessesMultiplier(lang, correctThisTurn);
+        var turnPoints = L.GetLetterScores(lang).TurnPoints(playerChars);
         var missedChars = game.AddCurrentPlayerMissedChars(board.GetPlayerMissedChars());
         LoadingModal.Show("saving_turn");
         Game saved;
         try
         {
-            saved = await QuirdelaxAPI.SaveMove(game, playerChars, missedChars, points.Values.Sum() + bonusPoints + game.GetMyScore());
+            saved = await QuirdelaxAPI.SaveMove(game, playerChars, missedChars, turnPoints + game.GetMyScore());
         }
         catch (Exception e)
         {

@@ -4,121 +4,110 @@ namespace Quirdelax.Client.Model;
 
 /// <summary>
 /// The questions every screen asks of a game, answered relative to the signed-in player
-/// (<see cref="GameManager.Player"/>). None of them changes the record except <see cref="Update"/>.
+/// (<see cref="GameManager.Player"/>). None of them changes the record.
 /// </summary>
-public sealed partial class Game
+public static class GameQueries
 {
     private static string? MyId => GameManager.Player?.ID;
 
-    public int GetPlayerIndex()
+    public static int GetPlayerIndex(this Game game)
     {
-        if (Players is null) return -1;
-        return Players.FindIndex(p => string.Equals(p?.ID, MyId, StringComparison.Ordinal));
+        if (game.Players is null) return -1;
+        return game.Players.FindIndex(p => string.Equals(p?.ID, MyId, StringComparison.Ordinal));
     }
 
-    public int GetOpponentIndex()
+    public static int GetOpponentIndex(this Game game)
     {
-        if (Players is null) return -1;
-        return Players.FindIndex(p => !string.Equals(p?.ID, MyId, StringComparison.Ordinal));
+        if (game.Players is null) return -1;
+        return game.Players.FindIndex(p => !string.Equals(p?.ID, MyId, StringComparison.Ordinal));
     }
 
-    public Player? GetOpponent()
+    public static Player? GetOpponent(this Game game)
     {
-        var index = GetOpponentIndex();
-        return index == -1 ? null : Players![index];
+        var index = game.GetOpponentIndex();
+        return index == -1 ? null : game.Players![index];
     }
 
-    public bool HasPlacedLetter(char letter, int playerIndex) =>
-        playerIndex != -1 && (PlayerChars![playerIndex]?.Contains(letter) ?? false);
+    public static bool HasPlacedLetter(this Game game, char letter, int playerIndex) =>
+        playerIndex != -1 && (game.PlayerChars![playerIndex]?.Contains(letter) ?? false);
 
     /// <summary>My letter score plus the points of my definitions round.</summary>
-    public int GetMyScore()
+    public static int GetMyScore(this Game game)
     {
-        var me = GetPlayerIndex();
+        var me = game.GetPlayerIndex();
         if (me == -1) return 0;
-        return Scores![me] + (PlayerDefinitions![me]?.Points ?? 0);
+        return game.Scores![me] + (game.PlayerDefinitions![me]?.Points ?? 0);
     }
 
     /// <summary>The opponent's letter score; their round's points count only once the game is finished.</summary>
-    public int GetOpponentScore()
+    public static int GetOpponentScore(this Game game)
     {
-        var other = GetOpponentIndex();
+        var other = game.GetOpponentIndex();
         if (other == -1) return 0;
-        var score = Scores![other];
-        if (IsFinished()) score += PlayerDefinitions![other]?.Points ?? 0;
+        var score = game.Scores![other];
+        if (game.IsFinished()) score += game.PlayerDefinitions![other]?.Points ?? 0;
         return score;
     }
 
-    public string? GetCurrentPlayerChars() => PlayerChars![GetPlayerIndex()];
+    public static string? GetCurrentPlayerChars(this Game game) => game.PlayerChars![game.GetPlayerIndex()];
 
     /// <summary>My missed-letters map: the game's own object.</summary>
-    public Dictionary<string, string> GetCurrentPlayerMissedChars() => MissedChars![GetPlayerIndex()];
+    public static Dictionary<string, string> GetCurrentPlayerMissedChars(this Game game) => game.MissedChars![game.GetPlayerIndex()];
 
     /// <summary>A copy of my missed letters with <paramref name="newChars"/> merged in; the game is unchanged.</summary>
-    public Dictionary<string, string> AddCurrentPlayerMissedChars(Dictionary<string, string> newChars)
+    public static Dictionary<string, string> AddCurrentPlayerMissedChars(this Game game, Dictionary<string, string> newChars)
     {
-        var merged = new Dictionary<string, string>(GetCurrentPlayerMissedChars());
+        var merged = new Dictionary<string, string>(game.GetCurrentPlayerMissedChars());
         foreach (var (letter, letters) in newChars)
             merged[letter] = merged.TryGetValue(letter, out var existing) ? existing + letters : letters;
         return merged;
     }
 
-    /// <summary>Takes over the placed and missed letters of a newer copy (the same objects, not copies).</summary>
-    public void Update(Game game)
-    {
-        PlayerChars = game.PlayerChars;
-        MissedChars = game.MissedChars;
-    }
-
-    public bool IsFinished() => Status is Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED;
+    public static bool IsFinished(this Game game) => game.Status is Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED;
 
     /// <summary>
     /// Whether the local player may act: nobody in a finished game; in the definitions phase each player
     /// until their own round is finished; otherwise the player whose letter turn it is.
     /// </summary>
-    public bool IsMyTurn(bool debug = false)
+    public static bool IsMyTurn(this Game game, bool debug = false)
     {
         _ = debug;
-        if (IsFinished()) return false;
-        if (CanPlayWords()) return true;
-        if (Status == Constants.GAME_STATUS_WORDS) return false;
-        return Turn == GetPlayerIndex();
+        if (game.IsFinished()) return false;
+        if (CanPlayWords(game)) return true;
+        if (game.Status == Constants.GAME_STATUS_WORDS) return false;
+        return game.Turn == game.GetPlayerIndex();
     }
 
-    private bool CanPlayWords() =>
-        Status == Constants.GAME_STATUS_WORDS && MyRoundStatus != Constants.GAME_STATUS_FINISHED;
+    private static bool CanPlayWords(Game game) =>
+        game.Status == Constants.GAME_STATUS_WORDS && MyRoundStatus(game) != Constants.GAME_STATUS_FINISHED;
 
-    private string? MyRoundStatus => PlayerDefinitions![GetPlayerIndex()]?.Status;
+    private static string? MyRoundStatus(Game game) => game.PlayerDefinitions![game.GetPlayerIndex()]?.Status;
 
-    public bool DidIWin() => GetMyScore() > GetOpponentScore();
+    public static bool DidIWin(this Game game) => game.GetMyScore() > game.GetOpponentScore();
 
-    public bool IsTie() => GetMyScore() == GetOpponentScore();
+    public static bool IsTie(this Game game) => game.GetMyScore() == game.GetOpponentScore();
 
-    public bool FinishedDefinitions() => MyRoundStatus == Constants.GAME_STATUS_FINISHED;
+    public static bool FinishedDefinitions(this Game game) => MyRoundStatus(game) == Constants.GAME_STATUS_FINISHED;
 
-    public bool HaveMyDefinitionsStarted() => MyRoundStatus == Constants.GAME_STATUS_PLAYING;
+    public static bool HaveMyDefinitionsStarted(this Game game) => MyRoundStatus(game) == Constants.GAME_STATUS_PLAYING;
 
-    public bool IsPausable() =>
-        HaveMyDefinitionsStarted() && !IsFinished() && MyRoundStatus != Constants.GAME_STATUS_FINISHED;
+    public static bool IsPausable(this Game game) =>
+        game.HaveMyDefinitionsStarted() && !game.IsFinished() && MyRoundStatus(game) != Constants.GAME_STATUS_FINISHED;
 
-    public bool IsPaused()
+    public static bool IsPaused(this Game game)
     {
-        if (GetPlayerIndex() == -1) return false;
-        return Status == Constants.GAME_STATUS_WORDS && MyRoundStatus == Constants.GAME_STATUS_PAUSED;
+        if (game.GetPlayerIndex() == -1) return false;
+        return game.Status == Constants.GAME_STATUS_WORDS && MyRoundStatus(game) == Constants.GAME_STATUS_PAUSED;
     }
 
-    public PlayerDefinition? GetPlayerDefinition() => PlayerDefinitions![GetPlayerIndex()];
+    public static PlayerDefinition? GetPlayerDefinition(this Game game) => game.PlayerDefinitions![game.GetPlayerIndex()];
 
-    public PlayerDefinition? GetOpponentDefinition() => PlayerDefinitions![GetOpponentIndex()];
+    public static PlayerDefinition? GetOpponentDefinition(this Game game) => game.PlayerDefinitions![game.GetOpponentIndex()];
 
     /// <summary>My round while it is paused; otherwise null.</summary>
-    public PlayerDefinition? GetPlayerDefinitions() => IsPaused() ? PlayerDefinitions![GetPlayerIndex()] : null;
+    public static PlayerDefinition? GetPlayerDefinitions(this Game game) => game.IsPaused() ? game.PlayerDefinitions![game.GetPlayerIndex()] : null;
 
-    public bool AbandonedByMe() => Abandoned && Turn == GetPlayerIndex();
+    public static bool AbandonedByMe(this Game game) => game.Abandoned && game.Turn == game.GetPlayerIndex();
 
-    public bool AbandonedByOpponent() => Abandoned && Turn != GetPlayerIndex();
-
-    public override bool Equals(object? obj) => obj is Game other && string.Equals(ID, other.ID, StringComparison.Ordinal);
-
-    public override int GetHashCode() => ID is null ? 0 : StringComparer.Ordinal.GetHashCode(ID);
+    public static bool AbandonedByOpponent(this Game game) => game.Abandoned && game.Turn != game.GetPlayerIndex();
 }

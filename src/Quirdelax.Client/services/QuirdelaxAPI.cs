@@ -108,9 +108,6 @@ public static partial class QuirdelaxAPI
         return "Sent params " + Entries(body) + " - " + Entries(urlParams);
     }
 
-    /// <summary>Tasks are already awaitable; kept for callers written against the promise form.</summary>
-    public static Task<Game> taskify(Task<Game> promise) => promise;
-
     private static string Text(object? value) => value switch
     {
         null => "",

@@ -12,11 +12,10 @@ namespace Quirdelax.Server.Bots;
 /// so bots meet the same validation, serials and transactions as people; a person acting at the same moment
 /// simply wins and the bot tries again on its next look.
 /// </summary>
-public sealed class BotService(ServerOptions options, IDatabase database, GameService games, ScoreTables scores,
+public sealed class BotService(ServerOptions options, IDatabase database, GameService games,
     ILogger<BotService> log) : BackgroundService
 {
-    private readonly BotBrain brain = new(scores, new Random());
-    private readonly IReadOnlyDictionary<string, int> prices = BundledContent.PowerUpPrices();
+    private readonly BotBrain brain = new(new Random());
     private Dictionary<string, BotRoster.Bot> bots = [];
 
     private long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -79,9 +78,10 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
     {
         var bot = bots[game.PlayerAt(game.Turn)!];
         var alphabet = BundledContent.Dictionary(game.Lang).Header.Alphabet;
-        if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), prices["moreLetters"]) && !game.State.PowerUps[game.Turn].ContainsKey("moreLetters"))
+        var moreLetters = PowerUpCatalogue.Bundled[PowerUpIds.MoreLetters];
+        if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), moreLetters.Price) && !game.State.PowerUps[game.Turn].ContainsKey(moreLetters.Id))
         {
-            await games.UsePowerUpAsAsync(bot.Id, game.Id, "moreLetters", prices["moreLetters"], game.Serial, null);
+            await games.UsePowerUpAsAsync(bot.Id, game.Id, moreLetters.Id, moreLetters.Price, game.Serial, null);
             game = await database.ReadAsync(db => GameStore.FindAsync(db, game.Id)) ?? game;
         }
         var turn = brain.PlanTurn(game, game.Turn, bot.Skill, alphabet);

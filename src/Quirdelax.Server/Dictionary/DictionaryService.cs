@@ -35,7 +35,7 @@ public sealed class DictionaryService(IReadOnlyDictionary<string, LanguageDictio
             var word = body.Text("word", 64).Trim();
             var reason = body.Text("reason", 32);
             if (word.Length == 0) throw ApiException.BadRequest("\"word\" is required");
-            if (!GameRules.ReportReasons.Contains(reason)) throw ApiException.BadRequest($"\"reason\" must be one of {string.Join(", ", GameRules.ReportReasons)}");
+            if (!WordReports.Reasons.Contains(reason)) throw ApiException.BadRequest($"\"reason\" must be one of {string.Join(", ", WordReports.Reasons)}");
             await db.ExecuteAsync("INSERT INTO word_reports (lang, word, reason, created) VALUES (@l, @w, @r, @t)",
                 ("@l", lang), ("@w", word), ("@r", reason), ("@t", clock.GetUtcNow().ToUnixTimeMilliseconds()));
             return new Dictionary<string, string> { ["status"] = "ok" };

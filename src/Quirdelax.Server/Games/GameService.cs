@@ -11,8 +11,8 @@ namespace Quirdelax.Server.Games;
 /// Every game operation, each one transaction: the caller is authenticated, the game locked, the rules
 /// checked, and the change written together with the events it causes.
 /// </summary>
-public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, ScoreTables scores,
-    IReadOnlyDictionary<string, int> prices, IGameEvents events, SessionCache sessions)
+public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, PowerUpCatalogue powerUps,
+    IGameEvents events, SessionCache sessions)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -64,17 +64,10 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         // One matchmaker per language at a time, so callers arriving together pair up instead of each waiting alone.
         if (db.Dialect == SqlDialect.Postgres)
-            await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_advisory_xact_lock(@k)) l", ("@k", (long)StableKey("matchmaking:" + lang)));
+            await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_advisory_xact_lock(@k)) l", ("@k", (long)StableHash.Of("matchmaking:" + lang)));
         return await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting && await JoinAsync(db, waiting, me.Id)
             ? await WireAsync(db, waiting)
             : null;
-    }
-
-    private static int StableKey(string text)
-    {
-        var hash = 2166136261u;
-        foreach (var b in System.Text.Encoding.UTF8.GetBytes(text)) hash = (hash ^ b) * 16777619u;
-        return unchecked((int)hash);
     }
 
     /// <summary>A bot takes the free seat of a random game that still waits; false when somebody was quicker.</summary>
@@ -172,7 +165,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
         if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
 
-        TurnCheck.Verify(game, index, playerChars, missed, score, LetterLimit(game, index), scores);
+        TurnCheck.Verify(game, index, playerChars, missed, score, LetterLimit(game, index));
 
         game.State.PlayerChars[index] += playerChars;
         game.State.MissedChars[index] = missed.Where(m => m.Value.Length > 0).ToDictionary(m => m.Key, m => m.Value);
@@ -187,7 +180,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     /// <summary>Letter groups the player may fill this turn: 3, or 5 with "moreLetters" bought at this serial.</summary>
     public static int LetterLimit(GameRow game, int index) =>
-        GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
+        GameNumbers.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault(PowerUpIds.MoreLetters)?.Serial == game.Serial ? GameNumbers.MoreLetters : 0);
 
     public async Task<GameWire> UsePowerUpAsync(RequestBody body)
     {
@@ -203,21 +196,23 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     private async Task<GameWire> UsePowerUpCoreAsync(DbSession db, PlayerRow me, string gameId, string id, int coins, int serial, string? data)
     {
         var (game, index) = await MineAsync(db, gameId, me.Id, forUpdate: true);
-        if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
+        if (!powerUps.TryGet(id, out var powerUp)) throw ApiException.BadRequest($"no power-up is called {id}");
+        var price = powerUp.Price;
         if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
         if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
         var round = game.State.Rounds[index];
-        if (GameRules.BoardPowerUps.Contains(id) && (game.Status != GameStatus.Playing || game.Turn != index))
+        if (powerUp.Screen == PowerUpScreen.Board && (game.Status != GameStatus.Playing || game.Turn != index))
             throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
-        if (GameRules.DefinitionPowerUps.Contains(id) && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
+        if (powerUp.Screen == PowerUpScreen.Words && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
             throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
         var uses = game.State.PowerUps[index];
-        if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || id == "easyKeyboard"))
-            throw ApiException.Conflict($"{id} was already used {(id == "easyKeyboard" ? "in this game" : "in this turn")}");
+        var oncePerGame = powerUp.Limit == PowerUpLimit.OncePerGame;
+        if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || oncePerGame))
+            throw ApiException.Conflict($"{id} was already used {(oncePerGame ? "in this game" : "in this turn")}");
 
         await Ledger.ApplyAsync(db, me.Id, -price, "powerUp:" + id, game.Id, Now);
-        uses[id] = new PowerUpUse { Coins = price, Serial = game.Serial, Data = data };
-        if (id == "addTime") round.BoughtSeconds += GameRules.SecondsPerAddTime;
+        uses[id] = new PowerUpUseData { Coins = price, Serial = game.Serial, Data = data };
+        if (id == PowerUpIds.AddTime) round.BoughtSeconds += GameNumbers.SecondsPerAddTime;
         if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
         return await WireAsync(db, game);
     }
@@ -239,8 +234,8 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         RoundChangeAsync(body, (game, round, _, _) =>
         {
             if (round.Status != GameStatus.Playing) throw ApiException.Conflict("only a running round can be paused");
-            var pause = body.Record<PauseState>("pauseData");
-            if (pause.RemainingTime < 0 || pause.RemainingTime > GameRules.RoundSeconds + round.BoughtSeconds)
+            var pause = body.Record<DefinitionState>("pauseData");
+            if (pause.RemainingTime < 0 || pause.RemainingTime > GameNumbers.RoundSeconds + round.BoughtSeconds)
                 throw ApiException.BadRequest("\"RemainingTime\" is outside the round's clock");
             if (pause.PausedTimes != round.PausedTimes + 1) throw ApiException.BadRequest($"\"PausedTimes\" should be {round.PausedTimes + 1}");
             if (pause.SelectedWords is { Length: > 64 } || pause.SelectedWords?.Any(w => w is null || w.Length > 32) == true
@@ -256,7 +251,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         RoundChangeAsync(body, async (game, round, me, db) =>
         {
             if (round.Status != GameStatus.Paused) throw ApiException.Conflict("only a paused round can be resumed");
-            var cost = GameRules.ResumeCost(round.PausedTimes);
+            var cost = GameNumbers.ResumeCost(round.PausedTimes);
             if (body.Number("usedCoins") != cost) throw ApiException.BadRequest($"resuming costs {cost} coins");
             await Ledger.ApplyAsync(db, me.Id, -cost, "resume", game.Id, Now);
             round.Status = GameStatus.Playing;
@@ -274,8 +269,9 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
         var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
         if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
-        if (remaining < 0 || remaining > GameRules.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
-        if (points != remaining + GameRules.PointsPerWord * words) throw ApiException.BadRequest($"\"points\" should be {remaining + GameRules.PointsPerWord * words}");
+        if (remaining < 0 || remaining > GameNumbers.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
+        var expected = GameNumbers.RoundPoints(words, remaining);
+        if (points != expected) throw ApiException.BadRequest($"\"points\" should be {expected}");
         round.Status = GameStatus.Finished;
         round.CorrectWords = words;
         round.Points = points;

@@ -28,7 +28,7 @@ public sealed class ShortLinks(IDatabase database, ServerOptions options)
             var link = body.Text("link", 512);
             var host = new Uri(options.LinksHost ?? serverRoot);
             if (!Uri.TryCreate(link, UriKind.Absolute, out var deep) || deep.Scheme != host.Scheme || deep.Authority != host.Authority
-                || deep.AbsolutePath != "/" || !deep.Query.StartsWith("?addFriend=", StringComparison.Ordinal) || deep.Fragment.Length > 0)
+                || deep.AbsolutePath != "/" || !deep.Query.StartsWith($"?{GameLanguages.InviteFriendKey}=", StringComparison.Ordinal) || deep.Fragment.Length > 0)
                 throw ApiException.BadRequest($"only invite links of the form {host.GetLeftPart(UriPartial.Authority)}/?addFriend=ID can be shortened");
             var code = RandomNumberGenerator.GetString(Alphabet, 8);
             await db.ExecuteAsync("INSERT INTO short_links (code, link, player_id, created, expires) VALUES (@c, @l, @p, @t, @e)",

@@ -40,7 +40,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
                 var fresh = new PlayerRow(Ids.New(), gpg, gc, name, lang, 0, 0, null, 0, null, false, Now, Now);
                 // Two first sign-ins at once: the unique game-services ids let only one insert win.
                 if (await PlayerStore.TryInsertAsync(db, fresh))
-                    await Ledger.ApplyAsync(db, fresh.Id, GameRules.StartingCoins, "welcome", null, Now);
+                    await Ledger.ApplyAsync(db, fresh.Id, GameNumbers.StartingCoins, "welcome", null, Now);
                 player = await PlayerStore.FindByGameIdsAsync(db, gpg, gc) ?? throw new InvalidOperationException("player vanished");
             }
             var session = SessionTokens.Create();
@@ -106,12 +106,12 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
         {
             var (me, token) = await Authentication.CallerAsync(db, body);
             var coins = body.Number("coins");
-            if (!GameRules.CreditableCoins.Contains(coins)) throw ApiException.BadRequest("only 5, 75, 250 or 500 coins can be added");
+            if (!GameNumbers.CreditableCoins.Contains(coins)) throw ApiException.BadRequest("only 5, 75, 250 or 500 coins can be added");
             // Video rewards are counted in the ledger itself, so the hourly cap holds across server nodes and restarts.
-            if (coins == GameRules.VideoCoins && await db.CountAsync("SELECT COUNT(*) FROM ledger WHERE player_id = @p AND reason = 'video' AND created > @since",
+            if (coins == GameNumbers.VideoCoins && await db.CountAsync("SELECT COUNT(*) FROM ledger WHERE player_id = @p AND reason = 'video' AND created > @since",
                     ("@p", me.Id), ("@since", Now - 3_600_000)) >= limits.VideoCreditsPerHour)
                 throw new ApiException(429, "no more video rewards this hour");
-            var balance = await Ledger.ApplyAsync(db, me.Id, coins, coins == GameRules.VideoCoins ? "video" : "pack", null, Now);
+            var balance = await Ledger.ApplyAsync(db, me.Id, coins, coins == GameNumbers.VideoCoins ? "video" : "pack", null, Now);
             return PlayerWire.Own(me with { Coins = balance }, token);
         });
 

@@ -25,12 +25,11 @@ public sealed class GameWire
     [JsonPropertyName("initialChars")] public required string InitialChars { get; init; }
     [JsonPropertyName("status")] public required string Status { get; init; }
     [JsonPropertyName("definitions")] public required RoundWire[] Definitions { get; init; }
-    [JsonPropertyName("powerUps")] public required Dictionary<string, PowerUpUse?>[] PowerUps { get; init; }
+    [JsonPropertyName("powerUps")] public required Dictionary<string, PowerUpUseData?>[] PowerUps { get; init; }
     [JsonPropertyName("rewards")] public required RewardsWire Rewards { get; init; }
     [JsonPropertyName("created")] public bool Created { get; init; }
 
-    private static readonly string[] PowerUpIds = ["easyKeyboard", "completeCell", "moreLetters", "addTime", "possibleWords", "correctDefinition"];
-
+    
     /// <summary>The game as its players see it; <paramref name="players"/> holds the players' rows by id.</summary>
     public static GameWire From(GameRow g, IReadOnlyDictionary<string, PlayerRow> players, bool created = false) => new()
     {
@@ -52,7 +51,7 @@ public sealed class GameWire
         InitialChars = g.InitialChars,
         Status = g.Status,
         Definitions = g.State.Rounds.Select(RoundWire.From).ToArray(),
-        PowerUps = g.State.PowerUps.Select(uses => PowerUpIds.ToDictionary(id => id, id => uses.GetValueOrDefault(id))).ToArray(),
+        PowerUps = g.State.PowerUps.Select(uses => PowerUpIds.All.ToDictionary(id => id, id => uses.GetValueOrDefault(id))).ToArray(),
         Rewards = RewardsWire.Standard,
         Created = created,
     };
@@ -65,7 +64,7 @@ public sealed class RoundWire
     [JsonPropertyName("correctWords")] public int? CorrectWords { get; init; }
     [JsonPropertyName("remainingTime")] public int? RemainingTime { get; init; }
     [JsonPropertyName("points")] public int? Points { get; init; }
-    [JsonPropertyName("pauseData")] public PauseState? PauseData { get; init; }
+    [JsonPropertyName("pauseData")] public DefinitionState? PauseData { get; init; }
 
     public static RoundWire From(RoundState r) => new()
     {
@@ -82,7 +81,7 @@ public sealed record RewardsWire(
     [property: JsonPropertyName("lose")] RewardWire Lose)
 {
     public static readonly RewardsWire Standard = new(
-        new(GameRules.WinReward.Coins, GameRules.WinReward.Level),
-        new(GameRules.TieReward.Coins, GameRules.TieReward.Level),
-        new(GameRules.LossReward.Coins, GameRules.LossReward.Level));
+        new(GameNumbers.Rewards().Win!.Coins, GameNumbers.Rewards().Win!.DeltaLevel),
+        new(GameNumbers.Rewards().Tie!.Coins, GameNumbers.Rewards().Tie!.DeltaLevel),
+        new(GameNumbers.Rewards().Lose!.Coins, GameNumbers.Rewards().Lose!.DeltaLevel));
 }

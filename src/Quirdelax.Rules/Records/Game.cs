@@ -1,12 +1,12 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>
 /// One match between two players. Every per-player array is indexed by the player's position in
 /// <see cref="Players"/>. A game's identity is its <see cref="ID"/>.
 /// </summary>
-public sealed partial class Game
+public sealed class Game
 {
     [JsonPropertyName("_id")] public string? ID { get; set; }
     [JsonPropertyName("players")] public List<Player>? Players { get; set; }
@@ -38,4 +38,15 @@ public sealed partial class Game
     [JsonPropertyName("rewards")] public GameReward? Rewards { get; set; }
     /// <summary>In a friend-game creation reply: true for a new game, false for the one already running.</summary>
     [JsonPropertyName("created")] public bool Created { get; set; }
+
+    /// <summary>Takes over the placed and missed letters of a newer copy (the same objects, not copies).</summary>
+    public void Update(Game game)
+    {
+        PlayerChars = game.PlayerChars;
+        MissedChars = game.MissedChars;
+    }
+
+    public override bool Equals(object? obj) => obj is Game other && string.Equals(ID, other.ID, StringComparison.Ordinal);
+
+    public override int GetHashCode() => ID is null ? 0 : StringComparer.Ordinal.GetHashCode(ID);
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>One player's definitions round.</summary>
 public sealed class PlayerDefinition
