@@ -12,8 +12,6 @@ public sealed class BotBrain(Random random)
 {
     public sealed record Turn(string PlayerChars, Dictionary<string, string> Missed, int Score);
 
-    public sealed record RoundResult(int Words, int Remaining, int Points);
-
     /// <summary>Chance that a guess is right: 45 % for skill 1 up to 85 % for skill 5.</summary>
     public static double Accuracy(int skill) => 0.35 + 0.1 * Math.Clamp(skill, 1, 5);
 
@@ -38,14 +36,14 @@ public sealed class BotBrain(Random random)
     }
 
     /// <summary>A round result drawn from the skill: share of the board's words found, seconds left, points by the rule.</summary>
-    public RoundResult PlayRound(GameRow game, int skill)
+    public GameService.RoundResult PlayRound(GameRow game, int skill)
     {
         var words = BoardChecker.WordsOf(game.Board).Distinct().Count();
         var share = Math.Clamp(0.15 + 0.13 * skill + (random.NextDouble() - 0.5) * 0.3, 0, 1);
         var found = (int)Math.Round(words * share);
         var remaining = found == words ? random.Next(10 * skill, 30 * skill + 1) : 0;
         remaining = Math.Min(remaining, GameNumbers.RoundSeconds);
-        return new RoundResult(found, remaining, GameNumbers.RoundPoints(found, remaining));
+        return new GameService.RoundResult(found, GameNumbers.RoundPoints(found, remaining), remaining);
     }
 
     /// <summary>Now and then a bot with coins to spare buys more letters for its turn.</summary>

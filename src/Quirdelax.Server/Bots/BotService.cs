@@ -81,22 +81,22 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
         var moreLetters = PowerUpCatalogue.Bundled[PowerUpIds.MoreLetters];
         if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), moreLetters.Price) && !game.State.PowerUps[game.Turn].ContainsKey(moreLetters.Id))
         {
-            await games.UsePowerUpAsAsync(bot.Id, game.Id, moreLetters.Id, moreLetters.Price, game.Serial, null);
+            await games.UsePowerUpAsync(bot.Id, game.Id, moreLetters.Id, moreLetters.Price, game.Serial, null);
             game = await database.ReadAsync(db => GameStore.FindAsync(db, game.Id)) ?? game;
         }
         var turn = brain.PlanTurn(game, game.Turn, bot.Skill, alphabet);
-        await games.SaveMoveAsAsync(bot.Id, game.Id, game.Serial, turn.PlayerChars, turn.Missed, turn.Score);
+        await games.SaveMoveAsync(bot.Id, game.Id, game.Serial, turn.PlayerChars, turn.Missed, turn.Score);
     }
 
     private async Task PlayRoundAsync(GameRow game, int index, BotRoster.Bot bot, long now)
     {
         var round = game.State.Rounds[index];
         if (round.Status is null or not (GameStatus.Playing or GameStatus.Paused or GameStatus.Finished))
-            await games.StartDefinitionsAsAsync(bot.Id, game.Id);
+            await games.StartDefinitionsAsync(bot.Id, game.Id);
         else if (round.Status == GameStatus.Playing && round.StartedTimestamp < now - (long)(options.Bots.RoundSeconds * 1000))
         {
             var result = brain.PlayRound(game, bot.Skill);
-            await games.FinishGameAsAsync(bot.Id, game.Id, result.Words, result.Points, result.Remaining);
+            await games.FinishGameAsync(bot.Id, game.Id, () => result);
         }
     }
 

@@ -17,15 +17,9 @@ public sealed class GameState
     public string FoundLetters => string.Concat(PlayerChars);
 }
 
-/// <summary>One player's definitions round.</summary>
-public sealed class RoundState
+/// <summary>One player's definitions round as stored: the round the players see, and what only the server keeps.</summary>
+public sealed class RoundState : PlayerDefinition
 {
-    [JsonPropertyName("status")] public string? Status { get; set; }
-    [JsonPropertyName("startedTimestamp")] public long? StartedTimestamp { get; set; }
-    [JsonPropertyName("correctWords")] public int? CorrectWords { get; set; }
-    [JsonPropertyName("remainingTime")] public int? RemainingTime { get; set; }
-    [JsonPropertyName("points")] public int? Points { get; set; }
-    [JsonPropertyName("pauseData")] public DefinitionState? PauseData { get; set; }
     [JsonPropertyName("pausedTimes")] public int PausedTimes { get; set; }
     /// <summary>Seconds added to the round clock with bought time.</summary>
     [JsonPropertyName("boughtSeconds")] public int BoughtSeconds { get; set; }

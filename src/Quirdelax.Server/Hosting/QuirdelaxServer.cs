@@ -52,7 +52,7 @@ public static class QuirdelaxServer
         services.AddSingleton(new BoardSource(dictionaries));
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
         services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(),
-            PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>(), sp.GetRequiredService<SessionCache>()));
+            PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>()));
         services.AddSingleton<SessionCache>();
         services.AddSingleton<PlayerService>();
         services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock));
