@@ -32,7 +32,7 @@ public sealed class LetterScores
     public static LetterScores Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The score table is not a JSON object");
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The resource is not a JSON object");
         var entries = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var property in document.RootElement.EnumerateObject())
         {

@@ -59,9 +59,9 @@ public sealed partial class Localization
             ? TextMarkers.Fill(text, values)
             : "<" + name + ">";
 
-    /// <summary>The letter-score table of <paramref name="lang"/>.</summary>
-    /// <exception cref="KeyNotFoundException">No table for the language.</exception>
-    public static LetterScores GetLetterScores(string lang) => Instance.availableBoardTranslations[lang];
+    /// <summary>The letter-score table of <paramref name="lang"/>; an empty one for a language without a table.</summary>
+    public static LetterScores GetLetterScores(string lang) =>
+        Instance.availableBoardTranslations.GetValueOrDefault(lang) ?? LetterScores.Empty;
 
     /// <summary>Points of <paramref name="letter"/> in the score table of <paramref name="lang"/>.</summary>
     /// <exception cref="KeyNotFoundException">No table for the language, or no entry for the letter.</exception>
@@ -69,8 +69,7 @@ public sealed partial class Localization
     public static int GetLetterPoints(string lang, char letter) => GetLetterScores(lang).LetterPoints(letter);
 
     /// <summary>Bonus points for <paramref name="guesses"/> correct letters in one turn; 0 where there is none.</summary>
-    public static int GetGuessesMultiplier(string lang, int guesses) =>
-        Instance.availableBoardTranslations.TryGetValue(lang, out var table) ? table.Bonus(guesses) : 0;
+    public static int GetGuessesMultiplier(string lang, int guesses) => GetLetterScores(lang).Bonus(guesses);
 
     public static string GetLanguageName(string lang) => Translate("lang_" + lang);
 

@@ -64,7 +64,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
         {
             var candidates = bots.Values.Where(b => b.Lang == game.Lang).ToList();
             if (candidates.Count == 0) continue;
-            await Attempt(() => games.JoinAsAsync(candidates[Random.Shared.Next(candidates.Count)].Id, game.Id), game.Id);
+            await Attempt(() => games.TakeSeatAsync(candidates[Random.Shared.Next(candidates.Count)].Id, game.Id), game.Id);
         }
         foreach (var game in turns)
             await Attempt(() => PlayTurnAsync(game), game.Id);

@@ -68,7 +68,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>A bot takes the free seat of a random game that still waits; false when somebody was quicker.</summary>
-    public Task<bool> JoinAsAsync(string playerId, string gameId) =>
+    public Task<bool> TakeSeatAsync(string playerId, string gameId) =>
         database.InTransactionAsync(async db =>
             await GameStore.FindAsync(db, gameId, forUpdate: true) is { Waiting: true, IsFinished: false } game && game.Player0 != playerId
             && await JoinAsync(db, game, playerId));
