@@ -23,14 +23,15 @@ public enum PowerUpScreen { Board, Words }
 /// <summary>How often a power-up may be bought: once per serial of the game (in the letter phase, once per turn) or once per game.</summary>
 public enum PowerUpLimit { OncePerTurn, OncePerGame }
 
-public sealed record PowerUp(string Id, int Price, PowerUpScreen Screen, PowerUpLimit Limit);
+/// <summary>One power-up of the catalogue: its id, its price in coins, where it is used and how often it may be bought.</summary>
+public sealed record PowerUpKind(string Id, int Price, PowerUpScreen Screen, PowerUpLimit Limit);
 
 /// <summary>The power-ups with their prices, screens and limits, as "powerups.json" gives them.</summary>
 public sealed class PowerUpCatalogue
 {
-    private readonly Dictionary<string, PowerUp> byId;
+    private readonly Dictionary<string, PowerUpKind> byId;
 
-    private PowerUpCatalogue(IEnumerable<PowerUp> powerUps) => byId = powerUps.ToDictionary(p => p.Id, StringComparer.Ordinal);
+    private PowerUpCatalogue(IEnumerable<PowerUpKind> powerUps) => byId = powerUps.ToDictionary(p => p.Id, StringComparer.Ordinal);
 
     private static readonly Lazy<PowerUpCatalogue> bundled = new(() =>
         Parse(BundledData.Text("powerups") ?? throw new InvalidOperationException("powerups.json is not bundled")));
@@ -38,12 +39,12 @@ public sealed class PowerUpCatalogue
     /// <summary>The catalogue that ships with the game.</summary>
     public static PowerUpCatalogue Bundled => bundled.Value;
 
-    public IEnumerable<PowerUp> All => byId.Values;
+    public IEnumerable<PowerUpKind> All => byId.Values;
 
-    public bool TryGet(string id, out PowerUp powerUp) => byId.TryGetValue(id, out powerUp!);
+    public bool TryGet(string id, out PowerUpKind powerUp) => byId.TryGetValue(id, out powerUp!);
 
     /// <exception cref="KeyNotFoundException">No power-up has that id.</exception>
-    public PowerUp this[string id] => byId[id];
+    public PowerUpKind this[string id] => byId[id];
 
     private sealed record Entry(
         [property: JsonPropertyName("price")] int Price,
@@ -76,7 +77,7 @@ public sealed class PowerUpCatalogue
                 "game" => PowerUpLimit.OncePerGame,
                 _ => throw new InvalidDataException($"The limit of '{id}' must be \"turn\" or \"game\""),
             };
-            return new PowerUp(id, entry.Price, screen, limit);
+            return new PowerUpKind(id, entry.Price, screen, limit);
         }));
     }
 }

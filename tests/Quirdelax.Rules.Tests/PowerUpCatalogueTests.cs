@@ -11,7 +11,7 @@ public class PowerUpCatalogueTests
     [InlineData("correctDefinition", 20, PowerUpScreen.Words, PowerUpLimit.OncePerTurn)]
     public void The_shipped_catalogue_prices_and_places_every_power_up(string id, int price, PowerUpScreen screen, PowerUpLimit limit)
     {
-        Assert.Equal(new PowerUp(id, price, screen, limit), PowerUpCatalogue.Bundled[id]);
+        Assert.Equal(new PowerUpKind(id, price, screen, limit), PowerUpCatalogue.Bundled[id]);
     }
 
     [Fact]
