@@ -9,7 +9,6 @@ public static class GameStatus
     public const string Paused = "paused";
     /// <summary>The definitions phase.</summary>
     public const string Words = "words";
-    public const string Starting = "starting";
     /// <summary>A finished game; also a finished definitions round.</summary>
     public const string Finished = "finished";
     /// <summary>A game that ended without a result.</summary>
