@@ -1,5 +1,4 @@
-using System.Text.Json;
-using Quirdelax.Content;
+using Quirdelax.Rules;
 using Quirdelax.Load.Api;
 
 namespace Quirdelax.Load.Play;
@@ -7,24 +6,20 @@ namespace Quirdelax.Load.Play;
 /// <summary>Letter points and multi-letter bonuses of each language, from the score tables the server reads too.</summary>
 public sealed class Letters
 {
-    private readonly Dictionary<string, Dictionary<string, int>> tables = BundledContent.Languages.ToDictionary(
-        lang => lang,
-        lang => JsonSerializer.Deserialize<Dictionary<string, int>>(BundledContent.ScoresJson(lang)!)!);
-
     public static readonly Letters Bundled = new();
 
-    /// <summary>The keyboard's letters (every key but the bonus entries "2".."5").</summary>
-    public string Keys(string lang) => string.Concat(tables[lang].Keys.Where(k => k.Length == 1 && !char.IsDigit(k[0])));
+    private static LetterScores Table(string lang) => LetterScores.Bundled[lang];
 
-    public int Points(string lang, char letter) => tables[lang][letter.ToString()];
+    /// <summary>The keyboard's letters.</summary>
+    public string Keys(string lang) => GameLanguages.Keyboards[lang];
 
-    public int Bonus(string lang, int correct) => correct > 1 ? tables[lang].GetValueOrDefault(correct.ToString(System.Globalization.CultureInfo.InvariantCulture)) : 0;
+    public int Points(string lang, char letter) => Table(lang).LetterPoints(letter);
 
     /// <summary>What a turn placing these correct letters adds to the score.</summary>
-    public int TurnPoints(string lang, string correct) => correct.Sum(c => Points(lang, c)) + Bonus(lang, correct.Length);
+    public int TurnPoints(string lang, string correct) => Table(lang).TurnPoints(correct);
 
     /// <summary>The largest bonus one turn can earn.</summary>
-    public int MaxBonus(string lang) => Enumerable.Range(2, 4).Max(n => Bonus(lang, n));
+    public int MaxBonus(string lang) => Enumerable.Range(2, 4).Max(Table(lang).Bonus);
 }
 
 /// <summary>One letter turn: the letters placed right, the whole missed-letter map after it, and the new score.</summary>

@@ -127,15 +127,15 @@ public sealed partial class GameController
         var lang = game.Lang ?? "";
         var playerChars = board.GetPlayerChars();
         var allCorrectChars = board.GetAllPlacedChars();
-        var points = LetterPoints(lang, playerChars);
         var correctThisTurn = allCorrectChars.Count(c => playerChars.Contains(c, StringComparison.Ordinal));
-        var bonusPoints = correctThisTurn > 1 ? session.Localization.GetGuessesMultiplier(lang, correctThisTurn) : 0;
+        var bonusPoints = session.Localization.GetGuessesMultiplier(lang, correctThisTurn);
+        var turnPoints = session.Localization.GetLetterScores(lang).TurnPoints(playerChars);
         var missedChars = game.AddCurrentPlayerMissedChars(session.GameManager.Me, board.GetPlayerMissedChars());
         LoadingModal.Show(session, "saving_turn");
         Game saved;
         try
         {
-            saved = await session.QuirdelaxAPI.SaveMove(game, playerChars, missedChars, points.Values.Sum() + bonusPoints + game.GetMyScore(session.GameManager.Me));
+            saved = await session.QuirdelaxAPI.SaveMove(game, playerChars, missedChars, turnPoints + game.GetMyScore(session.GameManager.Me));
         }
         catch (Exception e)
         {

@@ -20,7 +20,7 @@ public sealed partial class Localization
     private readonly LanguageFlag[] availableFlags;
     private readonly Dictionary<string, string> currentLanguageTranslations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> currentDateTranslations = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Dictionary<string, string>> availableBoardTranslations = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LetterScores> availableBoardTranslations = new(StringComparer.Ordinal);
     private readonly List<LocalizationText> activeLocalizations = [];
 
     private readonly LocalPreferences preferences;
@@ -30,7 +30,7 @@ public sealed partial class Localization
     public TimeProvider Clock { get; }
 
     /// <summary>Every language a board can be played in: each one's score table is loaded.</summary>
-    public static readonly string[] BoardLanguages = ["es", "en", "pt"];
+    public static readonly string[] BoardLanguages = [.. GameLanguages.Codes];
 
     /// <summary>Starts in the stored language choice, else the device language, and loads its tables.</summary>
     public Localization(LocalPreferences preferences, Func<string> deviceLanguage, TimeProvider clock,
@@ -55,21 +55,17 @@ public sealed partial class Localization
             ? TextMarkers.Fill(text, values)
             : "<" + name + ">";
 
+    /// <summary>The letter-score table of <paramref name="lang"/>; an empty one for a language without a table.</summary>
+    public LetterScores GetLetterScores(string lang) =>
+        availableBoardTranslations.GetValueOrDefault(lang) ?? LetterScores.Empty;
+
     /// <summary>Points of <paramref name="letter"/> in the score table of <paramref name="lang"/>.</summary>
     /// <exception cref="KeyNotFoundException">No table for the language, or no entry for the letter.</exception>
     /// <exception cref="FormatException">The entry is not a whole number.</exception>
-    public int GetLetterPoints(string lang, char letter) =>
-        int.Parse(availableBoardTranslations[lang][letter.ToString()], NumberStyles.Integer, CultureInfo.InvariantCulture);
+    public int GetLetterPoints(string lang, char letter) => GetLetterScores(lang).LetterPoints(letter);
 
     /// <summary>Bonus points for <paramref name="guesses"/> correct letters in one turn; 0 where there is none.</summary>
-    public int GetGuessesMultiplier(string lang, int guesses)
-    {
-        if (availableBoardTranslations.TryGetValue(lang, out var table)
-            && table.TryGetValue(guesses.ToString(CultureInfo.InvariantCulture), out var text)
-            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bonus))
-            return bonus;
-        return 0;
-    }
+    public int GetGuessesMultiplier(string lang, int guesses) => GetLetterScores(lang).Bonus(guesses);
 
     public string GetLanguageName(string lang) => Translate("lang_" + lang);
 
@@ -123,11 +119,7 @@ public sealed partial class Localization
         LoadTranslationFile("locale_" + currentLanguage, currentLanguageTranslations);
         LoadTranslationFile("date_" + currentLanguage, currentDateTranslations);
         foreach (var code in availableBoardLanguages)
-        {
-            var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            availableBoardTranslations[code] = table;
-            LoadTranslationFile("scores_" + code, table);
-        }
+            LoadScores(code);
     }
 
     private void ClearLanguageData()
@@ -135,6 +127,21 @@ public sealed partial class Localization
         currentLanguageTranslations.Clear();
         currentDateTranslations.Clear();
         availableBoardTranslations.Clear();
+    }
+
+    private void LoadScores(string lang)
+    {
+        var name = "scores_" + lang;
+        availableBoardTranslations[lang] = LetterScores.Empty;
+        try
+        {
+            var text = resources.Load(name) ?? throw new FileNotFoundException($"No text resource named {name}");
+            availableBoardTranslations[lang] = LetterScores.Parse(text);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            Log.LogError("Could not load translation file {Name} - {Message}", name, e.Message);
+        }
     }
 
     private void LoadTranslationFile(string name, Dictionary<string, string> output)

@@ -4,36 +4,31 @@ namespace Quirdelax.Client.Model;
 public static class Constants
 {
     // Push-message data keys and values.
-    public const string ACTION = "action";
-    public const string ACTION_GAME_PLAYED = "gamePlayed";
-    public const string ACTION_FIRST_ROUND_FINISHED = "gameFirstRoundPlayed";
-    public const string ACTION_SILENT = "silent";
-    public const string ID = "id";
-    public const string TYPE = "type";
-    public const string NOTIFICATION_FRIEND = "friend";
-    public const string NOTIFICATION_ADD_FRIEND = "playerAddFriend";
-    public const string NOTIFICATION_GAME = "game";
+    public const string ACTION = PushMessages.Action;
+    public const string ACTION_GAME_PLAYED = PushMessages.GamePlayed;
+    public const string ACTION_FIRST_ROUND_FINISHED = PushMessages.FirstRoundFinished;
+    public const string ACTION_SILENT = PushMessages.Silent;
+    public const string ID = PushMessages.Id;
+    public const string TYPE = PushMessages.Type;
+    public const string NOTIFICATION_FRIEND = PushMessages.TypeFriend;
+    public const string NOTIFICATION_ADD_FRIEND = PushMessages.FriendAdded;
+    public const string NOTIFICATION_GAME = PushMessages.TypeGame;
 
     // Game and round statuses.
-    public const string GAME_STATUS_PLAYING = "playing";
-    public const string GAME_STATUS_PAUSED = "paused";
-    public const string GAME_STATUS_WORDS = "words";
-    public const string GAME_STATUS_STARTING = "starting";
-    public const string GAME_STATUS_FINISHED = "finished";
-    public const string GAME_STATUS_EXPIRED = "expired";
+    public const string GAME_STATUS_PLAYING = GameStatus.Playing;
+    public const string GAME_STATUS_PAUSED = GameStatus.Paused;
+    public const string GAME_STATUS_WORDS = GameStatus.Words;
+    public const string GAME_STATUS_FINISHED = GameStatus.Finished;
+    public const string GAME_STATUS_EXPIRED = GameStatus.Expired;
 
-    public const int ITEMS_PER_REQUEST = 15;
-    public const int POINTS_PER_WORD = 5;
-    public const int SECOND_LOST_PER_WORD = 5;
-    public const int DEFAULT_MAX_LETTERS = 3;
-    public const int POWER_UP_MORE_WORDS = 2;
-    public const int POWER_UP_MORE_WORDS_PRICE = 2;
+    public const int ITEMS_PER_REQUEST = GameNumbers.ItemsPerPage;
+    public const int POINTS_PER_WORD = GameNumbers.PointsPerWord;
+    public const int DEFAULT_MAX_LETTERS = GameNumbers.LettersPerTurn;
     public const string TAG_LIST_UNDELETABLE = "ListUndeletable";
-    public const string DYNAMIC_LINK_FRIEND = "addFriend";
     public const string ADS_GPLAY_GAME_ID = "quirdelax-desktop-android";
     public const string ADS_APPLE_GAME_ID = "quirdelax-desktop-ios";
     public const int CACHE_REFRESH_TIME = 60;
-    public const int AD_COINS = 5;
+    public const int AD_COINS = GameNumbers.VideoCoins;
 
     // Local-store keys.
     public const string STORAGE_SELECTED_LANGUAGE = "selectedLanguage";
@@ -41,19 +36,11 @@ public static class Constants
     public const string LOCAL_PLAYER = "localPlayer";
 
     // Power-up ids.
-    public const string POWER_UP_EASY_KEYBOARD = "easyKeyboard";
-    public const string POWER_UP_COMPLETE_CELL = "completeCell";
-    public const string POWER_UP_MORE_LETTERS = "moreLetters";
-    public const string POWER_UP_ADD_TIME = "addTime";
-    public const string POWER_UP_POSSIBLE_WORDS = "possibleWords";
-    public const string POWER_UP_CORRECT_DEFINITION = "correctDefinition";
+    public const string POWER_UP_MORE_LETTERS = PowerUpIds.MoreLetters;
+    public const string POWER_UP_ADD_TIME = PowerUpIds.AddTime;
 
     /// <summary>The six power-up ids, board power-ups first.</summary>
-    public static readonly IReadOnlyList<string> POWER_UP_IDS =
-    [
-        POWER_UP_EASY_KEYBOARD, POWER_UP_COMPLETE_CELL, POWER_UP_MORE_LETTERS,
-        POWER_UP_ADD_TIME, POWER_UP_POSSIBLE_WORDS, POWER_UP_CORRECT_DEFINITION,
-    ];
+    public static readonly IReadOnlyList<string> POWER_UP_IDS = PowerUpIds.All;
 
     // In-app store product ids: the number in the name is the coins, the id is what the store knows.
     public const string COINS_PACK_75 = "pack15";
@@ -69,10 +56,5 @@ public static class Constants
     };
 
     /// <summary>Language code to keyboard layout, in key order.</summary>
-    public static readonly IReadOnlyDictionary<string, string> AVAILABLE_KEYBOARDS = new Dictionary<string, string>
-    {
-        ["es"] = "QWERTYUIOPASDFGHJKLÑZXCVBNM",
-        ["en"] = "QWERTYUIOPASDFGHJKLZXCVBNM",
-        ["pt"] = "QWERTYUIOPASDFGHJKLÇZXCVBNM",
-    };
+    public static readonly IReadOnlyDictionary<string, string> AVAILABLE_KEYBOARDS = GameLanguages.Keyboards;
 }

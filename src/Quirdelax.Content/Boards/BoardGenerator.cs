@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Quirdelax.Content.Dictionaries;
+using Quirdelax.Rules;
 
 namespace Quirdelax.Content.Boards;
 
@@ -43,7 +44,7 @@ public sealed class BoardGenerator
 
     public GeneratedBoard Generate(int seed)
     {
-        var random = new BoardRandom(SeedFor(seed));
+        var random = new SeededRandom(SeedFor(seed));
         var clock = Stopwatch.StartNew();
         Attempt? best = null;
         var attempts = 0;
@@ -64,13 +65,11 @@ public sealed class BoardGenerator
     private ulong SeedFor(int seed)
     {
         // Mix the language in so "es" and "en" boards of one seed are unrelated.
-        var hash = 14695981039346656037UL;
-        foreach (var b in Encoding.UTF8.GetBytes(lang)) hash = (hash ^ b) * 1099511628211UL;
-        return hash ^ (ulong)(uint)seed;
+        return StableHash.Of64(lang) ^ (ulong)(uint)seed;
     }
 
     /// <summary>Two distinct letters of the board, neither among its three most frequent (ties included).</summary>
-    private static string PickInitialChars(char[] grid, BoardRandom random)
+    private static string PickInitialChars(char[] grid, SeededRandom random)
     {
         var counts = grid.Where(c => c != Empty).GroupBy(c => c).Select(g => (Letter: g.Key, Count: g.Count()))
             .OrderByDescending(x => x.Count).ThenBy(x => x.Letter).ToList();
@@ -80,14 +79,14 @@ public sealed class BoardGenerator
         var repeated = open.Where(x => x.Count >= 2).ToList();
         var pool = (repeated.Count >= 2 ? repeated : open).Select(x => x.Letter).OrderBy(c => c).ToList();
         if (pool.Count < 2) return "";
-        var first = pool[random.Next(pool.Count)];
+        var first = pool[random.NextRemainder(pool.Count)];
         pool.Remove(first);
-        var second = pool[random.Next(pool.Count)];
+        var second = pool[random.NextRemainder(pool.Count)];
         return string.Concat(new[] { first, second }.Order());
     }
 
     /// <summary>One board being built.</summary>
-    private sealed class Attempt(BoardGenerator owner, BoardRandom random)
+    private sealed class Attempt(BoardGenerator owner, SeededRandom random)
     {
         public readonly char[] Grid = new char[Cells];
         private readonly bool[] across = new bool[Cells];
@@ -98,11 +97,11 @@ public sealed class BoardGenerator
 
         public void Fill()
         {
-            var seedWord = owner.seedWords[random.Next(owner.seedWords.Length)];
+            var seedWord = owner.seedWords[random.NextRemainder(owner.seedWords.Length)];
             var length = owner.words[seedWord].Length;
-            var horizontal = random.Next(2) == 0;
-            var line = Size / 2 - 1 + random.Next(2);
-            var start = random.Next(Size - length + 1);
+            var horizontal = random.NextRemainder(2) == 0;
+            var line = Size / 2 - 1 + random.NextRemainder(2);
+            var start = random.NextRemainder(Size - length + 1);
             Place(seedWord, horizontal ? line : start, horizontal ? start : line, horizontal);
 
             while (FindBest() is { } best)

@@ -8,11 +8,9 @@ namespace Quirdelax.Server.Bots;
 /// is right, and how its definitions round turns out. It only decides; every decision goes through the same
 /// operations and rules as a person's.
 /// </summary>
-public sealed class BotBrain(ScoreTables scores, Random random)
+public sealed class BotBrain(Random random)
 {
     public sealed record Turn(string PlayerChars, Dictionary<string, string> Missed, int Score);
-
-    public sealed record RoundResult(int Words, int Remaining, int Points);
 
     /// <summary>Chance that a guess is right: 45 % for skill 1 up to 85 % for skill 5.</summary>
     public static double Accuracy(int skill) => 0.35 + 0.1 * Math.Clamp(skill, 1, 5);
@@ -34,18 +32,18 @@ public sealed class BotBrain(ScoreTables scores, Random random)
             if (random.NextDouble() < Accuracy(skill) || wrong.Count == 0) right += group;
             else missed[group.ToString()] = tried + wrong[random.Next(Math.Min(wrong.Count, Math.Max(1, open.Count - 1)))];
         }
-        return new Turn(right, missed, game.State.Scores[me] + scores.TurnPoints(game.Lang, right));
+        return new Turn(right, missed, game.State.Scores[me] + LetterScores.Bundled[game.Lang].TurnPoints(right));
     }
 
     /// <summary>A round result drawn from the skill: share of the board's words found, seconds left, points by the rule.</summary>
-    public RoundResult PlayRound(GameRow game, int skill)
+    public GameService.RoundResult PlayRound(GameRow game, int skill)
     {
         var words = BoardChecker.WordsOf(game.Board).Distinct().Count();
         var share = Math.Clamp(0.15 + 0.13 * skill + (random.NextDouble() - 0.5) * 0.3, 0, 1);
         var found = (int)Math.Round(words * share);
         var remaining = found == words ? random.Next(10 * skill, 30 * skill + 1) : 0;
-        remaining = Math.Min(remaining, GameRules.RoundSeconds);
-        return new RoundResult(found, remaining, remaining + GameRules.PointsPerWord * found);
+        remaining = Math.Min(remaining, GameNumbers.RoundSeconds);
+        return new GameService.RoundResult(found, GameNumbers.RoundPoints(found, remaining), remaining);
     }
 
     /// <summary>Now and then a bot with coins to spare buys more letters for its turn.</summary>

@@ -27,7 +27,7 @@ public static class BotRoster
                     var row = new PlayerRow(Ids.New(), $"bot:{lang}:{i + 1}", null, name, lang, 0, 0, null, i + 1, null, true, now, now);
                     if (!await PlayerStore.TryInsertAsync(db, row)) continue;
                     await db.ExecuteAsync("UPDATE players SET skill = @s WHERE id = @id", ("@s", skill), ("@id", row.Id));
-                    await Ledger.ApplyAsync(db, row.Id, GameRules.StartingCoins, "welcome", null, now);
+                    await Ledger.ApplyAsync(db, row.Id, GameNumbers.StartingCoins, "welcome", null, now);
                 }
             return await db.QueryAsync("SELECT id, lang, skill FROM players WHERE is_bot = 1 ORDER BY gpg_id",
                 r => new Bot(r.GetString(0), r.GetString(1), r.GetInt32(2)));

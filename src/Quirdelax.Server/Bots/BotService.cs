@@ -12,11 +12,10 @@ namespace Quirdelax.Server.Bots;
 /// so bots meet the same validation, serials and transactions as people; a person acting at the same moment
 /// simply wins and the bot tries again on its next look.
 /// </summary>
-public sealed class BotService(ServerOptions options, IDatabase database, GameService games, ScoreTables scores,
+public sealed class BotService(ServerOptions options, IDatabase database, GameService games,
     ILogger<BotService> log) : BackgroundService
 {
-    private readonly BotBrain brain = new(scores, new Random());
-    private readonly IReadOnlyDictionary<string, int> prices = BundledContent.PowerUpPrices();
+    private readonly BotBrain brain = new(new Random());
     private Dictionary<string, BotRoster.Bot> bots = [];
 
     private long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -65,7 +64,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
         {
             var candidates = bots.Values.Where(b => b.Lang == game.Lang).ToList();
             if (candidates.Count == 0) continue;
-            await Attempt(() => games.JoinAsAsync(candidates[Random.Shared.Next(candidates.Count)].Id, game.Id), game.Id);
+            await Attempt(() => games.TakeSeatAsync(candidates[Random.Shared.Next(candidates.Count)].Id, game.Id), game.Id);
         }
         foreach (var game in turns)
             await Attempt(() => PlayTurnAsync(game), game.Id);
@@ -79,24 +78,25 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
     {
         var bot = bots[game.PlayerAt(game.Turn)!];
         var alphabet = BundledContent.Dictionary(game.Lang).Header.Alphabet;
-        if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), prices["moreLetters"]) && !game.State.PowerUps[game.Turn].ContainsKey("moreLetters"))
+        var moreLetters = PowerUpCatalogue.Bundled[PowerUpIds.MoreLetters];
+        if (brain.WantsMoreLetters(await CoinsAsync(bot.Id), moreLetters.Price) && !game.State.PowerUps[game.Turn].ContainsKey(moreLetters.Id))
         {
-            await games.UsePowerUpAsAsync(bot.Id, game.Id, "moreLetters", prices["moreLetters"], game.Serial, null);
+            await games.UsePowerUpAsync(bot.Id, game.Id, moreLetters.Id, moreLetters.Price, game.Serial, null);
             game = await database.ReadAsync(db => GameStore.FindAsync(db, game.Id)) ?? game;
         }
         var turn = brain.PlanTurn(game, game.Turn, bot.Skill, alphabet);
-        await games.SaveMoveAsAsync(bot.Id, game.Id, game.Serial, turn.PlayerChars, turn.Missed, turn.Score);
+        await games.SaveMoveAsync(bot.Id, game.Id, game.Serial, turn.PlayerChars, turn.Missed, turn.Score);
     }
 
     private async Task PlayRoundAsync(GameRow game, int index, BotRoster.Bot bot, long now)
     {
         var round = game.State.Rounds[index];
         if (round.Status is null or not (GameStatus.Playing or GameStatus.Paused or GameStatus.Finished))
-            await games.StartDefinitionsAsAsync(bot.Id, game.Id);
+            await games.StartDefinitionsAsync(bot.Id, game.Id);
         else if (round.Status == GameStatus.Playing && round.StartedTimestamp < now - (long)(options.Bots.RoundSeconds * 1000))
         {
             var result = brain.PlayRound(game, bot.Skill);
-            await games.FinishGameAsAsync(bot.Id, game.Id, result.Words, result.Points, result.Remaining);
+            await games.FinishGameAsync(bot.Id, game.Id, () => result);
         }
     }
 

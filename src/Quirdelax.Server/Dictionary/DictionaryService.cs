@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Quirdelax.Content.Dictionaries;
 using Quirdelax.Server.Api;
 using Quirdelax.Server.Games;
@@ -12,32 +11,27 @@ public sealed class DictionaryService(IReadOnlyDictionary<string, LanguageDictio
 {
     public const int MaxWordsPerRequest = 64;
 
-    public sealed record Entry(
-        [property: JsonPropertyName("word")] string Word,
-        [property: JsonPropertyName("lang")] string Lang,
-        [property: JsonPropertyName("def")] IReadOnlyList<string> Definitions);
-
     /// <summary>One entry per requested word, in order; null for a word the dictionary does not know.</summary>
-    public IReadOnlyList<Entry?> Definitions(RequestBody body)
+    public IReadOnlyList<WordDefinition?> Definitions(RequestBody body)
     {
         var lang = Names.Language(body.Text("lang", 8));
         var dictionary = dictionaries[lang];
         var words = body.TextArray("words", MaxWordsPerRequest, 32);
         return words.Select(word => WordRules.ToKey(word, dictionary.Header.Alphabet) is { } key && dictionary.Find(key) is { } entry
-            ? new Entry(entry.Word, lang, entry.Definitions)
+            ? new WordDefinition { Word = entry.Word, Lang = lang, Definitions = [.. entry.Definitions] }
             : null).ToList();
     }
 
-    public Task<object> ReportAsync(RequestBody body) =>
-        database.InTransactionAsync<object>(async db =>
+    public Task<APIResponse> ReportAsync(RequestBody body) =>
+        database.InTransactionAsync(async db =>
         {
             var lang = Names.Language(body.Text("lang", 8));
             var word = body.Text("word", 64).Trim();
             var reason = body.Text("reason", 32);
             if (word.Length == 0) throw ApiException.BadRequest("\"word\" is required");
-            if (!GameRules.ReportReasons.Contains(reason)) throw ApiException.BadRequest($"\"reason\" must be one of {string.Join(", ", GameRules.ReportReasons)}");
+            if (!WordReports.Reasons.Contains(reason)) throw ApiException.BadRequest($"\"reason\" must be one of {string.Join(", ", WordReports.Reasons)}");
             await db.ExecuteAsync("INSERT INTO word_reports (lang, word, reason, created) VALUES (@l, @w, @r, @t)",
                 ("@l", lang), ("@w", word), ("@r", reason), ("@t", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-            return new Dictionary<string, string> { ["status"] = "ok" };
+            return new APIResponse { Status = "ok" };
         });
 }

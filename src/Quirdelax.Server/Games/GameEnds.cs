@@ -55,7 +55,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
                     round.Status = GameStatus.Finished;
                     round.CorrectWords = found;
                     round.RemainingTime = remaining;
-                    round.Points = remaining + GameRules.PointsPerWord * found;
+                    round.Points = GameNumbers.RoundPoints(found, remaining);
                     round.PauseData = null;
                 }
                 game.Status = GameStatus.Finished;

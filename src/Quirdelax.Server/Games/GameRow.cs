@@ -41,12 +41,3 @@ public sealed class GameRow
         State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(),
     };
 }
-
-public static class GameStatus
-{
-    public const string Playing = "playing";
-    public const string Paused = "paused";
-    public const string Words = "words";
-    public const string Finished = "finished";
-    public const string Expired = "expired";
-}

@@ -1,37 +1,39 @@
-using Quirdelax.Content;
 using Quirdelax.Content.Checking;
 using Quirdelax.Server.Api;
-using Quirdelax.Server.Api.Wire;
 using Quirdelax.Server.Players;
 using Quirdelax.Server.Storage;
 
 namespace Quirdelax.Server.Games;
 
+/// <summary>A game with the rows of its players, as an operation answers it.</summary>
+public sealed record GameView(GameRow Game, IReadOnlyDictionary<string, PlayerRow> Players, bool Created = false);
+
+/// <summary>One page of a player's games, the rows of their players, and how many games the player has.</summary>
+public sealed record GamePage(long Total, IReadOnlyList<GameRow> Games, IReadOnlyDictionary<string, PlayerRow> Players);
+
 /// <summary>
-/// Every game operation, each one transaction: the caller is authenticated, the game locked, the rules
-/// checked, and the change written together with the events it causes.
+/// Every game operation, each one transaction: the game locked, the rules checked, and the change written
+/// together with the events it causes. The caller is a player id, already authenticated (an endpoint's
+/// session token, or a bot); people and bots go through these same methods.
 /// </summary>
-public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, ScoreTables scores,
-    IReadOnlyDictionary<string, int> prices, IGameEvents events, SessionCache sessions)
+public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, PowerUpCatalogue powerUps, IGameEvents events)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public Task<ListWire<GameWire>> AllGamesAsync(RequestBody body) =>
+    public Task<GamePage> AllGamesAsync(string playerId, int from) =>
         database.ReadAsync(async db =>
         {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            var from = body.OptionalNumber("from") ?? 0;
             if (from < 0) throw ApiException.BadRequest("\"from\" cannot be negative");
-            var page = await GameStore.PageAsync(db, me.Id, from);
+            var page = await GameStore.PageAsync(db, playerId, from);
             var players = await PlayersOfAsync(db, page);
-            return new ListWire<GameWire>(await GameStore.CountAsync(db, me.Id), page.Select(g => GameWire.From(g, players)).ToList());
+            return new GamePage(await GameStore.CountAsync(db, playerId), page, players);
         });
 
-    public Task<GameWire> GetGameAsync(RequestBody body) =>
+    public Task<GameView> GetGameAsync(string playerId, string gameId) =>
         database.ReadAsync(async db =>
         {
-            var (game, _) = await MineAsync(db, body.Text("gameId", 64), await sessions.PlayerIdAsync(db, body), forUpdate: false);
-            return await WireAsync(db, game);
+            var (game, _) = await MineAsync(db, gameId, playerId, forUpdate: false);
+            return await ViewAsync(db, game);
         });
 
     /// <summary>
@@ -39,46 +41,34 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     /// board of a new game is made outside any transaction (it takes milliseconds), then the join is tried once
     /// more in case a game started waiting meanwhile.
     /// </summary>
-    public async Task<GameWire> CreateRandomAsync(RequestBody body)
+    /// <param name="lang">A language a game can be played in.</param>
+    public async Task<GameView> CreateRandomAsync(string playerId, string lang)
     {
-        var lang = Names.Language(body.Text("lang", 8));
-        var joined = await database.InTransactionAsync(async db =>
-        {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            return await TryJoinWaitingAsync(db, lang, me);
-        });
+        var joined = await database.InTransactionAsync(db => TryJoinWaitingAsync(db, lang, playerId));
         if (joined is not null) return joined;
         var (board, initial) = boards.NewBoard(lang);
         return await database.InTransactionAsync(async db =>
         {
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            if (await TryJoinWaitingAsync(db, lang, me) is { } late) return late;
-            var game = NewGame(lang, me.Id, null, random: true, board, initial);
+            if (await TryJoinWaitingAsync(db, lang, playerId) is { } late) return late;
+            var game = NewGame(lang, playerId, null, random: true, board, initial);
             await GameStore.InsertAsync(db, game);
             await events.GameCreatedAsync(db, game);
-            return await WireAsync(db, game, created: true);
+            return await ViewAsync(db, game, created: true);
         });
     }
 
-    private async Task<GameWire?> TryJoinWaitingAsync(DbSession db, string lang, PlayerRow me)
+    private async Task<GameView?> TryJoinWaitingAsync(DbSession db, string lang, string playerId)
     {
         // One matchmaker per language at a time, so callers arriving together pair up instead of each waiting alone.
         if (db.Dialect == SqlDialect.Postgres)
-            await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_advisory_xact_lock(@k)) l", ("@k", (long)StableKey("matchmaking:" + lang)));
-        return await GameStore.OldestWaitingAsync(db, lang, me.Id) is { } waiting && await JoinAsync(db, waiting, me.Id)
-            ? await WireAsync(db, waiting)
+            await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_advisory_xact_lock(@k)) l", ("@k", (long)StableHash.Of("matchmaking:" + lang)));
+        return await GameStore.OldestWaitingAsync(db, lang, playerId) is { } waiting && await JoinAsync(db, waiting, playerId)
+            ? await ViewAsync(db, waiting)
             : null;
     }
 
-    private static int StableKey(string text)
-    {
-        var hash = 2166136261u;
-        foreach (var b in System.Text.Encoding.UTF8.GetBytes(text)) hash = (hash ^ b) * 16777619u;
-        return unchecked((int)hash);
-    }
-
     /// <summary>A bot takes the free seat of a random game that still waits; false when somebody was quicker.</summary>
-    public Task<bool> JoinAsAsync(string playerId, string gameId) =>
+    public Task<bool> TakeSeatAsync(string playerId, string gameId) =>
         database.InTransactionAsync(async db =>
             await GameStore.FindAsync(db, gameId, forUpdate: true) is { Waiting: true, IsFinished: false } game && game.Player0 != playerId
             && await JoinAsync(db, game, playerId));
@@ -95,65 +85,45 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>A new game against a chosen player, or the one already running between the two.</summary>
-    public async Task<GameWire> CreateWithOpponentAsync(RequestBody body)
+    /// <param name="lang">A language a game can be played in.</param>
+    public async Task<GameView> CreateWithOpponentAsync(string playerId, string lang, string opponentId)
     {
-        var lang = Names.Language(body.Text("lang", 8));
-        var opponentId = body.Text("friendId", 64);
-        var running = await database.InTransactionAsync(db => RunningWithAsync(db, body, opponentId));
+        var running = await database.InTransactionAsync(db => RunningWithAsync(db, playerId, opponentId));
         if (running is not null) return running;
         var (board, initial) = boards.NewBoard(lang);
         return await database.InTransactionAsync(async db =>
         {
-            if (await RunningWithAsync(db, body, opponentId) is { } meanwhile) return meanwhile;
-            var (me, _) = await Authentication.CallerAsync(db, body);
-            var game = NewGame(lang, me.Id, opponentId, random: false, board, initial);
+            if (await RunningWithAsync(db, playerId, opponentId) is { } meanwhile) return meanwhile;
+            var game = NewGame(lang, playerId, opponentId, random: false, board, initial);
             await GameStore.InsertAsync(db, game);
             await events.GameCreatedAsync(db, game);
-            return await WireAsync(db, game, created: true);
+            return await ViewAsync(db, game, created: true);
         });
     }
 
     /// <summary>Checks the opponent and locks both players (in a fixed order, so two requests make one game); answers the running game, if any.</summary>
-    private static async Task<GameWire?> RunningWithAsync(DbSession db, RequestBody body, string opponentId)
+    private static async Task<GameView?> RunningWithAsync(DbSession db, string playerId, string opponentId)
     {
-        var (me, _) = await Authentication.CallerAsync(db, body);
-        if (opponentId == me.Id) throw ApiException.BadRequest("you cannot play against yourself");
-        foreach (var id in new[] { me.Id, opponentId }.Order(StringComparer.Ordinal))
+        if (opponentId == playerId) throw ApiException.BadRequest("you cannot play against yourself");
+        foreach (var id in new[] { playerId, opponentId }.Order(StringComparer.Ordinal))
             if (await PlayerStore.FindAsync(db, id, forUpdate: true) is null) throw ApiException.NotFound("no such player");
-        return await GameStore.RunningBetweenAsync(db, me.Id, opponentId) is { } running ? await WireAsync(db, running, created: false) : null;
-    }
-
-    public async Task<GameWire> SaveMoveAsync(RequestBody body)
-    {
-        var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
-            body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        return await SaveMoveCoreAsync(db => sessions.PlayerIdAsync(db, body), gameId, serial, chars, missed, score);
+        return await GameStore.RunningBetweenAsync(db, playerId, opponentId) is { } running ? await ViewAsync(db, running, created: false) : null;
     }
 
     /// <summary>
-    /// The caller, read before the write transaction: a session never changes its player, so the write lock is
-    /// not held for the lookup.
+    /// A letter turn: the letters placed right, the whole missed-letter map after it, and the new score. The turn
+    /// is checked and the new game built beside the writer, from the game as last committed; the write is then one
+    /// update conditional on that serial (a turn saved meanwhile by anyone makes it a conflict, as a stale serial
+    /// is) together with its messages, so the write lock is held only for those.
     /// </summary>
-    private async Task<PlayerRow> CallerAsync(RequestBody body) =>
-        (await database.ReadAsync(db => Authentication.CallerAsync(db, body))).Player;
-
-    /// <summary>A letter turn by a player known without a token (a bot), through the same rules.</summary>
-    public Task<GameWire> SaveMoveAsAsync(string playerId, string gameId, int serial, string playerChars, Dictionary<string, string> missed, int score) =>
-        SaveMoveCoreAsync(_ => Task.FromResult(playerId), gameId, serial, playerChars, missed, score);
-
-    /// <summary>
-    /// A turn is checked and the new game built beside the writer, from the game as last committed; the write is
-    /// then one update conditional on that serial (a turn saved meanwhile by anyone makes it a conflict, as a
-    /// stale serial is) together with its messages, so the write lock is held only for those.
-    /// </summary>
-    private async Task<GameWire> SaveMoveCoreAsync(Func<DbSession, Task<string>> caller, string gameId, int serial, string playerChars,
+    public async Task<GameView> SaveMoveAsync(string playerId, string gameId, int serial, string playerChars,
         Dictionary<string, string> missed, int score)
     {
-        var (game, index, boardDone, wire) = await database.ReadAsync(async db =>
+        var (game, index, boardDone, view) = await database.ReadAsync(async db =>
         {
-            var (game, index) = await MineAsync(db, gameId, await caller(db), forUpdate: false);
+            var (game, index) = await MineAsync(db, gameId, playerId, forUpdate: false);
             var boardDone = ApplyTurn(game, index, serial, playerChars, missed, score);
-            return (game, index, boardDone, await WireAsync(db, game));
+            return (game, index, boardDone, await ViewAsync(db, game));
         });
         var state = GameStore.StateText(game);
         return await database.InTransactionAsync(async db =>
@@ -161,7 +131,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             if (!await GameStore.UpdateTurnAsync(db, game, serial, state)) throw ApiException.Conflict("the game has changed since; reload it");
             await events.TurnSavedAsync(db, game, index);
             if (boardDone) await events.LetterPhaseEndedAsync(db, game);
-            return wire;
+            return view;
         });
     }
 
@@ -172,7 +142,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
         if (game.Turn != index) throw ApiException.Conflict("it is not your turn");
 
-        TurnCheck.Verify(game, index, playerChars, missed, score, LetterLimit(game, index), scores);
+        TurnCheck.Verify(game, index, playerChars, missed, score, LetterLimit(game, index));
 
         game.State.PlayerChars[index] += playerChars;
         game.State.MissedChars[index] = missed.Where(m => m.Value.Length > 0).ToDictionary(m => m.Key, m => m.Value);
@@ -187,60 +157,52 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     /// <summary>Letter groups the player may fill this turn: 3, or 5 with "moreLetters" bought at this serial.</summary>
     public static int LetterLimit(GameRow game, int index) =>
-        GameRules.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault("moreLetters")?.Serial == game.Serial ? GameRules.ExtraLetters : 0);
+        GameNumbers.LettersPerTurn + (game.State.PowerUps[index].GetValueOrDefault(PowerUpIds.MoreLetters)?.Serial == game.Serial ? GameNumbers.MoreLetters : 0);
 
-    public async Task<GameWire> UsePowerUpAsync(RequestBody body)
-    {
-        var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
-            body.Number("serial"), body.OptionalText("powerUpData", 2048));
-        var me = await CallerAsync(body);
-        return await database.InTransactionAsync(db => UsePowerUpCoreAsync(db, me, gameId, id, coins, serial, data));
-    }
+    /// <summary>Buys a power-up at the game's <paramref name="serial"/> for exactly its price, and records the use.</summary>
+    public Task<GameView> UsePowerUpAsync(string playerId, string gameId, string id, int coins, int serial, string? data) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (game, index) = await MineAsync(db, gameId, playerId, forUpdate: true);
+            if (!powerUps.TryGet(id, out var powerUp)) throw ApiException.BadRequest($"no power-up is called {id}");
+            var price = powerUp.Price;
+            if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
+            if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
+            var round = game.State.Rounds[index];
+            if (powerUp.Screen == PowerUpScreen.Board && (game.Status != GameStatus.Playing || game.Turn != index))
+                throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
+            if (powerUp.Screen == PowerUpScreen.Words && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
+                throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
+            var uses = game.State.PowerUps[index];
+            var oncePerGame = powerUp.Limit == PowerUpLimit.OncePerGame;
+            if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || oncePerGame))
+                throw ApiException.Conflict($"{id} was already used {(oncePerGame ? "in this game" : "in this turn")}");
 
-    public Task<GameWire> UsePowerUpAsAsync(string playerId, string gameId, string id, int coins, int serial, string? data) =>
-        database.InTransactionAsync(async db => await UsePowerUpCoreAsync(db, await PlayerAsync(db, playerId), gameId, id, coins, serial, data));
+            await Ledger.ApplyAsync(db, playerId, -price, "powerUp:" + id, game.Id, Now);
+            uses[id] = new PowerUpUseData { Coins = price, Serial = game.Serial, Data = data };
+            if (id == PowerUpIds.AddTime) round.BoughtSeconds += GameNumbers.SecondsPerAddTime;
+            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            return await ViewAsync(db, game);
+        });
 
-    private async Task<GameWire> UsePowerUpCoreAsync(DbSession db, PlayerRow me, string gameId, string id, int coins, int serial, string? data)
-    {
-        var (game, index) = await MineAsync(db, gameId, me.Id, forUpdate: true);
-        if (!prices.TryGetValue(id, out var price)) throw ApiException.BadRequest($"no power-up is called {id}");
-        if (coins != price) throw ApiException.BadRequest($"{id} costs {price} coins");
-        if (serial != game.Serial) throw ApiException.Conflict("the game has changed since; reload it");
-        var round = game.State.Rounds[index];
-        if (GameRules.BoardPowerUps.Contains(id) && (game.Status != GameStatus.Playing || game.Turn != index))
-            throw ApiException.Conflict($"{id} can only be used on your turn of the letter phase");
-        if (GameRules.DefinitionPowerUps.Contains(id) && (game.Status != GameStatus.Words || round.Status != GameStatus.Playing))
-            throw ApiException.Conflict($"{id} can only be used while your definitions round runs");
-        var uses = game.State.PowerUps[index];
-        if (uses.TryGetValue(id, out var last) && (last.Serial == game.Serial || id == "easyKeyboard"))
-            throw ApiException.Conflict($"{id} was already used {(id == "easyKeyboard" ? "in this game" : "in this turn")}");
+    public Task<GameView> StartDefinitionsAsync(string playerId, string gameId) =>
+        RoundChangeAsync(playerId, gameId, (_, round, _) =>
+        {
+            if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
+            if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
+            round.Status = GameStatus.Playing;
+            round.StartedTimestamp ??= Now;
+            return Task.CompletedTask;
+        });
 
-        await Ledger.ApplyAsync(db, me.Id, -price, "powerUp:" + id, game.Id, Now);
-        uses[id] = new PowerUpUse { Coins = price, Serial = game.Serial, Data = data };
-        if (id == "addTime") round.BoughtSeconds += GameRules.SecondsPerAddTime;
-        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-        return await WireAsync(db, game);
-    }
-
-    public Task<GameWire> StartDefinitionsAsync(RequestBody body) => RoundChangeAsync(body, StartRound);
-
-    public Task<GameWire> StartDefinitionsAsAsync(string playerId, string gameId) => RoundChangeAsAsync(playerId, gameId, StartRound);
-
-    private Task StartRound(GameRow game, RoundState round, PlayerRow me, DbSession db)
-    {
-        if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
-        if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
-        round.Status = GameStatus.Playing;
-        round.StartedTimestamp ??= Now;
-        return Task.CompletedTask;
-    }
-
-    public Task<GameWire> PauseDefinitionsAsync(RequestBody body) =>
-        RoundChangeAsync(body, (game, round, _, _) =>
+    /// <summary>Pauses a running round with the state the client saved.</summary>
+    /// <param name="pauseData">Read once the round is known to be running, so the game's state is refused before the body.</param>
+    public Task<GameView> PauseDefinitionsAsync(string playerId, string gameId, Func<DefinitionState> pauseData) =>
+        RoundChangeAsync(playerId, gameId, (_, round, _) =>
         {
             if (round.Status != GameStatus.Playing) throw ApiException.Conflict("only a running round can be paused");
-            var pause = body.Record<PauseState>("pauseData");
-            if (pause.RemainingTime < 0 || pause.RemainingTime > GameRules.RoundSeconds + round.BoughtSeconds)
+            var pause = pauseData();
+            if (pause.RemainingTime < 0 || pause.RemainingTime > GameNumbers.RoundSeconds + round.BoughtSeconds)
                 throw ApiException.BadRequest("\"RemainingTime\" is outside the round's clock");
             if (pause.PausedTimes != round.PausedTimes + 1) throw ApiException.BadRequest($"\"PausedTimes\" should be {round.PausedTimes + 1}");
             if (pause.SelectedWords is { Length: > 64 } || pause.SelectedWords?.Any(w => w is null || w.Length > 32) == true
@@ -252,30 +214,35 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             return Task.CompletedTask;
         });
 
-    public Task<GameWire> ResumeDefinitionsAsync(RequestBody body) =>
-        RoundChangeAsync(body, async (game, round, me, db) =>
+    /// <summary>Resumes a paused round for exactly its price.</summary>
+    /// <param name="usedCoins">Read once the round is known to be paused.</param>
+    public Task<GameView> ResumeDefinitionsAsync(string playerId, string gameId, Func<int> usedCoins) =>
+        RoundChangeAsync(playerId, gameId, async (game, round, db) =>
         {
             if (round.Status != GameStatus.Paused) throw ApiException.Conflict("only a paused round can be resumed");
-            var cost = GameRules.ResumeCost(round.PausedTimes);
-            if (body.Number("usedCoins") != cost) throw ApiException.BadRequest($"resuming costs {cost} coins");
-            await Ledger.ApplyAsync(db, me.Id, -cost, "resume", game.Id, Now);
+            var cost = GameNumbers.ResumeCost(round.PausedTimes);
+            if (usedCoins() != cost) throw ApiException.BadRequest($"resuming costs {cost} coins");
+            await Ledger.ApplyAsync(db, playerId, -cost, "resume", game.Id, Now);
             round.Status = GameStatus.Playing;
         });
 
-    public Task<GameWire> FinishGameAsync(RequestBody body) =>
-        RoundChangeAsync(body, (game, round, me, db) =>
-            FinishRound(game, round, db, body.Number("correctWords"), body.Number("points"), body.Number("remainingTime")));
+    /// <summary>The result of a definitions round as the player's client counted it.</summary>
+    public sealed record RoundResult(int CorrectWords, int Points, int RemainingTime);
 
-    public Task<GameWire> FinishGameAsAsync(string playerId, string gameId, int words, int points, int remaining) =>
-        RoundChangeAsAsync(playerId, gameId, (game, round, _, db) => FinishRound(game, round, db, words, points, remaining));
+    /// <summary>Finishes the caller's round; the game is finished and paid once both rounds are.</summary>
+    /// <param name="result">Read once the game is known to be in its definitions phase.</param>
+    public Task<GameView> FinishGameAsync(string playerId, string gameId, Func<RoundResult> result) =>
+        RoundChangeAsync(playerId, gameId, (game, round, db) => FinishRound(game, round, db, result()));
 
-    private async Task FinishRound(GameRow game, RoundState round, DbSession db, int words, int points, int remaining)
+    private async Task FinishRound(GameRow game, RoundState round, DbSession db, RoundResult result)
     {
+        var (words, points, remaining) = (result.CorrectWords, result.Points, result.RemainingTime);
         if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
         var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
         if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
-        if (remaining < 0 || remaining > GameRules.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
-        if (points != remaining + GameRules.PointsPerWord * words) throw ApiException.BadRequest($"\"points\" should be {remaining + GameRules.PointsPerWord * words}");
+        if (remaining < 0 || remaining > GameNumbers.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
+        var expected = GameNumbers.RoundPoints(words, remaining);
+        if (points != expected) throw ApiException.BadRequest($"\"points\" should be {expected}");
         round.Status = GameStatus.Finished;
         round.CorrectWords = words;
         round.Points = points;
@@ -290,29 +257,17 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     }
 
     /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>
-    private async Task<GameWire> RoundChangeAsync(RequestBody body, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change)
-    {
-        var gameId = body.Text("gameId", 64);
-        var me = await CallerAsync(body);
-        return await database.InTransactionAsync(db => RoundChangeCoreAsync(db, me, gameId, change));
-    }
-
-    private Task<GameWire> RoundChangeAsAsync(string playerId, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change) =>
-        database.InTransactionAsync(async db => await RoundChangeCoreAsync(db, await PlayerAsync(db, playerId), gameId, change));
-
-    private async Task<GameWire> RoundChangeCoreAsync(DbSession db, PlayerRow me, string gameId, Func<GameRow, RoundState, PlayerRow, DbSession, Task> change)
-    {
-        var (game, index) = await MineAsync(db, gameId, me.Id, forUpdate: true);
-        if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
-        var serial = game.Serial;
-        await change(game, game.State.Rounds[index], me, db);
-        game.LastUpdate = Now;
-        if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
-        return await WireAsync(db, game);
-    }
-
-    private static async Task<PlayerRow> PlayerAsync(DbSession db, string playerId) =>
-        await PlayerStore.FindAsync(db, playerId) ?? throw ApiException.NotFound("no such player");
+    private Task<GameView> RoundChangeAsync(string playerId, string gameId, Func<GameRow, RoundState, DbSession, Task> change) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (game, index) = await MineAsync(db, gameId, playerId, forUpdate: true);
+            if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
+            var serial = game.Serial;
+            await change(game, game.State.Rounds[index], db);
+            game.LastUpdate = Now;
+            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            return await ViewAsync(db, game);
+        });
 
     private GameRow NewGame(string lang, string creator, string? opponent, bool random, string board, string initial) =>
         new()
@@ -336,8 +291,8 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         return index < 0 ? throw ApiException.Forbidden() : (game, index);
     }
 
-    private static async Task<GameWire> WireAsync(DbSession db, GameRow game, bool created = false) =>
-        GameWire.From(game, await PlayersOfAsync(db, [game]), created);
+    private static async Task<GameView> ViewAsync(DbSession db, GameRow game, bool created = false) =>
+        new(game, await PlayersOfAsync(db, [game]), created);
 
     private static async Task<Dictionary<string, PlayerRow>> PlayersOfAsync(DbSession db, IReadOnlyList<GameRow> games)
     {

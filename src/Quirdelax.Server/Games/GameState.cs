@@ -9,7 +9,7 @@ public sealed class GameState
     [JsonPropertyName("playerChars")] public string[] PlayerChars { get; set; } = ["", ""];
     [JsonPropertyName("missedChars")] public List<Dictionary<string, string>> MissedChars { get; set; } = [new(), new()];
     [JsonPropertyName("rounds")] public RoundState[] Rounds { get; set; } = [new(), new()];
-    [JsonPropertyName("powerUps")] public Dictionary<string, PowerUpUse>[] PowerUps { get; set; } = [new(), new()];
+    [JsonPropertyName("powerUps")] public Dictionary<string, PowerUpUseData>[] PowerUps { get; set; } = [new(), new()];
     /// <summary>Set in the transaction that pays the rewards, so they are paid once.</summary>
     [JsonPropertyName("rewardsPaid")] public bool RewardsPaid { get; set; }
 
@@ -17,35 +17,10 @@ public sealed class GameState
     public string FoundLetters => string.Concat(PlayerChars);
 }
 
-/// <summary>One player's definitions round.</summary>
-public sealed class RoundState
+/// <summary>One player's definitions round as stored: the round the players see, and what only the server keeps.</summary>
+public sealed class RoundState : PlayerDefinition
 {
-    [JsonPropertyName("status")] public string? Status { get; set; }
-    [JsonPropertyName("startedTimestamp")] public long? StartedTimestamp { get; set; }
-    [JsonPropertyName("correctWords")] public int? CorrectWords { get; set; }
-    [JsonPropertyName("remainingTime")] public int? RemainingTime { get; set; }
-    [JsonPropertyName("points")] public int? Points { get; set; }
-    [JsonPropertyName("pauseData")] public PauseState? PauseData { get; set; }
     [JsonPropertyName("pausedTimes")] public int PausedTimes { get; set; }
     /// <summary>Seconds added to the round clock with bought time.</summary>
     [JsonPropertyName("boughtSeconds")] public int BoughtSeconds { get; set; }
-}
-
-/// <summary>A paused round as the client saves it (capitalised keys on the wire).</summary>
-public sealed class PauseState
-{
-    [JsonPropertyName("CurrentDefinitionIndex")] public int CurrentDefinitionIndex { get; set; }
-    [JsonPropertyName("SelectedWords")] public string[]? SelectedWords { get; set; }
-    [JsonPropertyName("UsedDefinitionIndices")] public int[]? UsedDefinitionIndices { get; set; }
-    [JsonPropertyName("RemainingTime")] public int RemainingTime { get; set; }
-    [JsonPropertyName("LastGameUpdate")] public long LastGameUpdate { get; set; }
-    [JsonPropertyName("PausedTimes")] public int PausedTimes { get; set; }
-}
-
-/// <summary>The last use of one power-up.</summary>
-public sealed class PowerUpUse
-{
-    [JsonPropertyName("coins")] public int Coins { get; set; }
-    [JsonPropertyName("serial")] public int Serial { get; set; }
-    [JsonPropertyName("data")] public string? Data { get; set; }
 }

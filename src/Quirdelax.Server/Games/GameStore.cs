@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Games;
 /// <summary>Games inside a transaction.</summary>
 public static class GameStore
 {
-    public const int PageSize = 15;
+    public const int PageSize = GameNumbers.ItemsPerPage;
 
     public static Task InsertAsync(DbSession db, GameRow g) =>
         db.ExecuteAsync(

@@ -14,13 +14,14 @@ public static class Rewards
     {
         if (game.State.RewardsPaid || game.Player1 is null) return;
         game.State.RewardsPaid = true;
+        var rewards = GameNumbers.Rewards();
         var totals = Enumerable.Range(0, 2).Select(i => game.State.Scores[i] + (game.State.Rounds[i].Points ?? 0)).ToArray();
         for (var i = 0; i < 2; i++)
         {
             var outcome = game.Abandoned
-                ? (game.Turn == i ? ((int, int)?)null : GameRules.WinReward)
-                : totals[i] == totals[1 - i] ? GameRules.TieReward : totals[i] > totals[1 - i] ? GameRules.WinReward : GameRules.LossReward;
-            if (outcome is not var (coins, level)) continue;
+                ? (game.Turn == i ? null : rewards.Win)
+                : totals[i] == totals[1 - i] ? rewards.Tie : totals[i] > totals[1 - i] ? rewards.Win : rewards.Lose;
+            if (outcome is not { Coins: var coins, DeltaLevel: var level }) continue;
             var playerId = game.PlayerAt(i)!;
             await Ledger.ApplyAsync(db, playerId, coins, "reward", game.Id, now);
             await db.ExecuteAsync("UPDATE players SET level = CASE WHEN level + @d < 0 THEN 0 ELSE level + @d END WHERE id = @id", ("@d", level), ("@id", playerId));

@@ -9,8 +9,9 @@ namespace Quirdelax.Server.Games;
 public static class TurnCheck
 {
     /// <exception cref="ApiException">400 naming the first rule the turn breaks.</exception>
-    public static void Verify(GameRow game, int me, string playerChars, Dictionary<string, string> missedChars, int sentScore, int letterLimit, ScoreTables scores)
+    public static void Verify(GameRow game, int me, string playerChars, Dictionary<string, string> missedChars, int sentScore, int letterLimit)
     {
+        var scores = LetterScores.Bundled[game.Lang];
         var board = game.Board.Replace("*", "");
         var initial = game.InitialChars.Replace("-", "");
         var found = game.State.FoundLetters;
@@ -37,14 +38,14 @@ public static class TurnCheck
             if (group.Length != 1 || !Open(group[0])) throw ApiException.BadRequest($"{group} is not an open letter of the board");
             if (added.Length > 1) throw ApiException.BadRequest($"only one letter can be tried on {group} in a turn");
             var tried = added[0];
-            if (!scores.HasLetter(game.Lang, tried)) throw ApiException.BadRequest($"{tried} is not a key of the keyboard");
+            if (!scores.HasLetter(tried)) throw ApiException.BadRequest($"{tried} is not a key of the keyboard");
             if (tried == group[0]) throw ApiException.BadRequest($"{tried} is the right letter for its group, not a miss");
             if (before.Contains(tried)) throw ApiException.BadRequest($"{tried} was already tried on {group}");
             if (!touched.Add(group[0])) throw ApiException.BadRequest($"the group {group} got two letters in one turn");
         }
         if (touched.Count > letterLimit) throw ApiException.BadRequest($"at most {letterLimit} letter groups may be filled in this turn");
 
-        var expected = game.State.Scores[me] + scores.TurnPoints(game.Lang, playerChars);
+        var expected = game.State.Scores[me] + scores.TurnPoints(playerChars);
         if (sentScore != expected) throw ApiException.BadRequest($"the score should be {expected}");
     }
 }

@@ -50,10 +50,9 @@ public static class QuirdelaxServer
         services.AddSingleton<Bots.BotService>();
         services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
         services.AddSingleton(new BoardSource(dictionaries));
-        services.AddSingleton<ScoreTables>();
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
-        services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(), sp.GetRequiredService<ScoreTables>(),
-            BundledContent.PowerUpPrices(), sp.GetRequiredService<IGameEvents>(), sp.GetRequiredService<SessionCache>()));
+        services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(),
+            PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>()));
         services.AddSingleton<SessionCache>();
         services.AddSingleton<PlayerService>();
         services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock));

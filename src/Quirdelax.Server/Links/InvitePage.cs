@@ -24,7 +24,7 @@ public static class InvitePage
 
     public static IResult Render(HttpRequest request)
     {
-        if (!request.Query.ContainsKey("addFriend")) return Results.NotFound();
+        if (!request.Query.ContainsKey(GameLanguages.InviteFriendKey)) return Results.NotFound();
         var texts = ByLanguage[Language(request.Headers.AcceptLanguage.ToString())];
         var link = WebUtility.HtmlEncode($"{request.Scheme}://{request.Host}{request.Path}{request.QueryString}");
         var html = new StringBuilder()

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json.Serialization;
 using Quirdelax.Server.Api;
 using Quirdelax.Server.Hosting;
 using Quirdelax.Server.Players;
@@ -16,24 +15,22 @@ public sealed class ShortLinks(IDatabase database, ServerOptions options)
     private const string Alphabet = "abcdefghijkmnopqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
 
-    public sealed record Reply([property: JsonPropertyName("shortLink")] string ShortLink, [property: JsonPropertyName("warnings")] string[] Warnings);
-
     private long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <param name="serverRoot">This server's own address ("http://host:port"), the default host of deep links.</param>
-    public Task<Reply> CreateAsync(RequestBody body, string serverRoot) =>
+    public Task<ShortLinkReply> CreateAsync(RequestBody body, string serverRoot) =>
         database.InTransactionAsync(async db =>
         {
             var (me, _) = await Authentication.CallerAsync(db, body);
             var link = body.Text("link", 512);
             var host = new Uri(options.LinksHost ?? serverRoot);
             if (!Uri.TryCreate(link, UriKind.Absolute, out var deep) || deep.Scheme != host.Scheme || deep.Authority != host.Authority
-                || deep.AbsolutePath != "/" || !deep.Query.StartsWith("?addFriend=", StringComparison.Ordinal) || deep.Fragment.Length > 0)
+                || deep.AbsolutePath != "/" || !deep.Query.StartsWith($"?{GameLanguages.InviteFriendKey}=", StringComparison.Ordinal) || deep.Fragment.Length > 0)
                 throw ApiException.BadRequest($"only invite links of the form {host.GetLeftPart(UriPartial.Authority)}/?addFriend=ID can be shortened");
             var code = RandomNumberGenerator.GetString(Alphabet, 8);
             await db.ExecuteAsync("INSERT INTO short_links (code, link, player_id, created, expires) VALUES (@c, @l, @p, @t, @e)",
                 ("@c", code), ("@l", deep.AbsoluteUri), ("@p", me.Id), ("@t", Now), ("@e", Now + (long)Lifetime.TotalMilliseconds));
-            return new Reply($"{serverRoot}/l/{code}", []);
+            return new ShortLinkReply { ShortLink = $"{serverRoot}/l/{code}" };
         });
 
     /// <summary>The deep link behind a code, or null when it is unknown or has expired.</summary>

@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Players;
 public static class Names
 {
     public const int MaxLength = 24;
-    public static readonly IReadOnlySet<string> Languages = new HashSet<string> { "es", "en", "pt" };
+    public static readonly IReadOnlySet<string> Languages = new HashSet<string>(GameLanguages.Codes);
 
     /// <summary>The trimmed name, or a 400 when it is empty, too long or holds control characters.</summary>
     public static string Valid(string name)

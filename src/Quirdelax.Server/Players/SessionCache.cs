@@ -15,12 +15,17 @@ public sealed class SessionCache
 
     private readonly ConcurrentDictionary<string, string> players = new(StringComparer.Ordinal);
 
-    /// <summary>The id of the player of the body's "token", or a 401.</summary>
-    public async Task<string> PlayerIdAsync(DbSession db, RequestBody body)
+    /// <summary>The id of the player of the body's "token", or a 401; a token met before needs no lookup.</summary>
+    public async Task<string> PlayerIdAsync(IDatabase database, RequestBody body)
     {
         var hash = SessionTokens.Hash(Authentication.Token(body));
         if (players.TryGetValue(hash, out var known)) return known;
-        var id = await PlayerStore.FindPlayerIdByTokenHashAsync(db, hash) ?? throw ApiException.Unauthorized();
+        return Remember(hash, await database.ReadAsync(db => PlayerStore.FindPlayerIdByTokenHashAsync(db, hash)));
+    }
+
+    private string Remember(string hash, string? id)
+    {
+        if (id is null) throw ApiException.Unauthorized();
         if (players.Count >= Capacity) players.Clear();
         players[hash] = id;
         return id;

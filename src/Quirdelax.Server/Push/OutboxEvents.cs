@@ -13,24 +13,24 @@ public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
     public const string Channel = "quirdelax_push";
 
     public Task TurnSavedAsync(DbSession db, GameRow game, int byIndex) =>
-        game.PlayerAt(1 - byIndex) is { } opponent ? SendAsync(db, opponent, "game", "gamePlayed", game.Id) : Task.CompletedTask;
+        game.PlayerAt(1 - byIndex) is { } opponent ? SendAsync(db, opponent, PushMessages.TypeGame, PushMessages.GamePlayed, game.Id) : Task.CompletedTask;
 
-    public Task LetterPhaseEndedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, "gameFirstRoundPlayed");
+    public Task LetterPhaseEndedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, PushMessages.FirstRoundFinished);
 
-    public Task GameFinishedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, "gameFinished");
+    public Task GameFinishedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, PushMessages.GameFinished);
 
-    public Task GameJoinedAsync(DbSession db, GameRow game) => SendAsync(db, game.Player0, "game", "gameJoined", game.Id);
+    public Task GameJoinedAsync(DbSession db, GameRow game) => SendAsync(db, game.Player0, PushMessages.TypeGame, PushMessages.GameJoined, game.Id);
 
     public Task GameCreatedAsync(DbSession db, GameRow game) => Task.CompletedTask;
 
-    public Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId) => SendAsync(db, playerId, "friend", "playerAddFriend", byPlayerId);
+    public Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId) => SendAsync(db, playerId, PushMessages.TypeFriend, PushMessages.FriendAdded, byPlayerId);
 
     public Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId) => Task.CompletedTask;
 
     private async Task ToBothAsync(DbSession db, GameRow game, string action)
     {
         foreach (var player in new[] { game.Player0, game.Player1 }.OfType<string>())
-            await SendAsync(db, player, "game", action, game.Id);
+            await SendAsync(db, player, PushMessages.TypeGame, action, game.Id);
     }
 
     private async Task SendAsync(DbSession db, string playerId, string type, string action, string subject)

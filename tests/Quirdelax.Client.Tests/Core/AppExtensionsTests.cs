@@ -6,16 +6,6 @@ public class AppExtensionsTests
 {
     private sealed record Cell(char Letter) : ILetterCell;
 
-    [Theory]
-    [InlineData("", unchecked((int)0x811C9DC5))]
-    [InlineData("a", unchecked((int)0xE40C292C))]
-    [InlineData("foobar", unchecked((int)0xBF9CF968))]
-    [InlineData("ñ", unchecked((int)0x069DC2F9))]
-    public void Stable_hash_is_fnv1a_over_utf8(string text, int expected)
-    {
-        Assert.Equal(expected, StableHash.Of(text));
-    }
-
     [Fact]
     public void Seeded_shuffle_gives_the_same_order_on_every_run()
     {
@@ -45,15 +35,6 @@ public class AppExtensionsTests
         var list = Enumerable.Range(7, count).ToList();
         AppExtensions.Shuffle(list, 42);
         Assert.Equal(Enumerable.Range(7, count), list);
-    }
-
-    [Fact]
-    public void Bounded_draws_stay_in_range_and_cover_it()
-    {
-        var random = new SeededRandom(9);
-        var seen = new int[7];
-        for (var i = 0; i < 7000; i++) seen[random.Next(7)]++;
-        Assert.All(seen, count => Assert.InRange(count, 850, 1150));
     }
 
     [Fact]

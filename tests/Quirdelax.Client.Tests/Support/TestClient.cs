@@ -45,7 +45,7 @@ public class TestClient
     }
 
     /// <summary>Signs the hub in as <paramref name="player"/> without the server.</summary>
-    public TestClient SignedInAs(Quirdelax.Client.Model.Player player)
+    public TestClient SignedInAs(Player player)
     {
         GameManager.Player = player;
         GameManager.IsLoggedIn = true;

@@ -1,4 +1,4 @@
-using Quirdelax.Client.Model;
+using Quirdelax.Rules;
 using Quirdelax.Content.Dictionaries;
 using Quirdelax.Content.Tests.Support;
 
@@ -24,7 +24,7 @@ public class BundledDictionaryTests
         var dictionary = BundledContent.Dictionary(lang);
 
         Assert.Equal(lang, dictionary.Lang);
-        Assert.Equal(Constants.AVAILABLE_KEYBOARDS[lang], dictionary.Header.Alphabet);
+        Assert.Equal(GameLanguages.Keyboards[lang], dictionary.Header.Alphabet);
         Assert.True(dictionary.Count >= 2500, $"{lang} has {dictionary.Count} words");
         var byLength = dictionary.Entries.GroupBy(e => e.Key.Length).ToDictionary(g => g.Key, g => g.Count());
         Assert.All(Enumerable.Range(3, 7), length => Assert.True(byLength.GetValueOrDefault(length) >= 20, $"{lang}: few words of {length} letters"));

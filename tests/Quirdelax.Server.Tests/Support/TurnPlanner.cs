@@ -1,13 +1,11 @@
 using System.Text.Json.Nodes;
-using Quirdelax.Server.Games;
+using Quirdelax.Rules;
 
 namespace Quirdelax.Server.Tests.Support;
 
 /// <summary>Works out legal turns from a game reply, as a perfect player who can see the hidden board would.</summary>
 public static class TurnPlanner
 {
-    private static readonly ScoreTables Scores = new();
-
     public static string OpenLetters(JsonNode game)
     {
         var board = game["board"]!.GetValue<string>();
@@ -27,7 +25,7 @@ public static class TurnPlanner
             game = game["_id"]!.GetValue<string>(),
             missedChars = missed ?? stored,
             playerChars = letters,
-            scores = score ?? game["scores"]![me]!.GetValue<int>() + Scores.TurnPoints(lang, letters),
+            scores = score ?? game["scores"]![me]!.GetValue<int>() + LetterScores.Bundled[lang].TurnPoints(letters),
             status = "finished",
             serial = game["serial"]!.GetValue<int>(),
             version = "A.0.1.0",

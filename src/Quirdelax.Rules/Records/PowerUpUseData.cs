@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>The last use of one power-up in one game.</summary>
 public sealed class PowerUpUseData

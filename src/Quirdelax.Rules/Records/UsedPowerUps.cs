@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>One player's power-up uses in one game: one property per power-up id, null while unused.</summary>
 public sealed class UsedPowerUps
@@ -15,12 +15,12 @@ public sealed class UsedPowerUps
     /// <summary>The last use of the named power-up; null for an unknown id or an unused power-up.</summary>
     public PowerUpUseData? GetLastUseOf(string powerUpId) => powerUpId switch
     {
-        Constants.POWER_UP_EASY_KEYBOARD => easyKeyboard,
-        Constants.POWER_UP_COMPLETE_CELL => completeCell,
-        Constants.POWER_UP_MORE_LETTERS => moreLetters,
-        Constants.POWER_UP_ADD_TIME => addTime,
-        Constants.POWER_UP_POSSIBLE_WORDS => possibleWords,
-        Constants.POWER_UP_CORRECT_DEFINITION => correctDefinition,
+        PowerUpIds.EasyKeyboard => easyKeyboard,
+        PowerUpIds.CompleteCell => completeCell,
+        PowerUpIds.MoreLetters => moreLetters,
+        PowerUpIds.AddTime => addTime,
+        PowerUpIds.PossibleWords => possibleWords,
+        PowerUpIds.CorrectDefinition => correctDefinition,
         _ => null,
     };
 
@@ -30,12 +30,12 @@ public sealed class UsedPowerUps
         var use = new PowerUpUseData { Coins = coins, Serial = serial, Data = data };
         switch (powerUpId)
         {
-            case Constants.POWER_UP_EASY_KEYBOARD: easyKeyboard = use; break;
-            case Constants.POWER_UP_COMPLETE_CELL: completeCell = use; break;
-            case Constants.POWER_UP_MORE_LETTERS: moreLetters = use; break;
-            case Constants.POWER_UP_ADD_TIME: addTime = use; break;
-            case Constants.POWER_UP_POSSIBLE_WORDS: possibleWords = use; break;
-            case Constants.POWER_UP_CORRECT_DEFINITION: correctDefinition = use; break;
+            case PowerUpIds.EasyKeyboard: easyKeyboard = use; break;
+            case PowerUpIds.CompleteCell: completeCell = use; break;
+            case PowerUpIds.MoreLetters: moreLetters = use; break;
+            case PowerUpIds.AddTime: addTime = use; break;
+            case PowerUpIds.PossibleWords: possibleWords = use; break;
+            case PowerUpIds.CorrectDefinition: correctDefinition = use; break;
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>
 /// A paused definitions round. Unlike every other record its JSON keys are the capitalised property names.
@@ -17,4 +17,7 @@ public sealed class DefinitionState
     [JsonPropertyName("LastGameUpdate")] public long LastGameUpdate { get; set; }
     /// <summary>Pauses so far, this one included.</summary>
     [JsonPropertyName("PausedTimes")] public int PausedTimes { get; set; }
+
+    /// <summary>Coins to resume the round from this pause.</summary>
+    public int CalculateTotalCost() => GameNumbers.ResumeCost(PausedTimes);
 }

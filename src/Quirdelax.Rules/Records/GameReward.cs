@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>What each outcome of a finished game pays.</summary>
 public sealed class GameReward

@@ -1,9 +1,9 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>One player's definitions round.</summary>
-public sealed class PlayerDefinition
+public class PlayerDefinition
 {
     /// <summary>"playing", "paused" or "finished"; anything else means the round has not started.</summary>
     [JsonPropertyName("status")] public string? Status { get; set; }

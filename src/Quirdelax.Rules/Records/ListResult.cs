@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>One page of a paged list, or a cache of the pages loaded so far.</summary>
 public sealed class ListResult<T>

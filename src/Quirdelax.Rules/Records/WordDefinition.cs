@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Quirdelax.Client.Model;
+namespace Quirdelax.Rules;
 
 /// <summary>One dictionary entry as the dictionary server returns it.</summary>
 public sealed class WordDefinition

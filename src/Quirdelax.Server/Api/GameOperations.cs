@@ -1,0 +1,73 @@
+using Quirdelax.Server.Games;
+using Quirdelax.Server.Players;
+
+namespace Quirdelax.Server.Api;
+
+/// <summary>The game operations' request bodies read into typed calls of <see cref="GameService"/>.</summary>
+public static class GameOperations
+{
+    private static GameService Games(IServiceProvider s) => s.GetRequiredService<GameService>();
+
+    private static Task<string> CallerAsync(RequestBody body, IServiceProvider s) =>
+        s.GetRequiredService<SessionCache>().PlayerIdAsync(s.GetRequiredService<Storage.IDatabase>(), body);
+
+    public static async Task<ListResult<Game>> AllGamesAsync(RequestBody body, IServiceProvider s)
+    {
+        var me = await CallerAsync(body, s);
+        return WireRecords.PageOf(await Games(s).AllGamesAsync(me, body.OptionalNumber("from") ?? 0));
+    }
+
+    public static async Task<Game> GetGameAsync(RequestBody body, IServiceProvider s)
+    {
+        var gameId = body.Text("gameId", 64);
+        return WireRecords.GameOf(await Games(s).GetGameAsync(await CallerAsync(body, s), gameId));
+    }
+
+    public static async Task<Game> CreateRandomAsync(RequestBody body, IServiceProvider s)
+    {
+        var lang = Names.Language(body.Text("lang", 8));
+        return WireRecords.GameOf(await Games(s).CreateRandomAsync(await CallerAsync(body, s), lang));
+    }
+
+    public static async Task<Game> CreateWithOpponentAsync(RequestBody body, IServiceProvider s)
+    {
+        var lang = Names.Language(body.Text("lang", 8));
+        var opponentId = body.Text("friendId", 64);
+        return WireRecords.GameOf(await Games(s).CreateWithOpponentAsync(await CallerAsync(body, s), lang, opponentId));
+    }
+
+    public static async Task<Game> SaveMoveAsync(RequestBody body, IServiceProvider s)
+    {
+        s.GetRequiredService<RequestLimits>().Move(body);
+        var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
+            body.TextMap("missedChars", 64, 64), body.Number("scores"));
+        return WireRecords.GameOf(await Games(s).SaveMoveAsync(await CallerAsync(body, s), gameId, serial, chars, missed, score));
+    }
+
+    public static async Task<Game> UsePowerUpAsync(RequestBody body, IServiceProvider s)
+    {
+        s.GetRequiredService<RequestLimits>().Move(body);
+        var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
+            body.Number("serial"), body.OptionalText("powerUpData", 2048));
+        return WireRecords.GameOf(await Games(s).UsePowerUpAsync(await CallerAsync(body, s), gameId, id, coins, serial, data));
+    }
+
+    public static Task<Game> StartDefinitionsAsync(RequestBody body, IServiceProvider s) =>
+        RoundChangeAsync(body, s, (games, me, gameId) => games.StartDefinitionsAsync(me, gameId));
+
+    public static Task<Game> PauseDefinitionsAsync(RequestBody body, IServiceProvider s) =>
+        RoundChangeAsync(body, s, (games, me, gameId) => games.PauseDefinitionsAsync(me, gameId, () => body.Record<DefinitionState>("pauseData")));
+
+    public static Task<Game> ResumeDefinitionsAsync(RequestBody body, IServiceProvider s) =>
+        RoundChangeAsync(body, s, (games, me, gameId) => games.ResumeDefinitionsAsync(me, gameId, () => body.Number("usedCoins")));
+
+    public static Task<Game> FinishGameAsync(RequestBody body, IServiceProvider s) =>
+        RoundChangeAsync(body, s, (games, me, gameId) => games.FinishGameAsync(me, gameId,
+            () => new GameService.RoundResult(body.Number("correctWords"), body.Number("points"), body.Number("remainingTime"))));
+
+    private static async Task<Game> RoundChangeAsync(RequestBody body, IServiceProvider s, Func<GameService, string, string, Task<GameView>> change)
+    {
+        var gameId = body.Text("gameId", 64);
+        return WireRecords.GameOf(await change(Games(s), await CallerAsync(body, s), gameId));
+    }
+}

@@ -1,0 +1,68 @@
+using Quirdelax.Server.Games;
+using Quirdelax.Server.Players;
+
+namespace Quirdelax.Server.Api;
+
+/// <summary>The operations' results in the wire records the client reads.</summary>
+public static class WireRecords
+{
+    /// <summary>A game as its players see it.</summary>
+    public static Game GameOf(GameView view) => GameOf(view.Game, view.Players, view.Created);
+
+    public static Game GameOf(GameRow g, IReadOnlyDictionary<string, PlayerRow> players, bool created = false) => new()
+    {
+        ID = g.Id,
+        Players = new[] { g.Player0, g.Player1 }.OfType<string>().Select(id => PublicPlayerOf(players[id])).ToList(),
+        Scores = g.State.Scores,
+        PlayerChars = g.State.PlayerChars,
+        MissedChars = g.State.MissedChars,
+        Board = g.Board,
+        WaitingForOponents = g.Waiting,
+        RandomGame = g.RandomGame,
+        CreationStamp = g.CreationStamp,
+        LastUpdate = g.LastUpdate,
+        Lang = g.Lang,
+        Turn = g.Turn,
+        Abandoned = g.Abandoned,
+        Serial = g.Serial,
+        Level = g.Level,
+        InitialChars = g.InitialChars,
+        Status = g.Status,
+        PlayerDefinitions = g.State.Rounds.Select(RoundOf).ToArray(),
+        PowerUps = g.State.PowerUps.Select(UsesOf).ToArray(),
+        Rewards = GameNumbers.Rewards(),
+        Created = created,
+    };
+
+    public static ListResult<Game> PageOf(GamePage page) =>
+        new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players)).ToList() };
+
+    private static PlayerDefinition RoundOf(RoundState r) => new()
+    {
+        Status = r.Status, StartedTimestamp = r.StartedTimestamp, CorrectWords = r.CorrectWords,
+        RemainingTime = r.RemainingTime, Points = r.Points, PauseData = r.PauseData,
+    };
+
+    private static UsedPowerUps UsesOf(Dictionary<string, PowerUpUseData> uses)
+    {
+        var used = new UsedPowerUps();
+        foreach (var (id, use) in uses) used.MarkUsed(id, use.Serial, use.Coins, use.Data);
+        return used;
+    }
+
+    /// <summary>The caller's own record; <paramref name="token"/> is the caller's session token, echoed back.</summary>
+    public static Player OwnPlayerOf(PlayerRow p, string? token) => new()
+    {
+        ID = p.Id, Name = p.Name, Level = p.Level, GooglePlayID = p.GpgId, Coins = p.Coins, Token = token,
+        LastPlayed = p.LastUpdate, AvatarURL = p.AvatarUrl, SelectedAvatar = p.SelectedAvatar,
+    };
+
+    /// <summary>Another player, as a friend or an opponent sees them: no token, coins or game-services id.</summary>
+    public static Player PublicPlayerOf(PlayerRow p) => new()
+    {
+        ID = p.Id, Name = p.Name, Level = p.Level, LastPlayed = p.LastUpdate, AvatarURL = p.AvatarUrl, SelectedAvatar = p.SelectedAvatar,
+    };
+
+    public static ListResult<Player> PageOf(FriendPage page) =>
+        new() { Total = (int)page.Total, Items = page.Friends.Select(PublicPlayerOf).ToList() };
+}
