@@ -3,7 +3,7 @@ namespace Quirdelax.Client.Platform;
 /// <summary>The invite links: the deep link that names the inviting player, the request that shortens it, and how a received link's query reads.</summary>
 public static class InviteLinks
 {
-    public const string ADD_FRIEND = "addFriend";
+    public const string ADD_FRIEND = GameLanguages.InviteFriendKey;
 
     // The product's store identities; the stores' apps open invite links with them.
     public const string AndroidPackageName = "com.quirdelax.game";

@@ -15,7 +15,7 @@ namespace Quirdelax.Client.Ui;
 public static class GameAssets
 {
     /// <summary>The screen templates, in <see cref="GameScreen"/> order.</summary>
-    public static Func<Element>[] Screens { get; } = Enum.GetValues<GameScreen>().Select(Template).ToArray();
+    public static IReadOnlyList<Func<Element>> Screens { get; } = Enum.GetValues<GameScreen>().Select(Template).ToArray();
 
     private static Func<Element> Template(GameScreen screen) => screen switch
     {

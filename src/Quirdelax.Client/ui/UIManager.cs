@@ -15,13 +15,13 @@ public sealed class UIManager
 {
     private readonly ClientSession session;
     private readonly ScreenStack stack;
-    private readonly Func<Element>[] screens;
+    private readonly IReadOnlyList<Func<Element>> screens;
     private Element? keepAlive;
 
     /// <param name="screens">One factory per <see cref="GameScreen"/>, in order.</param>
-    public UIManager(ClientSession session, ScreenStack stack, Func<Element>[] screens)
+    public UIManager(ClientSession session, ScreenStack stack, IReadOnlyList<Func<Element>> screens)
     {
-        if (screens.Length != Enum.GetValues<GameScreen>().Length) throw new ArgumentException("One screen factory per screen is needed", nameof(screens));
+        if (screens.Count != Enum.GetValues<GameScreen>().Length) throw new ArgumentException("One screen factory per screen is needed", nameof(screens));
         this.session = session;
         this.stack = stack;
         this.screens = screens;

@@ -10,9 +10,9 @@ public static class CoinPacks
 {
     public static IReadOnlyList<CoinPack> All { get; } =
     [
-        new(Constants.COINS_PACK_75, 75, 0),
-        new(Constants.COINS_PACK_250, 250, 1),
-        new(Constants.COINS_PACK_500, 500, 2),
+        new(Constants.COINS_PACK_75, GameNumbers.CoinPacks[0], 0),
+        new(Constants.COINS_PACK_250, GameNumbers.CoinPacks[1], 1),
+        new(Constants.COINS_PACK_500, GameNumbers.CoinPacks[2], 2),
     ];
 
     public static CoinPack? Find(string? productId) => All.FirstOrDefault(p => p.ProductId == productId);
