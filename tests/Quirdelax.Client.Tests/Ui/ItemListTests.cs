@@ -54,7 +54,7 @@ public sealed class ItemListTests : ClientTest, IDisposable
     {
         for (var i = 0; i < 10; i++)
         {
-            SpinWait.SpinUntil(() => ui.Host.Context.Pending > 0, 50);
+            ui.Host.Context.WaitForPost(TimeSpan.FromMilliseconds(50));
             ui.Step();
         }
     }

@@ -97,7 +97,7 @@ public class FrameSynchronizationContextTests
             catch (Exception error) { failure = error; }
         }) { IsBackground = true };
         sender.Start();
-        Assert.True(SpinWait.SpinUntil(() => context.Pending == 1, TimeSpan.FromSeconds(30)), "nothing was sent");
+        Assert.True(context.WaitForPost(TimeSpan.FromSeconds(30)), "nothing was sent");
         Assert.True(sender.IsAlive); // still waiting for its callback
 
         context.Pump();
@@ -114,5 +114,20 @@ public class FrameSynchronizationContextTests
         OnOtherThread(() => refused = Record.Exception(context.Pump));
 
         Assert.IsType<InvalidOperationException>(refused);
+    }
+
+    [Fact]
+    public void A_wait_for_posted_work_ends_when_another_thread_posts_and_not_before()
+    {
+        var context = new FrameSynchronizationContext();
+        Assert.False(context.WaitForPost(TimeSpan.FromMilliseconds(1))); // nothing posted: the guard ends it
+
+        var posting = new Thread(() => context.Post(_ => { }, null)) { IsBackground = true };
+        posting.Start();
+        Assert.True(context.WaitForPost(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, context.Pending);
+
+        context.Pump();
+        Assert.False(context.WaitForPost(TimeSpan.FromMilliseconds(1))); // what was pumped no longer counts
     }
 }
