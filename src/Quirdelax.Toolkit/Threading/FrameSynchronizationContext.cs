@@ -43,6 +43,26 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     }
 
     /// <summary>
+    /// Blocks until work is waiting for a pump in any of <paramref name="contexts"/>, for at most
+    /// <paramref name="timeout"/>: one thread that drives several hosts waits for whichever is answered first.
+    /// False when nothing came in time.
+    /// </summary>
+    public static bool WaitForPost(IReadOnlyList<FrameSynchronizationContext> contexts, TimeSpan timeout)
+    {
+        var handles = contexts.Select(c => c.posted.AvailableWaitHandle).ToArray();
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (!contexts.Any(c => !c.queue.IsEmpty))
+        {
+            var left = deadline - Environment.TickCount64;
+            if (left <= 0) return false;
+            var woken = WaitHandle.WaitAny(handles, TimeSpan.FromMilliseconds(left));
+            if (woken == WaitHandle.WaitTimeout) return contexts.Any(c => !c.queue.IsEmpty);
+            contexts[woken].posted.Wait(0); // a release left over from work already pumped wakes the wait once
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Runs <paramref name="d"/> and returns when it has run: at once on the frame thread, otherwise in the next pump
     /// while the caller waits. A failure goes back to the caller. Never call it from a thread the frame thread waits for.
     /// </summary>

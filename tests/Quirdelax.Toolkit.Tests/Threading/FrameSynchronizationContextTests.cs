@@ -106,6 +106,23 @@ public class FrameSynchronizationContextTests
     }
 
     [Fact]
+    public void A_wait_on_several_contexts_wakes_for_work_posted_to_any_of_them_but_not_for_work_already_pumped()
+    {
+        var first = new FrameSynchronizationContext();
+        var second = new FrameSynchronizationContext();
+        first.Post(_ => { }, null);
+        first.Pump();
+        Assert.False(FrameSynchronizationContext.WaitForPost([first, second], TimeSpan.FromMilliseconds(50)));
+
+        var poster = new Thread(() => second.Post(_ => { }, null)) { IsBackground = true };
+        poster.Start();
+        Assert.True(FrameSynchronizationContext.WaitForPost([first, second], TimeSpan.FromSeconds(30)));
+        Assert.True(poster.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal((0, 1), (first.Pending, second.Pending));
+        Assert.True(FrameSynchronizationContext.WaitForPost([first, second], TimeSpan.Zero)); // the work still waits for its pump
+    }
+
+    [Fact]
     public void Only_the_thread_that_made_the_context_may_pump()
     {
         var context = new FrameSynchronizationContext();
