@@ -172,7 +172,8 @@ public sealed class HubFailureTests : ClientTest, IDisposable
 
     public void Dispose() => log.Dispose();
 
-    private static Task Quiet(Func<bool> condition) => Task.Run(() => Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10))));
+    /// <summary>Until the work started on the thread pool has logged what <paramref name="condition"/> asks for.</summary>
+    private void Logged(Func<CapturedLog, bool> condition) => Assert.True(log.WaitFor(condition, TimeSpan.FromSeconds(10)));
 
     [Fact]
     public async Task Failed_fetches_for_notifications_log_two_lines_and_raise_nothing()
@@ -183,7 +184,7 @@ public sealed class HubFailureTests : ClientTest, IDisposable
 
         GameManager.UpdateGame("g7", "gamePlayed");
         GameManager.UpdatePlayer();
-        await Quiet(() => log.Errors.Count(e => e.StartsWith("Could not get")) == 2);
+        Logged(l => l.Errors.Count(e => e.StartsWith("Could not get")) == 2);
 
         Assert.Contains("down", log.Errors);
         Assert.Contains("Could not get game g7 from notification", log.Errors);
@@ -197,7 +198,7 @@ public sealed class HubFailureTests : ClientTest, IDisposable
         var game = new Game { ID = "g1", Serial = 3, Players = [new Player { ID = "p1" }], PowerUps = [new UsedPowerUps()] };
         var called = false;
         GameManager.UsePowerUp(game, Constants.POWER_UP_MORE_LETTERS, 15, null, () => called = true);
-        await Quiet(() => log.Errors.Any(e => e.StartsWith("Could not use powerup")));
+        Logged(l => l.Errors.Any(e => e.StartsWith("Could not use powerup")));
 
         Assert.Equal("Could not use powerup moreLetters on game g1", log.Errors.Last());
         Assert.False(called);
@@ -212,7 +213,7 @@ public sealed class HubFailureTests : ClientTest, IDisposable
         var refreshed = false;
         GameManager.OnRefresh += () => refreshed = true;
         GameManager.ReloadData();
-        await Quiet(() => log.Errors.Any(e => e.StartsWith("Error getting data")));
+        Logged(l => l.Errors.Any(e => e.StartsWith("Error getting data")));
         Assert.Equal("Error getting data down", log.Errors.Last());
         Assert.False(refreshed);
     }
