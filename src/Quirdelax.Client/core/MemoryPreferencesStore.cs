@@ -20,4 +20,6 @@ public sealed class MemoryPreferencesStore : IPreferencesStore
     public void DeleteKey(string key) => values.Remove(key);
 
     public void DeleteAll() => values.Clear();
+
+    public void Flush() { }
 }
