@@ -9,7 +9,8 @@ namespace Quirdelax.Bench;
 
 /// <summary>
 /// Frame-thread cost of saving the half-played turn once per letter: rounds of 100 saves into the desktop
-/// settings file of a signed-in profile with a few other games' turns stored.
+/// settings file of a signed-in profile with a few other games' turns stored; then the files written for
+/// them and the flush that puts the last one on disk (leaving the board).
 /// </summary>
 internal static class PrefsBenchmark
 {
@@ -29,19 +30,31 @@ internal static class PrefsBenchmark
                 preferences.SaveItem(Constants.STORAGE_GAME_STATUS + "other" + g, Turn(g, 4));
 
             Saves(preferences, 1, new List<double>()); // warm-up: JIT, key file, first write
+            preferences.Flush();
             var perSave = new List<double>(rounds * 100);
             var perRound = new List<double>(rounds);
+            var flushes = new List<double>(rounds);
+            var writes = new List<long>(rounds);
             for (var r = 0; r < rounds; r++)
             {
+                var before = store.Writes;
                 var clock = Stopwatch.StartNew();
                 Saves(preferences, 100, perSave);
                 perRound.Add(clock.Elapsed.TotalMilliseconds);
+                clock.Restart();
+                preferences.Flush();
+                flushes.Add(clock.Elapsed.TotalMilliseconds);
+                writes.Add(store.Writes - before);
             }
 
             perSave.Sort();
             perRound.Sort();
+            flushes.Sort();
+            writes.Sort();
             output.WriteLine($"[prefs] {rounds} rounds of 100 turn saves; per save ms p50 {Percentile(perSave, 50):F3}  p99 {Percentile(perSave, 99):F3}  max {perSave[^1]:F3}; per 100 saves ms p50 {Percentile(perRound, 50):F2}  max {perRound[^1]:F2}");
-            return true;
+            output.WriteLine($"  files written per 100 saves median {writes[writes.Count / 2]}  max {writes[^1]}; the flush after them ms p50 {Percentile(flushes, 50):F2}  max {flushes[^1]:F2}");
+            // Letters come a few a second: 100 saves must cost the frames less than one frame's budget in all.
+            return Percentile(perRound, 50) <= 5;
         }
         finally
         {
