@@ -136,6 +136,8 @@ using (window)
     window.Run(host);
     push.Stop();
     WindowSize.Remember(session.LocalPreferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    // Settings are written in the background; what is still pending (the last letter of a turn) goes to disk now.
+    session.LocalPreferences.Flush();
 }
 if (embedded is not null) await embedded.DisposeAsync();
 return 0;

@@ -107,7 +107,12 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         _keyboard.Visible = true;
     }
 
-    public void OnScreenLeave() => session.GameManager.OpenedGameID = null;
+    /// <summary>The half-played turn is written in the background; leaving puts it on disk.</summary>
+    public void OnScreenLeave()
+    {
+        session.GameManager.OpenedGameID = null;
+        session.LocalPreferences.Flush();
+    }
 
     private bool started;
 
@@ -140,7 +145,9 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
     protected override void OnDetached()
     {
-        if (started) Unsubscribe();
+        if (!started) return;
+        Unsubscribe();
+        session.LocalPreferences.Flush();
     }
 
     private void Unsubscribe()

@@ -34,6 +34,9 @@ public sealed class LocalPreferences(IPreferencesStore store)
     /// <summary>Erases every key (logging out).</summary>
     public void DeleteAll() => store.DeleteAll();
 
+    /// <summary>Puts every change on disk now (leaving a screen, closing the window).</summary>
+    public void Flush() => store.Flush();
+
     public int GetInt(string key) => store.GetInt(key, 0);
 
     public void AddToInt(string key, int value) =>

@@ -88,7 +88,9 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         var game = screen.ActiveGame;
         var group = OpenGroups(screen)[0];
         Place(screen, group, group);
+        Assert.NotEqual(0, live.Store.ChangesSinceFlush);
         live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        Assert.Equal(0, live.Store.ChangesSinceFlush); // leaving put the stored turn on disk
         live.Ui.Advance(0.5);
 
         var again = Open(game);
