@@ -41,7 +41,7 @@ public sealed class LetterPlacementTests
         var t = Table(["AB", "A"]);
         t.Tap(t.At(1, 0));
 
-        Assert.Same(t.At(1, 0), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(1, 0), t.Board.CurrentSelectedCell);
         Assert.True(t.At(1, 0).HasSelectionMarker);
         Assert.Equal([true, true, false], new[] { t.At(0, 0), t.At(1, 0), t.At(0, 1) }.Select(c => c.Selected));
         Assert.True(t.At(0, 0).HasGroupMarker && !t.At(0, 0).HasSelectionMarker);
@@ -81,7 +81,7 @@ public sealed class LetterPlacementTests
         Assert.Equal("R", t.At(0, 1).Text);
         Assert.Equal(DefaultKey, Look(t.Key('W')));
         Assert.True(t.Key('R').IsPlaced && !t.Key('W').IsPlaced);
-        Assert.Equal(['Q', 'R', 'E'], t.Board.GetPlacedKeys().Values.Select(k => k.LetterKey));
+        Assert.Equal(['Q', 'R', 'E'], t.Board.GetPlacedKeys().Values);
         Assert.Equal(['A', 'B', 'C'], t.Board.GetPlacedKeys().Keys);
     }
 
@@ -94,7 +94,7 @@ public sealed class LetterPlacementTests
 
         t.Tap(t.At(0, 2)); // a group without a key of this turn: undo does nothing
         t.Board.OnKeyUndo();
-        Assert.Same(t.At(0, 2), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(0, 2), t.Board.CurrentSelectedCell);
 
         t.Tap(t.At(1, 0));
         t.Board.OnKeyUndo();
@@ -166,7 +166,7 @@ public sealed class LetterPlacementTests
 
         t.Board.UnlockBoard();
         t.Tap(t.At(0, 0));
-        Assert.Same(t.At(0, 0), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(0, 0), t.Board.CurrentSelectedCell);
     }
 
     [Fact]
