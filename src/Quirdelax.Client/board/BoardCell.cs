@@ -198,16 +198,16 @@ public class BoardCell : ILetterCell
 
     public virtual void FarSelect()
     {
-        HasGroupMarker = true;
         if (!Selected) unselectedInk = Ink;
-        Ink = CellInk.Selected;
-        Selected = true;
+        MarkWithSelection(true, CellInk.Selected);
     }
 
-    public void FarUnselect()
+    public void FarUnselect() => MarkWithSelection(false, unselectedInk);
+
+    private void MarkWithSelection(bool marked, CellInk ink)
     {
-        HasGroupMarker = false;
-        Ink = unselectedInk;
-        Selected = false;
+        HasGroupMarker = marked;
+        Ink = ink;
+        Selected = marked;
     }
 }
