@@ -48,7 +48,7 @@ public class Cell : Box
     public bool HasSelectionMarker => currentSelectedImage is not null;
     public bool HasGroupMarker => currentFarSelectedImage is not null;
 
-    public static Color InkColour(CellInk ink) => ink switch
+    private static Color InkColour(CellInk ink) => ink switch
     {
         CellInk.Mine => GameColors.PLACED_BY_ME,
         CellInk.Opponent => GameColors.PLACED_BY_OPPONENT,
@@ -57,7 +57,7 @@ public class Cell : Box
         _ => Style.Ink,
     };
 
-    public static Color BackgroundColour(CellBackground background) => background switch
+    private static Color BackgroundColour(CellBackground background) => background switch
     {
         CellBackground.Blocked => GameColors.DISABLED_BG,
         CellBackground.TurnItem => GameColors.MY_TURN_ITEM,
