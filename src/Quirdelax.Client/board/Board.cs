@@ -2,16 +2,13 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
-using Quirdelax.Toolkit.Controls;
-using Quirdelax.Toolkit.Graphics;
-using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Board;
 
 /// <summary>
-/// The hidden 12 × 12 grid of a game: its cells grouped by letter, its words and crossings, this turn's
-/// placements, and the questions the turn, its summary and the power-ups ask of it. The screen lays the
-/// cells out; only their row-major order is fixed here.
+/// The hidden 12 × 12 grid of a game as data: its cells grouped by letter, its words and crossings, this
+/// turn's placements, the lock, and the questions the turn, its summary and the power-ups ask of it. Views
+/// (<see cref="BoardView"/>, <see cref="Keyboard"/>) follow its events; only the cells' row-major order is fixed here.
 /// </summary>
 public sealed partial class Board
 {
@@ -21,32 +18,20 @@ public sealed partial class Board
 
     private static readonly ILogger Log = ClientLog.For(nameof(Board));
 
-    private readonly Cell[] gameCells;
-    private readonly Box lockOverlay;
-    private OrderedDictionary<char, List<Cell>> boardCells = [];
-    private readonly OrderedDictionary<string, List<Cell>> words = new(StringComparer.Ordinal);
-    private OrderedDictionary<char, Key> placedKeys = [];
-    private readonly Dictionary<char, List<Cell>> placedOnCells = [];
+    private readonly BoardCell[] gameCells;
+    private OrderedDictionary<char, List<BoardCell>> boardCells = [];
+    private readonly OrderedDictionary<string, List<BoardCell>> words = new(StringComparer.Ordinal);
+    private OrderedDictionary<char, char> placedKeys = [];
+    private readonly Dictionary<char, List<BoardCell>> placedOnCells = [];
     private string[] board = [];
     private string initialChars = "";
     private bool useColor;
-    private Keyboard? keyboard;
 
     /// <summary>A board of fresh cells; the word board passes a maker of word cells.</summary>
-    public Board(Func<Cell>? newCell = null)
+    public Board(Func<BoardCell>? newCell = null)
     {
-        newCell ??= () => new Cell();
+        newCell ??= () => new BoardCell();
         gameCells = [.. Enumerable.Range(0, boardSize * boardSize).Select(_ => newCell())];
-        lockOverlay = new Box
-        {
-            Name = "LockOverlay",
-            RelativeSizeAxes = Axes.Both,
-            Size = System.Numerics.Vector2.One,
-            Fill = new Color(255, 255, 255, 70),
-            CornerRadius = Ui.Style.SmallRadius,
-            Interactive = true,
-            Visible = false,
-        };
     }
 
     public string RawBoard { get; private set; } = "";
@@ -54,41 +39,48 @@ public sealed partial class Board
     /// <summary>How many letter groups may be filled this turn.</summary>
     public int MaxLetters { get; set; } = Constants.DEFAULT_MAX_LETTERS;
 
-    public Cell? CurrentSelectedCell { get; set; }
+    public BoardCell? CurrentSelectedCell { get; set; }
 
-    public IReadOnlyList<Cell> Cells => gameCells;
+    /// <summary>The cells in row-major order.</summary>
+    public IReadOnlyList<BoardCell> Cells => gameCells;
 
-    /// <summary>The cover that takes every touch while the board is locked; the screen lays it over the cells.</summary>
-    public Box LockOverlay => lockOverlay;
-
-    public bool IsLocked => lockOverlay.Visible;
-
-    public Keyboard? Keyboard => keyboard;
+    /// <summary>The language whose keys are played on this board; null on the word board.</summary>
+    public string? KeyboardLanguage { get; private set; }
 
     /// <summary>The letters of the grid in the order each first occurs, "-" included.</summary>
     public IEnumerable<char> GroupLetters => boardCells.Keys;
 
     public string InitialChars => initialChars;
 
-    public event Action<Key, Cell>? OnKeyPlaced;
-    public event Action<Key, Cell>? OnKeyRemoved;
+    /// <summary>A key's letter was put on the selected cell's group.</summary>
+    public event Action<char, BoardCell>? OnKeyPlaced;
 
-    public Cell CellAt(int i, int j) => gameCells[i * boardSize + j];
+    /// <summary>A key's letter was taken off the selected cell's group by undo.</summary>
+    public event Action<char, BoardCell>? OnKeyRemoved;
 
-    /// <summary>Builds the grid for <paramref name="currentGame"/> as <paramref name="me"/> sees it; the letter board passes its keyboard.</summary>
-    public void InitBoard(Game currentGame, string? me, Keyboard? keyboard = null)
+    /// <summary>A key's letter went back to the keyboard: replaced, undone, or wrong when the turn ended.</summary>
+    public event Action<char>? KeyReturned;
+
+    /// <summary>The grid was built for a game (with the game as it was then).</summary>
+    public event Action<Game>? Initialised;
+
+    /// <summary>The cells were brought up to a newer copy of the game.</summary>
+    public event Action<Game>? Updated;
+
+    public BoardCell CellAt(int i, int j) => gameCells[i * boardSize + j];
+
+    /// <summary>
+    /// Builds the grid for <paramref name="currentGame"/> as <paramref name="me"/> sees it; the letter board
+    /// names the language of the keys played on it.
+    /// </summary>
+    public void InitBoard(Game currentGame, string? me, string? keyboardLanguage = null)
     {
         placedKeys = [];
         boardCells = [];
         if (currentGame.IsFinished()) useColor = true;
         initialChars = (currentGame.InitialChars ?? "").Replace("-", "", StringComparison.Ordinal);
-        if (keyboard is not null)
-        {
-            this.keyboard = keyboard;
-            keyboard.SetUp(); // a keyboard not yet on screen has no keys to disable
-            keyboard.DisableInitialKeys(initialChars);
-            foreach (var found in currentGame.PlayerChars ?? []) keyboard.DisableInitialKeys(found);
-        }
+        if (keyboardLanguage is not null) KeyboardLanguage = keyboardLanguage;
+        Initialised?.Invoke(currentGame);
         RawBoard = currentGame.Board ?? "";
         board = RawBoard.Split(RowSeparator);
         if (board.Length < boardSize || board.Take(boardSize).Any(row => row.Length < boardSize))
@@ -100,12 +92,12 @@ public sealed partial class Board
                 var cell = CellAt(i, j);
                 if (useColor) cell.UseColor = true;
                 if (!boardCells.TryGetValue(c, out var group)) boardCells[c] = group = [];
-                if (c != Cell.Blocked) group.Add(cell);
+                if (c != BoardCell.Blocked) group.Add(cell);
                 InitCell(cell, c, currentGame, me);
             }
     }
 
-    /// <summary>The word board: the grid without keyboard, its words and its crossings.</summary>
+    /// <summary>The word board: the grid without keys, its words and its crossings.</summary>
     public void InitWordBoard(Game currentGame, string? me)
     {
         InitBoard(currentGame, me);
@@ -118,18 +110,17 @@ public sealed partial class Board
     {
         foreach (var (letter, cells) in boardCells)
             foreach (var cell in cells) InitCell(cell, letter, game, me);
-        if (keyboard is null) return;
-        foreach (var found in game.PlayerChars ?? []) keyboard.DisableInitialKeys(found);
+        Updated?.Invoke(game);
     }
 
     /// <summary>The character at row <paramref name="i"/>, column <paramref name="j"/>; a missing one is blocked.</summary>
     private char CharAt(int i, int j) =>
-        i < board.Length && j < board[i].Length ? board[i][j] : Cell.Blocked;
+        i < board.Length && j < board[i].Length ? board[i][j] : BoardCell.Blocked;
 
-    public void InitCell(Cell cell, char letter, Game currentGame, string? me)
+    public void InitCell(BoardCell cell, char letter, Game currentGame, string? me)
     {
         cell.SetLetter(letter);
-        if (keyboard is not null)
+        if (KeyboardLanguage is not null)
         {
             cell.OnSelected -= OnSelectedCell;
             cell.OnSelected += OnSelectedCell;
@@ -144,11 +135,12 @@ public sealed partial class Board
     }
 
     /// <summary>The letter group of <paramref name="key"/>; empty for a letter not on the grid.</summary>
-    public List<Cell> GetBoardCells(char key) => boardCells.TryGetValue(key, out var cells) ? cells : [];
+    public List<BoardCell> GetBoardCells(char key) => boardCells.TryGetValue(key, out var cells) ? cells : [];
 
-    public List<Cell> GetCellsWithKey(char key) => placedOnCells.TryGetValue(key, out var cells) ? cells : [];
+    public List<BoardCell> GetCellsWithKey(char key) => placedOnCells.TryGetValue(key, out var cells) ? cells : [];
 
-    public OrderedDictionary<char, Key> GetPlacedKeys() => placedKeys;
+    /// <summary>This turn's placements: a letter group's letter to the letter of the key put on it.</summary>
+    public OrderedDictionary<char, char> GetPlacedKeys() => placedKeys;
 
     /// <summary>How many more letter groups may be filled this turn.</summary>
     public int GetRemainingLetters() =>
@@ -165,11 +157,11 @@ public sealed partial class Board
     {
         var chars = new StringBuilder();
         foreach (var (letter, key) in placedKeys)
-            if (IsRight(letter, key)) chars.Append(key.LetterKey);
+            if (IsRight(letter, key)) chars.Append(key);
         return chars.ToString();
     }
 
-    public string[] GetAllPlacedChars() => [.. placedKeys.Values.Select(k => k.LetterKey.ToString())];
+    public string[] GetAllPlacedChars() => [.. placedKeys.Values.Select(k => k.ToString())];
 
     /// <summary>This turn's wrong letters by letter group.</summary>
     public Dictionary<string, string> GetPlayerMissedChars()
@@ -179,13 +171,14 @@ public sealed partial class Board
         {
             if (IsRight(letter, key)) continue;
             var group = letter.ToString();
-            missed[group] = missed.GetValueOrDefault(group, "") + key.LetterKey;
+            missed[group] = missed.GetValueOrDefault(group, "") + key;
         }
         return missed;
     }
 
-    private bool IsRight(char groupLetter, Key key) =>
-        GetBoardCells(groupLetter) is [var first, ..] && first.Letter == key.LetterKey;
+    /// <summary>Whether <paramref name="key"/> is the hidden letter of the group of <paramref name="groupLetter"/>, whatever its cells show.</summary>
+    public bool IsRight(char groupLetter, char key) =>
+        GetBoardCells(groupLetter) is [var first, ..] && first.Letter == key;
 
     /// <summary>Shows every unfound letter in the incomplete look.</summary>
     public void ShowAll()

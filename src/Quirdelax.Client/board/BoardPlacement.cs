@@ -1,9 +1,20 @@
+using Quirdelax.Client.Model;
+
 namespace Quirdelax.Client.Board;
 
-/// <summary>The board in play: the single selection, keys put on letter groups and taken back, and the end of a turn's placements.</summary>
+/// <summary>The board in play: the single selection, keys put on letter groups and taken back, the lock, and the end of a turn's placements.</summary>
 public sealed partial class Board
 {
-    public void OnSelectedCell(Cell cell) => keyboard?.VerifyKeyStates(cell);
+    /// <summary>On the letter board: a cell was selected, or the selection was reset (null); the keys follow it.</summary>
+    public event Action<BoardCell?>? SelectionChanged;
+
+    /// <summary>The board was locked or unlocked.</summary>
+    public event Action? LockChanged;
+
+    /// <summary>While locked the board takes no touches.</summary>
+    public bool IsLocked { get; private set; }
+
+    public void OnSelectedCell(BoardCell cell) => SelectionChanged?.Invoke(cell);
 
     public void ResetSelection()
     {
@@ -12,20 +23,19 @@ public sealed partial class Board
             selected.Unselect();
             CurrentSelectedCell = null;
         }
-        keyboard?.VerifyKeyStates(null);
+        if (KeyboardLanguage is not null) SelectionChanged?.Invoke(null);
     }
 
-    /// <summary>Puts <paramref name="key"/> on the selected cell's letter group, right or wrong; the turn judges it when saved.</summary>
-    public void InputKey(Key key)
+    /// <summary>Puts the key of <paramref name="key"/> on the selected cell's letter group, right or wrong; the turn judges it when saved.</summary>
+    public void InputKey(char key)
     {
         if (CurrentSelectedCell is not { } cell) return;
         ResetSelection();
         var group = GetBoardCells(cell.Letter);
-        foreach (var member in group) member.SetKeyFromKeyboard(key.LetterKey);
-        placedOnCells[key.LetterKey] = group;
-        if (placedKeys.TryGetValue(cell.Letter, out var earlier)) earlier.SetUnplaced();
+        foreach (var member in group) member.SetKeyFromKeyboard(key);
+        placedOnCells[key] = group;
+        if (placedKeys.TryGetValue(cell.Letter, out var earlier)) KeyReturned?.Invoke(earlier);
         placedKeys[cell.Letter] = key;
-        key.SetPlaced();
         OnKeyPlaced?.Invoke(key, cell);
     }
 
@@ -34,16 +44,23 @@ public sealed partial class Board
     {
         if (CurrentSelectedCell is not { } cell || !placedKeys.TryGetValue(cell.Letter, out var key)) return;
         cell.ResetCell(true);
-        key.SetUnplaced();
-        placedOnCells.Remove(key.LetterKey);
+        KeyReturned?.Invoke(key);
+        placedOnCells.Remove(key);
         placedKeys.Remove(cell.Letter);
         OnKeyRemoved?.Invoke(key, cell);
         ResetSelection();
     }
 
-    public void LockBoard() => lockOverlay.Visible = true;
+    public void LockBoard() => SetLocked(true);
 
-    public void UnlockBoard() => lockOverlay.Visible = false;
+    public void UnlockBoard() => SetLocked(false);
+
+    private void SetLocked(bool locked)
+    {
+        if (IsLocked == locked) return;
+        IsLocked = locked;
+        LockChanged?.Invoke();
+    }
 
     public void DisableCells(char enteredKey)
     {
@@ -63,24 +80,24 @@ public sealed partial class Board
             if (IsRight(letter, key)) DisableCells(letter);
             else
             {
-                key.SetUnplaced();
+                KeyReturned?.Invoke(key);
                 ClearCells(letter);
             }
         }
         placedKeys.Clear();
     }
 
-    /// <summary>Fills every unfound letter correctly, with no turn limit (the hidden debug sequence).</summary>
+    /// <summary>Fills every unfound letter correctly, in the keyboard's order, with no turn limit (the hidden debug sequence).</summary>
     public void PlaceAll()
     {
-        if (keyboard is null) return;
+        if (KeyboardLanguage is null || !Constants.AVAILABLE_KEYBOARDS.TryGetValue(KeyboardLanguage, out var layout)) return;
         var open = OpenGroupLetters().ToList();
         MaxLetters = NoTurnLimit;
         ResetSelection(); // selecting an already selected cell would clear it instead, leaving its group empty
-        foreach (var key in keyboard.Keys.Values)
+        foreach (var key in layout)
             foreach (var letter in open)
             {
-                if (letter != key.LetterKey || initialChars.Contains(letter)) continue;
+                if (letter != key || initialChars.Contains(letter)) continue;
                 GetBoardCells(letter)[0].Select(false);
                 InputKey(key);
             }

@@ -9,8 +9,8 @@ public sealed partial class Board
     public void ParseBoardWords()
     {
         if (words.Count > 0) return;
-        var rowRun = new List<Cell>();
-        var columnRun = new List<Cell>();
+        var rowRun = new List<BoardCell>();
+        var columnRun = new List<BoardCell>();
         for (var k = 0; k < boardSize; k++)
         {
             rowRun.Clear();
@@ -30,9 +30,9 @@ public sealed partial class Board
             }
     }
 
-    private void ScanStep(int i, int j, int p, List<Cell> run)
+    private void ScanStep(int i, int j, int p, List<BoardCell> run)
     {
-        if (CharAt(i, j) == Cell.Blocked)
+        if (CharAt(i, j) == BoardCell.Blocked)
         {
             if (run.Count > 1) RecordWord(run);
             run.Clear();
@@ -43,9 +43,9 @@ public sealed partial class Board
     }
 
     /// <summary>A word seen again keeps its first place in the list and takes the cells of its latest run.</summary>
-    private void RecordWord(List<Cell> run) => words[WordToString(run)] = [.. run];
+    private void RecordWord(List<BoardCell> run) => words[WordToString(run)] = [.. run];
 
-    public static string WordToString(IEnumerable<Cell> cells) =>
+    public static string WordToString(IEnumerable<BoardCell> cells) =>
         string.Concat(cells.Select(c => c.Letter)).ToLowerInvariant();
 
     /// <summary>Gives each crossing cell its neighbour across and its neighbour upright.</summary>
@@ -54,17 +54,17 @@ public sealed partial class Board
         for (var i = 0; i < boardSize; i++)
             for (var j = 0; j < boardSize; j++)
             {
-                if (CharAt(i, j) == Cell.Blocked || CellAt(i, j) is not WordCell cell) continue;
-                var found = new Cell?[2];
+                if (CharAt(i, j) == BoardCell.Blocked || CellAt(i, j) is not WordCell cell) continue;
+                var found = new BoardCell?[2];
                 var across = Intersects(i, j + 1, found) || Intersects(i, j - 1, found);
                 if (across && (Intersects(i - 1, j, found) || Intersects(i + 1, j, found)))
                     cell.Intersects = [found[0]!, found[1]!];
             }
     }
 
-    private bool Intersects(int i, int j, Cell?[] found)
+    private bool Intersects(int i, int j, BoardCell?[] found)
     {
-        if (i is < 0 or >= boardSize || j is < 0 or >= boardSize || CharAt(i, j) == Cell.Blocked) return false;
+        if (i is < 0 or >= boardSize || j is < 0 or >= boardSize || CharAt(i, j) == BoardCell.Blocked) return false;
         found[Array.IndexOf(found, null)] = CellAt(i, j);
         return true;
     }
@@ -75,14 +75,14 @@ public sealed partial class Board
         return [.. words.Keys];
     }
 
-    public List<Cell>? FindBoardWord(string word) => words.TryGetValue(word, out var cells) ? cells : null;
+    public List<BoardCell>? FindBoardWord(string word) => words.TryGetValue(word, out var cells) ? cells : null;
 
     /// <summary>The cells of each word, in the given order; a word not on the board gives an empty list (logged).</summary>
-    public List<List<Cell>> ParseWords(IEnumerable<string> boardWords) =>
+    public List<List<BoardCell>> ParseWords(IEnumerable<string> boardWords) =>
         [.. boardWords.Select(word =>
         {
             if (words.TryGetValue(word, out var cells)) return cells;
             Log.LogError("Word {Word} is not on the board", word);
-            return new List<Cell>();
+            return new List<BoardCell>();
         })];
 }

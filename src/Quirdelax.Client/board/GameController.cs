@@ -39,14 +39,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         // One bar for long screens, one for the others; the reference layout is the same for both.
         playerBars = [Add(Bar()), Add(Bar())];
 
-        var grid = Add(new Element { Name = "grid", Position = new(24, 450), Size = new(CellSize * 12, CellSize * 12) });
-        for (var k = 0; k < board.Cells.Count; k++)
-        {
-            var cell = grid.Add(board.Cells[k]);
-            cell.Position = new Vector2(k % 12, k / 12) * CellSize + new Vector2(2);
-            cell.Size = new Vector2(CellSize - 4);
-        }
-        grid.Add(board.LockOverlay);
+        BoardView = Add(new BoardView(board, CellSize) { Position = new(24, 450) });
 
         keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
         {
@@ -82,6 +75,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public UINavigator Navigator { get; }
     public MagicLogo MagicLogo { get; }
     public Board Board => board;
+    public BoardView BoardView { get; }
     public Game ActiveGame => activeGame ?? throw new InvalidOperationException("the board screen has no game yet");
     public Keyboard? ActiveKeyboard => _keyboard;
     public PlayerBar PlayerBar => _playerBar;
@@ -137,7 +131,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(this, playerBars);
         foreach (var bar in playerBars) bar.Visible = ReferenceEquals(bar, _playerBar);
         _playerBar.UpdatePoints(activeGame);
-        board.InitBoard(activeGame, session.GameManager.Me, _keyboard);
+        board.InitBoard(activeGame, session.GameManager.Me, _keyboard?.Language);
         if (_keyboard is not null) _keyboard.Game = activeGame;
         _currentGameState = LoadGameState();
         RefreshGameStatus(activeGame);

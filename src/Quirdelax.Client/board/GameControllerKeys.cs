@@ -61,7 +61,7 @@ public sealed partial class GameController : IScreenKeys
         return false;
     }
 
-    private static int IndexOf(IReadOnlyList<Cell> cells, Cell cell)
+    private static int IndexOf(IReadOnlyList<BoardCell> cells, BoardCell cell)
     {
         for (var i = 0; i < cells.Count; i++)
             if (ReferenceEquals(cells[i], cell)) return i;

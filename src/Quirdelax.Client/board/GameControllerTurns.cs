@@ -58,25 +58,25 @@ public sealed partial class GameController
         _restoringState = false;
     }
 
-    private void OnKeyPlaced(Key key, Cell cell)
+    private void OnKeyPlaced(char key, BoardCell cell)
     {
         if (_restoringState) return;
         if (_currentGameState is { } state)
         {
-            state.PlacedKeys[cell.Letter.ToString()] = key.LetterKey.ToString();
+            state.PlacedKeys[cell.Letter.ToString()] = key.ToString();
             state.LastUpdate = Now;
         }
         else
         {
             _currentGameState = new GameState
             {
-                PlacedKeys = new() { [cell.Letter.ToString()] = key.LetterKey.ToString() }, Serial = ActiveGame.Serial, LastUpdate = Now,
+                PlacedKeys = new() { [cell.Letter.ToString()] = key.ToString() }, Serial = ActiveGame.Serial, LastUpdate = Now,
             };
         }
         session.LocalPreferences.SaveItem(StateKey, _currentGameState);
     }
 
-    private void OnKeyRemoved(Key key, Cell cell)
+    private void OnKeyRemoved(char key, BoardCell cell)
     {
         if (_currentGameState is not { } state) return;
         state.PlacedKeys.Remove(cell.Letter.ToString());

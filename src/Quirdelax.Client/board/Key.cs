@@ -152,7 +152,7 @@ public sealed class Key : Box, IEquatable<Key>
     }
 
     /// <summary>Puts the key's letter on the selected letter group.</summary>
-    public void OnKeyPressed() => Board?.InputKey(this);
+    public void OnKeyPressed() => Board?.InputKey(LetterKey);
 
     public override bool OnPress(PointerEvent e) => true;
 

@@ -7,8 +7,9 @@ using Quirdelax.Toolkit.Elements;
 namespace Quirdelax.Client.Board;
 
 /// <summary>
-/// The keys of one language in three rows, in the order of its layout, each with its letter's points. Keeps
-/// the keys' looks in line with the game and the selected cell.
+/// The keys of one language in three rows, in the order of its layout, each with its letter's points. While
+/// its board is played with this language, it follows the board: found letters, the keys placed this turn,
+/// and the letters already tried on the selected cell's group.
 /// </summary>
 public sealed class Keyboard : Element
 {
@@ -45,7 +46,62 @@ public sealed class Keyboard : Element
 
     public IReadOnlyList<Key> GameKeys => gameKeys;
 
-    protected override void OnAttached() => SetUp();
+    /// <summary>Whether the board is being played with this keyboard's keys.</summary>
+    private bool Follows => board.KeyboardLanguage == Language;
+
+    protected override void OnAttached()
+    {
+        SetUp();
+        board.Initialised += OnBoardInitialised;
+        board.Updated += OnBoardUpdated;
+        board.SelectionChanged += OnSelectionChanged;
+        board.OnKeyPlaced += OnKeyPlaced;
+        board.KeyReturned += OnKeyReturned;
+        if (!Follows) return;
+        // Over a board already in play: its found letters and this turn's keys.
+        DisableInitialKeys(board.InitialChars);
+        foreach (var found in Game?.PlayerChars ?? []) DisableInitialKeys(found);
+        foreach (var key in board.GetPlacedKeys().Values)
+            if (Keys.TryGetValue(key, out var placed)) placed.SetPlaced();
+    }
+
+    protected override void OnDetached()
+    {
+        board.Initialised -= OnBoardInitialised;
+        board.Updated -= OnBoardUpdated;
+        board.SelectionChanged -= OnSelectionChanged;
+        board.OnKeyPlaced -= OnKeyPlaced;
+        board.KeyReturned -= OnKeyReturned;
+    }
+
+    private void OnBoardInitialised(Game game)
+    {
+        if (!Follows) return;
+        SetUp(); // a keyboard not yet on screen has no keys to disable
+        DisableInitialKeys(board.InitialChars);
+        foreach (var found in game.PlayerChars ?? []) DisableInitialKeys(found);
+    }
+
+    private void OnBoardUpdated(Game game)
+    {
+        if (!Follows) return;
+        foreach (var found in game.PlayerChars ?? []) DisableInitialKeys(found);
+    }
+
+    private void OnSelectionChanged(BoardCell? selected)
+    {
+        if (Follows) VerifyKeyStates(selected);
+    }
+
+    private void OnKeyPlaced(char letter, BoardCell cell)
+    {
+        if (Follows && Keys.TryGetValue(letter, out var key)) key.SetPlaced();
+    }
+
+    private void OnKeyReturned(char letter)
+    {
+        if (Follows && Keys.TryGetValue(letter, out var key)) key.SetUnplaced();
+    }
 
     /// <summary>Gives each key its letter, points and board from the game's layout (once per keyboard).</summary>
     public void SetUp()
@@ -76,7 +132,7 @@ public sealed class Keyboard : Element
     }
 
     /// <summary>Brings the keys in line with the game and, when a cell is selected, the letters already tried on its group.</summary>
-    public void VerifyKeyStates(Cell? selectedCell)
+    public void VerifyKeyStates(BoardCell? selectedCell)
     {
         var session = this.Session();
         if (Game is not { } game || game.GetPlayerIndex(session.GameManager.Me) == -1) return;

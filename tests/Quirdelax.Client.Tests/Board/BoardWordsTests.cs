@@ -50,7 +50,7 @@ public sealed class BoardWordsTests
     public void CrossingCellsKnowTheirNeighboursAndWords()
     {
         var board = WordBoard("-X", "LCR", "-D", "", "AB", "-C");
-        Cell[] Crossing(int i, int j) => ((WordCell)board.CellAt(i, j)).Intersects ?? [];
+        BoardCell[] Crossing(int i, int j) => ((WordCell)board.CellAt(i, j)).Intersects ?? [];
 
         Assert.Equal([board.CellAt(1, 2), board.CellAt(0, 1)], Crossing(1, 1)); // across first, then up
         Assert.Equal([board.CellAt(4, 0), board.CellAt(5, 1)], Crossing(4, 1)); // only left and below
@@ -74,8 +74,8 @@ public sealed class BoardWordsTests
 
         Assert.Equal(("A", "B"), (mine.Text, theirs.Text));
         Assert.Equal(coloured, mine.WasPlacedByPlayer);
-        Assert.Equal(coloured ? GameColors.PLACED_BY_ME : Quirdelax.Client.Ui.Style.Ink, mine.LetterColour);
-        Assert.Equal(coloured ? GameColors.PLACED_BY_OPPONENT : Quirdelax.Client.Ui.Style.Ink, theirs.LetterColour);
+        Assert.Equal(coloured ? CellInk.Mine : CellInk.Designed, mine.Ink);
+        Assert.Equal(coloured ? CellInk.Opponent : CellInk.Designed, theirs.Ink);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Key(InputKey.Right); // the first open group in reading order
         Assert.Equal(groups[0], screen.Board.CurrentSelectedCell!.Letter);
         live.Ui.Type(groups[1].ToString().ToLowerInvariant()); // a wrong letter, typed
-        Assert.Equal(groups[1], screen.Board.GetPlacedKeys()[groups[0]].LetterKey);
+        Assert.Equal(groups[1], screen.Board.GetPlacedKeys()[groups[0]]);
         Assert.Null(screen.Board.CurrentSelectedCell); // placing ends the selection
         live.Ui.Key(InputKey.Right); // the filled group is first again in reading order
         live.Ui.Key(InputKey.Right);

@@ -41,7 +41,7 @@ public sealed class LetterPlacementTests
         var t = Table(["AB", "A"]);
         t.Tap(t.At(1, 0));
 
-        Assert.Same(t.At(1, 0), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(1, 0), t.Board.CurrentSelectedCell);
         Assert.True(t.At(1, 0).HasSelectionMarker);
         Assert.Equal([true, true, false], new[] { t.At(0, 0), t.At(1, 0), t.At(0, 1) }.Select(c => c.Selected));
         Assert.True(t.At(0, 0).HasGroupMarker && !t.At(0, 0).HasSelectionMarker);
@@ -81,7 +81,7 @@ public sealed class LetterPlacementTests
         Assert.Equal("R", t.At(0, 1).Text);
         Assert.Equal(DefaultKey, Look(t.Key('W')));
         Assert.True(t.Key('R').IsPlaced && !t.Key('W').IsPlaced);
-        Assert.Equal(['Q', 'R', 'E'], t.Board.GetPlacedKeys().Values.Select(k => k.LetterKey));
+        Assert.Equal(['Q', 'R', 'E'], t.Board.GetPlacedKeys().Values);
         Assert.Equal(['A', 'B', 'C'], t.Board.GetPlacedKeys().Keys);
     }
 
@@ -94,7 +94,7 @@ public sealed class LetterPlacementTests
 
         t.Tap(t.At(0, 2)); // a group without a key of this turn: undo does nothing
         t.Board.OnKeyUndo();
-        Assert.Same(t.At(0, 2), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(0, 2), t.Board.CurrentSelectedCell);
 
         t.Tap(t.At(1, 0));
         t.Board.OnKeyUndo();
@@ -166,7 +166,7 @@ public sealed class LetterPlacementTests
 
         t.Board.UnlockBoard();
         t.Tap(t.At(0, 0));
-        Assert.Same(t.At(0, 0), t.Board.CurrentSelectedCell);
+        Assert.Same(t.Model(0, 0), t.Board.CurrentSelectedCell);
     }
 
     [Fact]
@@ -218,5 +218,44 @@ public sealed class LetterPlacementTests
         Assert.Equal(["A", "X", "C"], t.Texts(0, 3));
         Assert.Equal(GameColors.DISABLED_CELL, t.At(0, 2).LetterColour);
         Assert.Equal(GameColors.PLACED_BY_ME, t.At(0, 1).LetterColour);
+    }
+
+    [Fact]
+    public void Views_made_again_over_the_same_board_show_what_the_first_ones_show()
+    {
+        var t = Table(["ABCE", "A"], initial: "E", mine: "C");
+        t.Fill(0, 0, 'A');
+        t.Fill(0, 1, 'X');
+        t.Tap(t.At(1, 0)); // a selection left open
+        t.Board.LockBoard();
+
+        var view = t.Ui.Root.Add(new BoardView(t.Board, LetterTable.CellSize));
+        var keyboard = t.Ui.Root.Add(new Keyboard(t.Board, "en") { Game = t.Game, Position = new(0, 1300), Size = new(1080, 420) });
+
+        static object CellLook(Cell c) => (c.Text, c.LetterColour, c.Fill, c.Touchable, c.Selected, c.HasSelectionMarker, c.HasGroupMarker);
+        Assert.Equal(t.View.Cells.Select(CellLook), view.Cells.Select(CellLook));
+        Assert.Equal((true, true), (t.View.LockOverlay.Visible, view.LockOverlay.Visible));
+        Assert.Equal(t.Keyboard.GameKeys.Select(k => Look(k)), keyboard.GameKeys.Select(k => Look(k)));
+        Assert.Equal((GameColors.CHOSEN_KEY, GameColors.USED_KEY), (keyboard.Keys['X'].Fill, keyboard.Keys['E'].Fill));
+
+        t.Board.UnlockBoard(); // both follow the board from now on
+        t.Tap(view.CellAt(1, 0)); // the selected cell, tapped on the new view: no selection
+        Assert.Equal(t.View.Cells.Select(CellLook), view.Cells.Select(CellLook));
+        Assert.False(t.View.LockOverlay.Visible || view.LockOverlay.Visible);
+        Assert.False(t.At(0, 0).HasGroupMarker);
+    }
+
+    [Fact]
+    public void A_view_taken_off_the_screen_no_longer_follows_its_cell()
+    {
+        var t = Table(["AB"]);
+        var cell = t.At(0, 0);
+        cell.RemoveFromParent();
+        t.Board.GetBoardCells('A')[0].Select(false);
+        t.Board.InputKey('A');
+        Assert.Equal("", cell.Text);
+
+        t.View.Add(cell); // back on screen: it shows the cell as it is now
+        Assert.Equal(("A", GameColors.MY_TURN_ITEM), (cell.Text, cell.Fill));
     }
 }

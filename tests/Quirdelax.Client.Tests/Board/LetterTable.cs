@@ -28,22 +28,21 @@ internal sealed class LetterTable
         Client = GameFactory.SignIn(new UiSession());
         Ui = Client.Ui;
         Game = game;
-        var grid = Ui.Root.Add(new Element { Name = "Grid", Size = new Vector2(HandBoards.Size * CellSize) });
-        for (var k = 0; k < Board.Cells.Count; k++)
-        {
-            var cell = grid.Add(Board.Cells[k]);
-            cell.Position = new Vector2(k % HandBoards.Size, k / HandBoards.Size) * CellSize;
-            cell.Size = new Vector2(CellSize - 4);
-        }
-        grid.Add(Board.LockOverlay);
+        View = Ui.Root.Add(new BoardView(Board, CellSize));
         Keyboard = Ui.Root.Add(new Keyboard(Board, game.Lang!) { Game = game, Position = new Vector2(0, 1300), Size = new Vector2(1080, 420) });
-        Board.InitBoard(game, GameFactory.Me, Keyboard);
-        Board.OnKeyPlaced += (key, cell) => Events.Add(("placed", key.LetterKey, cell.Letter));
-        Board.OnKeyRemoved += (key, cell) => Events.Add(("removed", key.LetterKey, cell.Letter));
+        Board.InitBoard(game, GameFactory.Me, Keyboard.Language);
+        Board.OnKeyPlaced += (key, cell) => Events.Add(("placed", key, cell.Letter));
+        Board.OnKeyRemoved += (key, cell) => Events.Add(("removed", key, cell.Letter));
         Ui.Step();
     }
 
-    public Cell At(int i, int j) => Board.CellAt(i, j);
+    public BoardView View { get; }
+
+    /// <summary>The view of the cell at (i, j): what is drawn and what takes the taps.</summary>
+    public Cell At(int i, int j) => View.CellAt(i, j);
+
+    /// <summary>The board's own cell at (i, j).</summary>
+    public BoardCell Model(int i, int j) => Board.CellAt(i, j);
 
     public Key Key(char letter) => Keyboard.Keys[letter];
 

@@ -133,6 +133,24 @@ public sealed class TurnResultTests : ClientTest
         Assert.Equal(GameScreen.WordBoard, UIManager.CurrentOpenedScreen);
     }
 
+    [Fact]
+    public void The_end_of_board_modal_shows_each_player_with_their_points_in_their_colour()
+    {
+        GameManager.Player!.SelectedAvatar = 2;
+        var game = GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: 12, theirScore: 7);
+        game.GetOpponent(GameManager.Me)!.Name = "Bea 👍🏽";
+        var stage = FinishedStageModal.Init(Session, game);
+        ui.Step();
+
+        var texts = stage.SelfAndDescendants().OfType<TextLabel>().Select(l => (l.Text, l.TextColour)).ToList();
+        Assert.Contains(("You", Style.Ink), texts);
+        Assert.Contains(("Bea 👍🏽", Style.Ink), texts); // the name as stored
+        Assert.Contains((Localization.Translate("point_large", ["12"]), GameColors.PLACED_BY_ME), texts);
+        Assert.Contains((Localization.Translate("point_large", ["7"]), GameColors.PLACED_BY_OPPONENT), texts);
+        Assert.Equal(AvatarArt.Keys[1], stage.myAvatar.avatar.Picture);
+        Assert.Equal(AvatarHandler.ImageBasedOnPlayerId(game.GetOpponent(GameManager.Me)!), stage.opponentAvatar.avatar.Picture);
+    }
+
     [Theory]
     [InlineData(1, "You can still place 1 more letter. Send your turn anyway?")]
     [InlineData(2, "You can still place 2 more letters. Send your turn anyway?")]

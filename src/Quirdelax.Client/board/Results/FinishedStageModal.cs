@@ -14,8 +14,8 @@ namespace Quirdelax.Client.Board.Results;
 public sealed class FinishedStageModal : BaseModal
 {
     private readonly TextLabel advantage;
-    private readonly TextLabel mine;
-    private readonly TextLabel theirs;
+    private readonly PlayerBadge mine;
+    private readonly PlayerBadge theirs;
 
     private FinishedStageModal(Game game)
     {
@@ -26,36 +26,32 @@ public sealed class FinishedStageModal : BaseModal
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         content.Add(Widgets.Title("end_of_board"));
         var faces = content.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 330) });
-        var me = Side(faces, 0.25f, out var myAvatarView, out mine);
-        me.Add(new LocalizedLabel("me") { Position = new(0, 200), Size = new(320, 56), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
-        var them = Side(faces, 0.75f, out var opponentAvatarView, out theirs);
-        opponentName = them.Add(new TextLabel { Position = new(0, 200), Size = new(320, 56), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
+        mine = faces.Add(Side(0.25f, GameColors.PLACED_BY_ME, "me"));
+        theirs = faces.Add(Side(0.75f, GameColors.PLACED_BY_OPPONENT, null));
         advantage = content.Add(Widgets.Message(new TextLabel()));
         content.Add(Widgets.Button("go_to_definitions", NextRound));
-        myAvatar = new AvatarHandler(myAvatarView);
-        opponentAvatar = new AvatarHandler(opponentAvatarView);
         advantageText = new Localization.UIText(advantage);
-        myPoints = new Localization.UIText(mine);
-        opponentPoints = new Localization.UIText(theirs);
     }
 
     public Game game { get; }
     public Localization.UIText advantageText { get; }
-    public Localization.UIText myPoints { get; }
-    public Localization.UIText opponentPoints { get; }
-    public TextLabel opponentName { get; }
-    public AvatarHandler myAvatar { get; }
-    public AvatarHandler opponentAvatar { get; }
+    public Localization.UIText myPoints => mine.Points;
+    public Localization.UIText opponentPoints => theirs.Points;
+    public TextLabel opponentName => theirs.NameLabel;
+    public AvatarHandler myAvatar => mine.Avatar;
+    public AvatarHandler opponentAvatar => theirs.Avatar;
 
     public static FinishedStageModal Init(ClientSession session, Game game) => Open(session, new FinishedStageModal(game));
 
-    private static Element Side(Element row, float x, out ImageView avatar, out TextLabel points)
+    /// <summary>One player's column: the avatar, the name under it and the points below.</summary>
+    private static PlayerBadge Side(float x, Toolkit.Graphics.Color pointsColour, string? nameKey) => new(
+        new BadgeSpot(0.5f, Vector2.Zero, new(180, 180)),
+        new BadgeText(new BadgeSpot(0.5f, new(0, 200), new(320, 56)), Style.BodySize, true, Style.Ink),
+        new BadgeText(new BadgeSpot(0.5f, new(0, 262), new(320, 60)), Style.BodySize, false, pointsColour),
+        nameKey)
     {
-        var side = row.Add(new Element { Anchor = new(x, 0), Pivot = new(0.5f, 0), Size = new(320, 330) });
-        avatar = side.Add(new ImageView { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Size = new(180, 180), CornerRadius = 90 });
-        points = side.Add(new TextLabel { Position = new(0, 262), Size = new(320, 60), FontSize = Style.BodySize, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
-        return side;
-    }
+        Anchor = new(x, 0), Pivot = new(0.5f, 0), Size = new(320, 330),
+    };
 
     protected override void Start()
     {
@@ -65,7 +61,6 @@ public sealed class FinishedStageModal : BaseModal
         advantageText.Translate(my == their ? "stage_tie" : my > their ? "you_have_advantage" : "opponent_has_advantage");
         myPoints.Translate("point_large", [my.ToString(CultureInfo.InvariantCulture)]);
         opponentPoints.Translate("point_large", [their.ToString(CultureInfo.InvariantCulture)]);
-        theirs.TextColour = GameColors.PLACED_BY_OPPONENT;
         if (game.GetOpponent(session.GameManager.Me) is { } opponent)
         {
             opponentName.Text = opponent.Name ?? "";

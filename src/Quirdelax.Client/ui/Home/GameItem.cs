@@ -25,29 +25,32 @@ public sealed class GameItem : Button
         Size = new(1, 200);
         Fill = GameColors.WHITE;
         CornerRadius = Style.CardRadius;
-        avatar = Add(new ImageView { Position = new(30, 30), Size = new(140, 140), CornerRadius = 70 });
+        opponent = Add(new PlayerBadge(
+            new BadgeSpot(0, new(30, 30), new(140, 140)),
+            new BadgeText(new BadgeSpot(0, new(200, 28), new(520, 64)), Style.BodySize, true, Style.Ink),
+            new BadgeText(new BadgeSpot(1, new(-40, 110), new(200, 50)), Style.BodySize, false, GameColors.PLACED_BY_OPPONENT))
+        {
+            RelativeSizeAxes = Axes.Both, Size = Vector2.One,
+        });
         Flag = Add(new ImageView { Position = new(130, 130), Size = new(54, 36), CornerRadius = 6 });
-        var name = Add(new TextLabel { Position = new(200, 28), Size = new(520, 64), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
         status = Add(new TextLabel { Position = new(200, 92), Size = new(560, 52), FontSize = Style.SmallSize, TextColour = DesignedStatus });
         var date = Add(new TextLabel { Position = new(200, 140), Size = new(520, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
         myScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
-        opponentScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 110), Size = new(200, 50), FontSize = Style.BodySize, TextColour = GameColors.PLACED_BY_OPPONENT, HorizontalAlign = TextAlign.End });
         disabledBackground = Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = new Color(200, 200, 200, 110), CornerRadius = Style.CardRadius, Visible = false });
-        PlayerName = new Localization.UIText(name);
         Status = new Localization.UIText(status);
         Date = new Localization.UIText(date);
         Clicked += Open;
     }
 
     public Game Game { get; }
-    public Localization.UIText PlayerName { get; }
+    public Localization.UIText PlayerName => opponent.PlayerName;
     public Localization.UIText Status { get; }
     public Localization.UIText Date { get; }
     public ImageView Flag { get; }
     public Box disabledBackground { get; }
     public TextLabel myScore { get; }
-    public TextLabel opponentScore { get; }
-    private readonly ImageView avatar;
+    public TextLabel opponentScore => opponent.PointsLabel;
+    private readonly PlayerBadge opponent;
 
     public string StatusText => status.Text;
     public Color StatusColour => status.TextColour;
@@ -55,13 +58,11 @@ public sealed class GameItem : Button
     protected override void OnAttached()
     {
         var session = this.Session();
-        var opponent = Game.GetOpponent(session.GameManager.Me);
-        if (opponent is not null) PlayerName.SetValue(UTFManager.filter(opponent.Name ?? ""));
+        opponent.ShowPlayer(Game.GetOpponent(session.GameManager.Me));
         myScore.Text = Game.GetMyScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
         opponentScore.Text = Game.GetOpponentScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
         SetGameStatus();
         Date.SetValue(session.Localization.GetFormattedDateText(Game.LastUpdate));
-        if (opponent is not null) new AvatarHandler(avatar).SetAvatar(opponent);
         session.Localization.SetImageFlag(Flag, Game.Lang ?? "");
     }
 
