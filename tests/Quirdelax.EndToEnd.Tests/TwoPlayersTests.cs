@@ -133,12 +133,12 @@ public sealed class TwoPlayersTests : IClassFixture<LiveServer>, IDisposable
         Assert.Empty(Actions(ana, PushMessages.TypeGame));
         Assert.DoesNotContain(ana.GameUpdates, u => u.Action == PushMessages.GamePlayed);
         foreach (var found in groups.Take(2))
-            Assert.All(boBoard.Board.GetBoardCells(found), c =>
+            Assert.All(PlayerWindow.Views(boBoard, found), c =>
             {
                 Assert.Equal(found.ToString(), c.Text);
                 Assert.Equal(GameColors.PLACED_BY_OPPONENT, c.LetterColour);
             });
-        Assert.All(boBoard.Board.GetBoardCells(groups[2]), c => Assert.Equal("", c.Text)); // a wrong letter stays hidden
+        Assert.All(PlayerWindow.Views(boBoard, groups[2]), c => Assert.Equal("", c.Text)); // a wrong letter stays hidden
         Assert.Equal(Points(ana, lang, groups[0], groups[1]), boBoard.ActiveGame.GetOpponentScore(bo.Me));
 
         both.Advance(0.5);
@@ -158,7 +158,7 @@ public sealed class TwoPlayersTests : IClassFixture<LiveServer>, IDisposable
         Assert.Same(anaBoard, ana.Screen);
         Assert.Equal([PushMessages.GamePlayed + " " + gameId], Actions(ana, PushMessages.TypeGame));
         Assert.Single(Actions(bo, PushMessages.TypeGame));
-        Assert.All(anaBoard.Board.GetBoardCells(left[0]), c => Assert.Equal(GameColors.PLACED_BY_OPPONENT, c.LetterColour));
+        Assert.All(PlayerWindow.Views(anaBoard, left[0]), c => Assert.Equal(GameColors.PLACED_BY_OPPONENT, c.LetterColour));
 
         // The server's record: both scores, both players' letters, the turn back with Ana.
         var anaScore = Points(ana, lang, groups[0], groups[1]);

@@ -72,8 +72,15 @@ public sealed class PlayerWindow : LiveClient, IDisposable
     /// <summary>Selects the letter group <paramref name="group"/> and presses the key of <paramref name="letter"/>, by taps.</summary>
     public void Place(GameController board, char group, char letter)
     {
-        Ui.Tap(board.Board.GetBoardCells(group)[0]);
+        Ui.Tap(Views(board, group)[0]);
         Ui.Tap(board.ActiveKeyboard!.Keys[letter]);
+    }
+
+    /// <summary>The cells on screen that show letter group <paramref name="group"/>, in reading order.</summary>
+    public static List<Cell> Views(GameController board, char group)
+    {
+        var cells = board.Board.GetBoardCells(group);
+        return board.BoardView.Cells.Where(view => cells.Contains(view.Model)).ToList();
     }
 
     public void Dispose() => Push.Stop();
