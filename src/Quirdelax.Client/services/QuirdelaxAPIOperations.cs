@@ -37,6 +37,22 @@ public sealed partial class QuirdelaxAPI
     public Task<Player> UpdateAvatar(string base64) =>
         Post<Player>("player/updateAvatar", new() { ["token"] = Token, ["img"] = base64, ["filename"] = "avatar.jpg", ["contentType"] = "image/jpg" });
 
+    /// <summary>
+    /// Ends the session of <paramref name="token"/> on the server. Nothing waits for it: a log-out on this
+    /// device never depends on the server, so a failure is only logged.
+    /// </summary>
+    public async Task LogoutUser(string token)
+    {
+        try
+        {
+            await Post<APIResponse>("player/logout", new() { ["token"] = token });
+        }
+        catch (RequestError)
+        {
+            // Logged by the request layer; the token stays valid on the server until it expires.
+        }
+    }
+
     public Task<Player> AddCoins(int coins) => Post<Player>("player/addCoins", new() { ["token"] = Token, ["coins"] = coins });
 
     // Friends
@@ -118,7 +134,7 @@ public sealed partial class QuirdelaxAPI
         CreateRequest<WordDefinition?[]>("getDefinitions", new() { ["lang"] = lang, ["words"] = words }, null, "POST", false, SECONDARY_API_URL);
 
     public Task<APIResponse> ReportWord(string word, string reason, string lang) =>
-        CreateRequest<APIResponse>("reportWord", new() { ["lang"] = lang, ["word"] = word, ["reason"] = reason }, null, "POST", false, SECONDARY_API_URL);
+        CreateRequest<APIResponse>("reportWord", new() { ["token"] = Token, ["lang"] = lang, ["word"] = word, ["reason"] = reason }, null, "POST", false, SECONDARY_API_URL);
 
     /// <summary>Puts the returned game into the session's list before the caller sees it.</summary>
     private async Task<Game> Cached(Task<Game> request)

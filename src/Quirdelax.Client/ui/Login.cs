@@ -102,7 +102,6 @@ public sealed class Login : ScreenElement
             }
             loader.NextStep();
             var check = session.Platform.Services.CheckAsync();
-            Log.LogInformation("Google Play ID: {Id}", result.UserId);
             if (!await check)
             {
                 Log.LogError("Could not resolve all Firebase dependencies, retrying...");
@@ -113,7 +112,6 @@ public sealed class Login : ScreenElement
             avatarUrl = result.AvatarUrl;
             proposedName = result.UserName;
             loader.NextStep();
-            Log.LogInformation("Google Play Name: {Name}", result.UserName);
             session.Platform.Push.TokenReceived += OnTokenReceived;
             session.Platform.Push.Start();
             return;

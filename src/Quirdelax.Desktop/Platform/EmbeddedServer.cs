@@ -6,7 +6,8 @@ namespace Quirdelax.Desktop.Platform;
 
 /// <summary>
 /// The game and dictionary servers inside the game's own process, for a player without a server of their own:
-/// a free loopback port, the profile's data folder, bots that join random games after 5 seconds.
+/// a free loopback port, the profile's data folder, bots that join random games after 5 seconds, and the
+/// desktop's test store accepted (its packs are the player's own business here).
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
@@ -28,12 +29,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static EmbeddedServer Start(string dataFolder, ILoggerFactory loggerFactory)
     {
         var log = loggerFactory.CreateLogger("Embedded server");
-        var options = new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataFolder,
-            Bots = new BotOptions { JoinAfterSeconds = 5 },
-        };
+        var options = Options(dataFolder);
         var starting = Task.Run(async () =>
         {
             // Inside the game only the servers' warnings and errors belong in the log.
@@ -46,6 +42,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
         starting.ContinueWith(t => log.LogError(t.Exception, "The built-in server could not start"), TaskContinuationOptions.OnlyOnFaulted);
         return new EmbeddedServer(starting);
     }
+
+    /// <summary>The settings of the server inside the game.</summary>
+    public static ServerOptions Options(string dataFolder) => new()
+    {
+        Urls = "http://127.0.0.1:0",
+        DataDir = dataFolder,
+        Bots = new BotOptions { JoinAfterSeconds = 5 },
+        Store = new StoreOptions { AcceptTestPurchases = true },
+    };
 
     public async ValueTask DisposeAsync()
     {

@@ -26,11 +26,12 @@ public static class Endpoints
         api.MapPost("/player/updateAvatar", (HttpContext c, ClientVersion v) =>
                 Handle(c, v, b => PlayerOperations.UpdateAvatarAsync(b, c.RequestServices, Root(c.Request) + "/api/avatars/")))
             .Produces<Player>().WithSummary("Upload an avatar picture (JPEG or PNG, at most 512 KB)");
+        Post(api, "/player/logout", "End the calling session: its token is refused from then on", PlayerOperations.LogoutAsync).Produces<APIResponse>();
         Post(api, "/player/addCoins", "Credit a rewarded video or a coin pack", PlayerOperations.AddCoinsAsync).Produces<Player>();
         Post(api, "/player/friends", "One page of the caller's friends", PlayerOperations.FriendsAsync).Produces<ListResult<Player>>();
         api.MapPut("/player/friends", (HttpContext c, ClientVersion v) => Handle(c, v, b => PlayerOperations.AddFriendAsync(b, c.RequestServices)))
             .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends");
-        api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o) => Push.PushStream.ServeAsync(c, d, h, o))
+        api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o, SessionCache s) => Push.PushStream.ServeAsync(c, d, h, o, s))
             .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)");
         api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
             await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
@@ -60,7 +61,7 @@ public static class Endpoints
         var dict = app.MapGroup("/dict");
         Post(dict, "/getDefinitions", "Definitions of board words, one entry per word", (b, s) => Task.FromResult(s.GetRequiredService<DictionaryService>().Definitions(b)))
             .Produces<List<WordDefinition?>>();
-        Post(dict, "/reportWord", "Report a word's definition", (b, s) => s.GetRequiredService<DictionaryService>().ReportAsync(b)).Produces<APIResponse>();
+        Post(dict, "/reportWord", "Report a word's definition", (b, s) => s.GetRequiredService<DictionaryService>().ReportAsync(b, s.GetRequiredService<IHttpContextAccessor>().HttpContext!)).Produces<APIResponse>();
     }
 
     private static RouteHandlerBuilder Post<T>(RouteGroupBuilder group, string path, string summary, Func<RequestBody, IServiceProvider, Task<T>> work) =>

@@ -9,7 +9,7 @@ public static class GameOperations
     private static GameService Games(IServiceProvider s) => s.GetRequiredService<GameService>();
 
     private static Task<string> CallerAsync(RequestBody body, IServiceProvider s) =>
-        s.GetRequiredService<SessionCache>().PlayerIdAsync(s.GetRequiredService<Storage.IDatabase>(), body);
+        s.GetRequiredService<SessionCache>().PlayerIdAsync(body);
 
     public static async Task<ListResult<Game>> AllGamesAsync(RequestBody body, IServiceProvider s)
     {
@@ -38,7 +38,7 @@ public static class GameOperations
 
     public static async Task<Game> SaveMoveAsync(RequestBody body, IServiceProvider s)
     {
-        s.GetRequiredService<RequestLimits>().Move(body);
+        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
             body.TextMap("missedChars", 64, 64), body.Number("scores"));
         return WireRecords.GameOf(await Games(s).SaveMoveAsync(await CallerAsync(body, s), gameId, serial, chars, missed, score));
@@ -46,7 +46,7 @@ public static class GameOperations
 
     public static async Task<Game> UsePowerUpAsync(RequestBody body, IServiceProvider s)
     {
-        s.GetRequiredService<RequestLimits>().Move(body);
+        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
             body.Number("serial"), body.OptionalText("powerUpData", 2048));
         return WireRecords.GameOf(await Games(s).UsePowerUpAsync(await CallerAsync(body, s), gameId, id, coins, serial, data));

@@ -9,7 +9,7 @@ public static class PlayerOperations
 
     /// <summary>The caller's player id and session token.</summary>
     private static async Task<(string Id, string Token)> CallerAsync(RequestBody body, IServiceProvider s) =>
-        (await s.GetRequiredService<SessionCache>().PlayerIdAsync(s.GetRequiredService<Storage.IDatabase>(), body), Authentication.Token(body));
+        (await s.GetRequiredService<SessionCache>().PlayerIdAsync(body), Authentication.Token(body));
 
     /// <summary>With a token: that token's player. With ids: finds or creates the player and opens a new session.</summary>
     public static async Task<Player> GetAsync(RequestBody body, IServiceProvider s)
@@ -46,10 +46,17 @@ public static class PlayerOperations
         return WireRecords.OwnPlayerOf(await Players(s).UpdateAvatarAsync(me, image, avatarBaseUrl), token);
     }
 
+    /// <summary>Ends the caller's session: its token is refused from then on, on every node.</summary>
+    public static async Task<APIResponse> LogoutAsync(RequestBody body, IServiceProvider s)
+    {
+        await s.GetRequiredService<SessionCache>().RevokeAsync(Authentication.Token(body));
+        return new APIResponse { Status = "ok" };
+    }
+
     public static async Task<Player> AddCoinsAsync(RequestBody body, IServiceProvider s)
     {
         var (me, token) = await CallerAsync(body, s);
-        return WireRecords.OwnPlayerOf(await Players(s).AddCoinsAsync(me, body.Number("coins")), token);
+        return WireRecords.OwnPlayerOf(await Players(s).AddCoinsAsync(me, body.Number("coins"), body.OptionalText("receipt", 16_384)), token);
     }
 
     public static async Task<ListResult<Player>> AddFriendAsync(RequestBody body, IServiceProvider s)

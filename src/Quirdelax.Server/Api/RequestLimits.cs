@@ -6,20 +6,34 @@ namespace Quirdelax.Server.Api;
 
 /// <summary>
 /// Flood protection with ASP.NET Core's rate limiters: sign-in calls per client address, moves and
-/// power-ups per session token. Over the limit is a 429 with the usual JSON error.
+/// power-ups per player (however many sessions the player opens), word reports per player and per client
+/// address. Over the limit is a 429 with the usual JSON error.
 /// </summary>
 public sealed class RequestLimits(LimitOptions options) : IDisposable
 {
     private readonly PartitionedRateLimiter<string> signIns = PerMinute(options.SignInPerMinute);
     private readonly PartitionedRateLimiter<string> moves = PerMinute(options.MovesPerMinute);
+    private readonly PartitionedRateLimiter<string> reports = PerMinute(options.ReportsPerMinute);
+    private readonly PartitionedRateLimiter<string> reportAddresses = PerMinute(options.ReportsPerAddressPerMinute);
 
-    public void SignIn(HttpContext context) => Take(signIns, context.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+    public void SignIn(HttpContext context) => Take(signIns, Address(context));
 
-    /// <summary>Counts a move or power-up against the body's token (hashed: limiter keys are never tokens).</summary>
-    public void Move(RequestBody body)
+    /// <summary>
+    /// Counts a move or power-up against the player of the body's token, before the rest of the body is read.
+    /// A missing or unknown token counts against nobody: it is refused in its turn.
+    /// </summary>
+    public async Task MoveAsync(RequestBody body, SessionCache sessions)
     {
-        if (body.OptionalText("token", 128) is { Length: > 0 } token) Take(moves, SessionTokens.Hash(token));
+        if (await sessions.KnownPlayerIdAsync(body) is { } playerId) Take(moves, playerId);
     }
+
+    /// <summary>Counts a word report against its client address (before anything else is looked at).</summary>
+    public void ReportFrom(HttpContext context) => Take(reportAddresses, Address(context));
+
+    /// <summary>Counts a word report against its player.</summary>
+    public void Report(string playerId) => Take(reports, playerId);
+
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     private static void Take(PartitionedRateLimiter<string> limiter, string key)
     {
@@ -39,5 +53,7 @@ public sealed class RequestLimits(LimitOptions options) : IDisposable
     {
         signIns.Dispose();
         moves.Dispose();
+        reports.Dispose();
+        reportAddresses.Dispose();
     }
 }

@@ -55,7 +55,9 @@ public static class QuirdelaxServer
             PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>()));
         services.AddSingleton<SessionCache>();
         services.AddSingleton<PlayerService>();
-        services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock));
+        services.AddSingleton<IPurchaseVerifier>(new TestStorePurchases(options.Store));
+        services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock,
+            sp.GetRequiredService<SessionCache>(), sp.GetRequiredService<RequestLimits>()));
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IDatabase>().MigrateAsync(cancellationToken);

@@ -22,6 +22,8 @@ public static class ServerConfiguration
         Bots = configuration.GetSection("Bots").Get<BotOptions>() ?? new BotOptions(),
         Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
         Limits = configuration.GetSection("Limits").Get<LimitOptions>() ?? new LimitOptions(),
+        Sessions = configuration.GetSection("Sessions").Get<SessionLifetimeOptions>() ?? new SessionLifetimeOptions(),
+        Store = configuration.GetSection("Store").Get<StoreOptions>() ?? new StoreOptions(),
         LinksHost = configuration["Links:Host"],
         PushKeepAliveSeconds = configuration.GetValue("Push:KeepAliveSeconds", 15.0),
         BenchEnabled = configuration.GetValue("Bench:Enabled", false),

@@ -29,6 +29,10 @@ public sealed record ServerOptions
 
     public LimitOptions Limits { get; init; } = new();
 
+    public SessionLifetimeOptions Sessions { get; init; } = new();
+
+    public StoreOptions Store { get; init; } = new();
+
     /// <summary>Host (and scheme) of invite deep links; null means the server's own address.</summary>
     public string? LinksHost { get; init; }
 
@@ -67,4 +71,22 @@ public sealed record LimitOptions
     public int SignInPerMinute { get; init; } = 30;
     public int MovesPerMinute { get; init; } = 120;
     public int VideoCreditsPerHour { get; init; } = 10;
+    /// <summary>Word reports a player may send a minute.</summary>
+    public int ReportsPerMinute { get; init; } = 10;
+    /// <summary>Word reports a minute from one client address, signed in or not.</summary>
+    public int ReportsPerAddressPerMinute { get; init; } = 60;
+}
+
+public sealed record SessionLifetimeOptions
+{
+    /// <summary>A session not used for this long is refused like an unknown one; every use renews it.</summary>
+    public double ExpireAfterDays { get; init; } = 90;
+}
+
+public sealed record StoreOptions
+{
+    /// <summary>Whether coin packs of the desktop's test store are credited (the embedded server does; a shared server should not).</summary>
+    public bool AcceptTestPurchases { get; init; }
+    /// <summary>At most this many test-store packs a player and day.</summary>
+    public int TestPacksPerDay { get; init; } = 5;
 }

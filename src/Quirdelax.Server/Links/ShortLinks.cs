@@ -10,7 +10,7 @@ namespace Quirdelax.Server.Links;
 /// Short links for invites: a random 8-character code for a deep link of the configured host, redirecting for
 /// 30 days. Links to any other host are refused, so the service is no open redirect.
 /// </summary>
-public sealed class ShortLinks(IDatabase database, ServerOptions options)
+public sealed class ShortLinks(IDatabase database, ServerOptions options, SessionCache sessions)
 {
     private const string Alphabet = "abcdefghijkmnopqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
@@ -18,10 +18,11 @@ public sealed class ShortLinks(IDatabase database, ServerOptions options)
     private long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <param name="serverRoot">This server's own address ("http://host:port"), the default host of deep links.</param>
-    public Task<ShortLinkReply> CreateAsync(RequestBody body, string serverRoot) =>
-        database.InTransactionAsync(async db =>
+    public async Task<ShortLinkReply> CreateAsync(RequestBody body, string serverRoot)
+    {
+        var me = await sessions.PlayerIdAsync(body);
+        return await database.InTransactionAsync(async db =>
         {
-            var (me, _) = await Authentication.CallerAsync(db, body);
             var link = body.Text("link", 512);
             var host = new Uri(options.LinksHost ?? serverRoot);
             if (!Uri.TryCreate(link, UriKind.Absolute, out var deep) || deep.Scheme != host.Scheme || deep.Authority != host.Authority
@@ -29,9 +30,10 @@ public sealed class ShortLinks(IDatabase database, ServerOptions options)
                 throw ApiException.BadRequest($"only invite links of the form {host.GetLeftPart(UriPartial.Authority)}/?addFriend=ID can be shortened");
             var code = RandomNumberGenerator.GetString(Alphabet, 8);
             await db.ExecuteAsync("INSERT INTO short_links (code, link, player_id, created, expires) VALUES (@c, @l, @p, @t, @e)",
-                ("@c", code), ("@l", deep.AbsoluteUri), ("@p", me.Id), ("@t", Now), ("@e", Now + (long)Lifetime.TotalMilliseconds));
+                ("@c", code), ("@l", deep.AbsoluteUri), ("@p", me), ("@t", Now), ("@e", Now + (long)Lifetime.TotalMilliseconds));
             return new ShortLinkReply { ShortLink = $"{serverRoot}/l/{code}" };
         });
+    }
 
     /// <summary>The deep link behind a code, or null when it is unknown or has expired.</summary>
     public Task<string?> ResolveAsync(string code) =>

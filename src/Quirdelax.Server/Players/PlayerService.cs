@@ -14,7 +14,8 @@ public sealed record PlayerChanges(string? RegistrationId, string? Name, string?
 public sealed record FriendPage(long Total, IReadOnlyList<PlayerRow> Friends);
 
 /// <summary>Sign-in, the player's own record, coins and friends. The caller is a player id, already authenticated.</summary>
-public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameEvents events, Hosting.LimitOptions limits)
+public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameEvents events, Hosting.LimitOptions limits,
+    IPurchaseVerifier purchases, SessionCache sessions)
 {
     public const int MaxSelectedAvatar = 64;
 
@@ -52,6 +53,8 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
                 player = await PlayerStore.FindByGameIdsAsync(db, gpg, gc) ?? throw new InvalidOperationException("player vanished");
             }
             var session = SessionTokens.Create();
+            // The player's sessions that have expired go at the next sign-in.
+            await db.ExecuteAsync("DELETE FROM sessions WHERE player_id = @p AND last_used <= @before", ("@p", player.Id), ("@before", sessions.ExpiredBefore(Now)));
             await PlayerStore.AddSessionAsync(db, player.Id, session, Now);
             return (player, session);
         });
@@ -105,13 +108,24 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
             return rows.Count == 0 ? ((string, byte[])?)null : rows[0];
         });
 
-    /// <summary>Credits a rewarded video or a coin pack; nothing else. Answers the player with the new balance.</summary>
-    public Task<PlayerRow> AddCoinsAsync(string playerId, int coins) =>
-        database.InTransactionAsync(async db =>
+    /// <summary>
+    /// Credits a rewarded video or a coin pack; nothing else. A pack is credited only once the purchase
+    /// verifier accepts it, and at most its number a day. Answers the player with the new balance.
+    /// </summary>
+    /// <param name="receipt">The store's proof of a pack purchase, or null.</param>
+    public async Task<PlayerRow> AddCoinsAsync(string playerId, int coins, string? receipt = null)
+    {
+        var pack = coins != GameNumbers.VideoCoins && GameNumbers.CreditableCoins.Contains(coins);
+        if (pack) await purchases.VerifyAsync(playerId, coins, receipt);
+        return await database.InTransactionAsync(async db =>
         {
-            var me = await FindAsync(db, playerId);
+            // Locked, so that two credits of one player at once count each other against the caps.
+            var me = await FindAsync(db, playerId, forUpdate: true);
             if (!GameNumbers.CreditableCoins.Contains(coins))
                 throw ApiException.BadRequest($"only {string.Join(", ", GameNumbers.CreditableCoins.Order().SkipLast(1))} or {GameNumbers.CreditableCoins.Max()} coins can be added");
+            if (pack && purchases.PacksPerDay is { } perDay && await db.CountAsync("SELECT COUNT(*) FROM ledger WHERE player_id = @p AND reason = 'pack' AND created > @since",
+                    ("@p", me.Id), ("@since", Now - 86_400_000)) >= perDay)
+                throw new ApiException(429, "no more coin packs today");
             // Video rewards are counted in the ledger itself, so the hourly cap holds across server nodes and restarts.
             if (coins == GameNumbers.VideoCoins && await db.CountAsync("SELECT COUNT(*) FROM ledger WHERE player_id = @p AND reason = 'video' AND created > @since",
                     ("@p", me.Id), ("@since", Now - 3_600_000)) >= limits.VideoCreditsPerHour)
@@ -119,6 +133,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
             var balance = await Ledger.ApplyAsync(db, me.Id, coins, coins == GameNumbers.VideoCoins ? "video" : "pack", null, Now);
             return me with { Coins = balance };
         });
+    }
 
     /// <summary>Makes a mutual friendship and answers a page of friends.</summary>
     /// <param name="from">Where the page starts; read once the friendship is made.</param>
@@ -144,8 +159,8 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
         return new FriendPage(await PlayerStore.CountFriendsAsync(db, playerId), page);
     }
 
-    private static async Task<PlayerRow> FindAsync(DbSession db, string playerId) =>
-        await PlayerStore.FindAsync(db, playerId) ?? throw ApiException.Unauthorized();
+    private static async Task<PlayerRow> FindAsync(DbSession db, string playerId, bool forUpdate = false) =>
+        await PlayerStore.FindAsync(db, playerId, forUpdate) ?? throw ApiException.Unauthorized();
 
     /// <summary>Trimmed text, or null for none or blank text.</summary>
     public static string? Blank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text.Trim();

@@ -27,25 +27,8 @@ public static class PlayerStore
             ("@id", p.Id), ("@n", p.Name), ("@l", p.Lang), ("@lv", p.Level), ("@a", p.AvatarUrl), ("@s", p.SelectedAvatar), ("@r", p.RegistrationId), ("@u", p.LastUpdate));
 
     public static Task AddSessionAsync(DbSession db, string playerId, string token, long now) =>
-        db.ExecuteAsync("INSERT INTO sessions (token_hash, player_id, created) VALUES (@h, @p, @t)",
+        db.ExecuteAsync("INSERT INTO sessions (token_hash, player_id, created, last_used) VALUES (@h, @p, @t, @t)",
             ("@h", SessionTokens.Hash(token)), ("@p", playerId), ("@t", now));
-
-    /// <summary>The player a token belongs to, or null.</summary>
-    public static async Task<PlayerRow?> FindByTokenAsync(DbSession db, string token)
-    {
-        var hash = SessionTokens.Hash(token);
-        var rows = await db.QueryAsync(
-            $"SELECT s.token_hash, {PlayerRow.ColumnsOf("p")} FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.token_hash = @h",
-            r => (Hash: r.GetString(0), Player: PlayerRow.Read(r, 1)), ("@h", hash));
-        return rows.Count == 1 && SessionTokens.Matches(rows[0].Hash, token) ? rows[0].Player : null;
-    }
-
-    /// <summary>The id of the player whose session has this token hash, or null.</summary>
-    public static async Task<string?> FindPlayerIdByTokenHashAsync(DbSession db, string hash)
-    {
-        var ids = await db.QueryAsync("SELECT player_id FROM sessions WHERE token_hash = @h", r => r.GetString(0), ("@h", hash));
-        return ids.Count == 1 ? ids[0] : null;
-    }
 
     /// <summary>Makes both players friends of each other; adding an existing friendship changes nothing.</summary>
     public static async Task AddFriendshipAsync(DbSession db, string a, string b, long now)

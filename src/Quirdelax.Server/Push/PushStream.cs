@@ -16,16 +16,16 @@ public static class PushStream
 {
     private const int Batch = 100;
 
-    public static async Task ServeAsync(HttpContext context, IDatabase database, PushHub hub, ServerOptions options)
+    public static async Task ServeAsync(HttpContext context, IDatabase database, PushHub hub, ServerOptions options, SessionCache sessions)
     {
         var header = context.Request.Headers.Authorization.ToString();
         var token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : "";
         if (token.Length is 0 or > 128) throw ApiException.Unauthorized();
-        var player = await database.ReadAsync(db => PlayerStore.FindByTokenAsync(db, token)) ?? throw ApiException.Unauthorized();
+        var playerId = await sessions.PlayerIdAsync(token);
 
         long last;
         if (long.TryParse(context.Request.Headers["Last-Event-ID"].ToString(), out var resumeFrom) && resumeFrom >= 0) last = resumeFrom;
-        else last = await database.ReadAsync(db => db.CountAsync("SELECT COALESCE(MAX(id), 0) FROM outbox WHERE player_id = @p", ("@p", player.Id)));
+        else last = await database.ReadAsync(db => db.CountAsync("SELECT COALESCE(MAX(id), 0) FROM outbox WHERE player_id = @p", ("@p", playerId)));
 
         var response = context.Response;
         response.ContentType = "text/event-stream";
@@ -36,13 +36,14 @@ public static class PushStream
         var keepAlive = TimeSpan.FromSeconds(options.PushKeepAliveSeconds);
         try
         {
-            while (!aborted.IsCancellationRequested)
+            // A session that has ended (logged out, expired) ends its stream at the next wake or keep-alive.
+            while (!aborted.IsCancellationRequested && await sessions.FindAsync(token) is not null)
             {
-                var wake = hub.Next(player.Id);
+                var wake = hub.Next(playerId);
                 var messages = await database.ReadAsync(db => db.QueryAsync(
                     "SELECT id, type, action, subject FROM outbox WHERE player_id = @p AND id > @last ORDER BY id LIMIT @n",
                     r => (Id: r.GetInt64(0), Type: r.GetString(1), Action: r.GetString(2), Subject: r.GetString(3)),
-                    ("@p", player.Id), ("@last", last), ("@n", Batch)), aborted);
+                    ("@p", playerId), ("@last", last), ("@n", Batch)), aborted);
                 foreach (var m in messages)
                 {
                     var data = JsonSerializer.Serialize(new Dictionary<string, string> { ["action"] = m.Action, ["type"] = m.Type, ["id"] = m.Subject });

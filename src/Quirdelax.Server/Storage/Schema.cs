@@ -116,6 +116,15 @@ public static class Schema
         CREATE INDEX games_player0 ON games(player0, finished);
         CREATE INDEX games_player1 ON games(player1, finished)
         """,
+        // 4: sessions remember their last use (they expire when idle); a word report names its player and the
+        // word's key, and each player's report of a word is stored once.
+        """
+        ALTER TABLE sessions ADD COLUMN last_used BIGINT NOT NULL DEFAULT 0;
+        UPDATE sessions SET last_used = created;
+        ALTER TABLE word_reports ADD COLUMN player_id TEXT REFERENCES players(id);
+        ALTER TABLE word_reports ADD COLUMN word_key TEXT;
+        CREATE UNIQUE INDEX word_reports_once ON word_reports(player_id, lang, word_key)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

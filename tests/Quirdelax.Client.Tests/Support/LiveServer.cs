@@ -18,6 +18,7 @@ public class LiveServer : IAsyncLifetime
             DataDir = dir,
             Bots = Bots,
             Limits = new LimitOptions { SignInPerMinute = 100_000, MovesPerMinute = 100_000, VideoCreditsPerHour = 100 },
+            Store = new StoreOptions { AcceptTestPurchases = true, TestPacksPerDay = 100 },
         }, logging => logging.ClearProviders());
 
     public async Task DisposeAsync()

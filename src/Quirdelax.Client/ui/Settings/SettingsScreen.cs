@@ -127,10 +127,14 @@ public sealed class SettingsScreen : ScreenElement
 
     public void OpenChangeAvatar() => ChooseAvatarModal.Init(this.Session());
 
-    /// <summary>Erases everything stored on this device and signs in afresh; the interface language stays for this run.</summary>
+    /// <summary>
+    /// Ends the session on the server (without waiting for it), erases everything stored on this device and
+    /// signs in afresh; the interface language stays for this run.
+    /// </summary>
     public void Logout()
     {
         var session = this.Session();
+        if (session.GameManager.Player?.Token is { Length: > 0 } token) _ = session.QuirdelaxAPI.LogoutUser(token);
         session.LocalPreferences.DeleteAll();
         // A sign-in screen still finishing behind the screens belongs to the old session: it must not store its player again.
         foreach (var signIn in session.Screens.Children.OfType<Login>().ToArray()) signIn.RemoveFromParent();
