@@ -127,11 +127,11 @@ public sealed partial class QuirdelaxAPI
         return result;
     }
 
-    /// <summary>The parameters as the log shows them; the session token by its key alone.</summary>
+    /// <summary>The parameters as the log shows them; the session token and the game-services ids by their keys alone.</summary>
     public static string LogParams(Dictionary<string, object?>? body, Dictionary<string, string?>? urlParams)
     {
         static string Entries<TValue>(IEnumerable<KeyValuePair<string, TValue>>? map) => map is null ? "" : string.Join("\n",
-            map.Select(p => p.Key == "token" ? "[token]" : $"[{p.Key}, {Text(p.Value)}]"));
+            map.Select(p => p.Key is "token" or "gpgId" or "gcId" ? $"[{p.Key}]" : $"[{p.Key}, {Text(p.Value)}]"));
         return "Sent params " + Entries(body) + " - " + Entries(urlParams);
     }
 

@@ -1,5 +1,8 @@
+using System.Net;
 using System.Numerics;
+using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
@@ -319,5 +322,55 @@ public sealed class SettingsTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(anotherAccount ? "Bea" : "Ana", GameManager.Player!.Name);
         Assert.Equal("pt", Localization.GetCurrentLanguage());
         Assert.False(store.HasKey(Constants.STORAGE_SELECTED_LANGUAGE));
+    }
+
+    /// <summary>The network from some moment on: it reaches the server, or fails every request as it does with the server down.</summary>
+    private sealed class Network(bool up) : DelegatingHandler(new HttpClientHandler())
+    {
+        public List<(string Path, JsonNode? Body)> Sent { get; } = [];
+
+        /// <summary>The status the log-out got from the server.</summary>
+        public int? LogoutStatus { get; private set; }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken);
+            lock (Sent) Sent.Add((request.RequestUri!.AbsolutePath, body is null ? null : JsonNode.Parse(body)));
+            if (!up) throw new HttpRequestException("the server is down");
+            var response = await base.SendAsync(request, cancellationToken);
+            if (request.RequestUri.AbsolutePath.EndsWith("/player/logout")) LogoutStatus = (int)response.StatusCode;
+            return response;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 401)]
+    [InlineData(false, 200)]
+    public async Task Logging_out_ends_the_session_on_the_server_without_waiting_for_it(bool serverUp, int oldTokenAfterwards)
+    {
+        using var log = new CapturedLog();
+        var account = NewAccount("Ana");
+        SignIn(account);
+        var settings = OpenSettings();
+        var token = GameManager.Player!.Token!;
+        var network = new Network(serverUp);
+        QuirdelaxAPI.Http = new HttpClient(network);
+
+        ui.Tap(settings.LogoutButton);
+
+        // Logged out here at once, whatever the server does.
+        Assert.False(store.HasKey(Constants.LOCAL_PLAYER));
+        Assert.Equal(GameScreen.Login, UIManager.CurrentOpenedScreen);
+        Assert.False(GameManager.IsLoggedIn);
+        Assert.True(ui.UntilReplied(() => serverUp ? network.LogoutStatus is not null : network.Sent.Count > 1)); // the log-out, then the next sign-in
+        var logout = Assert.Single(network.Sent, r => r.Path.EndsWith("/api/player/logout"));
+        Assert.Equal(token, logout.Body!["token"]!.GetValue<string>());
+        Assert.Equal(serverUp ? 200 : null, network.LogoutStatus);
+
+        using var http = new HttpClient();
+        using var check = await http.PostAsync(live.Server.MainApiUrl + "player/get",
+            new StringContent(new JsonObject { ["token"] = token }.ToJsonString(), Encoding.UTF8, "application/json"));
+        Assert.Equal((HttpStatusCode)oldTokenAfterwards, check.StatusCode);
+        Assert.DoesNotContain(log.Lines, line => line.Level >= LogLevel.Information && line.Message.Contains(account.Id)); // no game-services id in the log
     }
 }
