@@ -62,9 +62,17 @@ public class SessionTests
             var (phone, laptop) = (await api.SignInAsync(gpgId: gpg), await api.SignInAsync(gpgId: gpg));
             Assert.Equal(phone.Id, laptop.Id);
             Assert.Equal(Live, await StatusesAsync(api, phone.Token));
+            await using var phoneStream = await PushReader.OpenAsync(api.Server.MainApiUrl, phone.Token);
+            await using var laptopStream = await PushReader.OpenAsync(api.Server.MainApiUrl, laptop.Token);
 
             var reply = await api.PostAsync("player/logout", new { token = phone.Token, version = "A.0.1.0" });
             Assert.Equal((200, "ok"), (reply.Status, reply.Body!["status"]!.GetValue<string>()));
+
+            // The next message wakes both streams: the logged-out one ends instead of delivering it.
+            var bo = await api.SignInAsync("Bo");
+            (await api.PutAsync("player/friends", new { token = bo.Token, friendId = phone.Id })).Ok.ToString();
+            Assert.Equal(Quirdelax.Rules.PushMessages.FriendAdded, (await laptopStream.NextAsync()).Data["action"]!.GetValue<string>());
+            await phoneStream.Ended.WaitAsync(TimeSpan.FromSeconds(60)); // only a guard against a hang
 
             Assert.Equal(Refused, await StatusesAsync(api, phone.Token));
             Assert.Equal(Live, await StatusesAsync(api, laptop.Token));

@@ -66,6 +66,9 @@ public sealed class PushReader : IAsyncDisposable
         }
     }
 
+    /// <summary>Completes when the server has ended the stream.</summary>
+    public Task Ended => pump ?? Task.CompletedTask;
+
     /// <summary>How many keep-alive comments the stream has sent so far.</summary>
     public int KeepAlives => keepAlives;
 
