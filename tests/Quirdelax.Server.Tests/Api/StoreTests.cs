@@ -57,6 +57,29 @@ public class StoreTests
         }
     }
 
+    public static TheoryData<string> Providers => Databases.Providers;
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task Packs_asked_for_all_at_once_are_credited_up_to_the_days_number_only(string provider)
+    {
+        var (server, dir) = await TestServers.StartAsync(provider, configure: o => o with { Store = new StoreOptions { AcceptTestPurchases = true, TestPacksPerDay = 2 } });
+        try
+        {
+            var api = new ApiClient(server);
+            var ana = await api.SignInAsync();
+            var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => api.PostAsync("player/addCoins", new { token = ana.Token, coins = 500 })));
+            Assert.Equal((2, 10), (replies.Count(r => r.Status == 200), replies.Count(r => r.Status == 429)));
+            Assert.Equal(50 + 2 * 500, (await api.PostAsync("player/get", new { token = ana.Token })).Ok["coins"]!.GetValue<int>());
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (dir is not null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_standalone_server_accepts_no_test_purchases_unless_configured_to()
     {
