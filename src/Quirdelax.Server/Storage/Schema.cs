@@ -116,6 +116,11 @@ public static class Schema
         CREATE INDEX games_player0 ON games(player0, finished);
         CREATE INDEX games_player1 ON games(player1, finished)
         """,
+        // 4: a game row's version, raised by every write of it, so a write built from an earlier read of the
+        // game is refused when any other write came between (the serial counts saved turns only).
+        """
+        ALTER TABLE games ADD COLUMN version INTEGER NOT NULL DEFAULT 0
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;
