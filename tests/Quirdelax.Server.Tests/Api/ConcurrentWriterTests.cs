@@ -374,14 +374,14 @@ public class ConcurrentWriterTests
             return row;
         }
 
+        /// <summary>Every player's coins, bots' included, are the sum of their ledger.</summary>
         public async Task CheckLedgersAsync()
         {
-            foreach (var p in players)
-            {
-                var (coins, sum) = await Database.ReadAsync(async db => (
-                    await db.CountAsync("SELECT coins FROM players WHERE id = @p", ("@p", p.Id)), await Ledger.SumAsync(db, p.Id)));
-                Assert.Equal(coins, sum);
-            }
+            var (players, off) = await Database.ReadAsync(async db => (
+                await db.CountAsync("SELECT COUNT(*) FROM players"),
+                await db.QueryAsync("SELECT p.id FROM players p WHERE p.coins <> (SELECT COALESCE(SUM(l.delta), 0) FROM ledger l WHERE l.player_id = p.id)", r => r.GetString(0))));
+            Assert.True(players > this.players.Count);
+            Assert.Empty(off);
         }
 
         public async ValueTask DisposeAsync()
