@@ -6,7 +6,8 @@ namespace Quirdelax.Server.Games;
 /// <summary>
 /// Ends games nobody finishes: a player who leaves their turn too long abandons the game (the other wins), a
 /// random game nobody joins expires, and definitions rounds left unfinished are finished with what they
-/// have. Each end is one transaction that re-reads and locks the game, so a move arriving meanwhile wins.
+/// have. Each end is one transaction that re-reads and locks the game, so a move saved meanwhile wins; a move
+/// checked before the end and written after it meets the ended game and is refused.
 /// </summary>
 public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptions options)
 {
@@ -33,7 +34,6 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
         {
             var game = await GameStore.FindAsync(db, id, forUpdate: true);
             if (game is null || game.IsFinished) return false;
-            var serial = game.Serial;
             if (game.Waiting)
             {
                 if (game.CreationStamp >= expireCut) return false;
@@ -62,7 +62,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
                 await Rewards.PayAsync(db, game, Now);
             }
             game.LastUpdate = Now;
-            if (!await GameStore.UpdateAsync(db, game, serial)) return false;
+            if (!await GameStore.UpdateAsync(db, game)) return false;
             await events.GameFinishedAsync(db, game);
             return true;
         });

@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Games;
 /// <summary>A game as stored: searchable columns plus the per-player state document.</summary>
 public sealed class GameRow
 {
-    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state";
+    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version";
 
     public required string Id { get; init; }
     public required string Lang { get; init; }
@@ -24,6 +24,11 @@ public sealed class GameRow
     public long CreationStamp { get; init; }
     public long LastUpdate { get; set; }
     public required GameState State { get; init; }
+    /// <summary>
+    /// The row's own counter, raised by every write of the game (where <see cref="Serial"/> counts saved turns only
+    /// and is what clients see): a write built from an earlier read is refused when anything was written since.
+    /// </summary>
+    public int Version { get; set; }
 
     public bool IsFinished => Status is GameStatus.Finished or GameStatus.Expired;
 
@@ -38,6 +43,6 @@ public sealed class GameRow
         Abandoned = r.GetInt32(5) != 0, RandomGame = r.GetInt32(6) != 0, Waiting = r.GetInt32(7) != 0,
         Player0 = r.GetString(8), Player1 = r.IsDBNull(9) ? null : r.GetString(9), Level = r.GetInt32(10),
         Board = r.GetString(11), InitialChars = r.GetString(12), CreationStamp = r.GetInt64(13), LastUpdate = r.GetInt64(14),
-        State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(),
+        State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(), Version = r.GetInt32(16),
     };
 }

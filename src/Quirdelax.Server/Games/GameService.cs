@@ -75,11 +75,10 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 
     private async Task<bool> JoinAsync(DbSession db, GameRow waiting, string playerId)
     {
-        var expected = waiting.Serial;
         waiting.Player1 = playerId;
         waiting.Waiting = false;
         waiting.LastUpdate = Now;
-        if (!await GameStore.UpdateAsync(db, waiting, expected)) return false;
+        if (!await GameStore.UpdateAsync(db, waiting)) return false;
         await events.GameJoinedAsync(db, waiting);
         return true;
     }
@@ -113,8 +112,10 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     /// <summary>
     /// A letter turn: the letters placed right, the whole missed-letter map after it, and the new score. The turn
     /// is checked and the new game built beside the writer, from the game as last committed; the write is then one
-    /// update conditional on that serial (a turn saved meanwhile by anyone makes it a conflict, as a stale serial
-    /// is) together with its messages, so the write lock is held only for those.
+    /// update conditional on the row's version together with its messages, so the write lock is held only for
+    /// those. When any write of the game came between (a power-up, a join, an end), the turn is checked and applied
+    /// once more inside the write, against the game as it is then: it is saved if it still holds, and refused as a
+    /// conflict otherwise, so nothing written meanwhile is lost.
     /// </summary>
     public async Task<GameView> SaveMoveAsync(string playerId, string gameId, int serial, string playerChars,
         Dictionary<string, string> missed, int score)
@@ -126,13 +127,26 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             return (game, index, boardDone, await ViewAsync(db, game));
         });
         var state = GameStore.StateText(game);
-        return await database.InTransactionAsync(async db =>
+        var saved = await database.InTransactionAsync(async db =>
         {
-            if (!await GameStore.UpdateTurnAsync(db, game, serial, state)) throw ApiException.Conflict("the game has changed since; reload it");
-            await events.TurnSavedAsync(db, game, index);
-            if (boardDone) await events.LetterPhaseEndedAsync(db, game);
+            if (!await GameStore.UpdateTurnAsync(db, game, state)) return null;
+            await TurnSavedAsync(db, game, index, boardDone);
             return view;
         });
+        return saved ?? await database.InTransactionAsync(async db =>
+        {
+            var (current, at) = await MineAsync(db, gameId, playerId, forUpdate: true);
+            var done = ApplyTurn(current, at, serial, playerChars, missed, score);
+            if (!await GameStore.UpdateTurnAsync(db, current, GameStore.StateText(current))) throw ApiException.Conflict("the game has changed since; reload it");
+            await TurnSavedAsync(db, current, at, done);
+            return await ViewAsync(db, current);
+        });
+    }
+
+    private async Task TurnSavedAsync(DbSession db, GameRow game, int index, bool boardDone)
+    {
+        await events.TurnSavedAsync(db, game, index);
+        if (boardDone) await events.LetterPhaseEndedAsync(db, game);
     }
 
     /// <summary>Checks a letter turn against the game at <paramref name="serial"/> and applies it; true when it completes the board.</summary>
@@ -181,7 +195,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             await Ledger.ApplyAsync(db, playerId, -price, "powerUp:" + id, game.Id, Now);
             uses[id] = new PowerUpUseData { Coins = price, Serial = game.Serial, Data = data };
             if (id == PowerUpIds.AddTime) round.BoughtSeconds += GameNumbers.SecondsPerAddTime;
-            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            if (!await GameStore.UpdateAsync(db, game)) throw ApiException.Conflict("the game has changed since; reload it");
             return await ViewAsync(db, game);
         });
 
@@ -262,10 +276,9 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         {
             var (game, index) = await MineAsync(db, gameId, playerId, forUpdate: true);
             if (game.Status != GameStatus.Words) throw ApiException.Conflict("the game is not in its definitions phase");
-            var serial = game.Serial;
             await change(game, game.State.Rounds[index], db);
             game.LastUpdate = Now;
-            if (!await GameStore.UpdateAsync(db, game, serial)) throw ApiException.Conflict("the game has changed since; reload it");
+            if (!await GameStore.UpdateAsync(db, game)) throw ApiException.Conflict("the game has changed since; reload it");
             return await ViewAsync(db, game);
         });
 

@@ -10,24 +10,35 @@ public static class GameStore
 
     public static Task InsertAsync(DbSession db, GameRow g) =>
         db.ExecuteAsync(
-            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @fin)",
+            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @fin)",
             Args(g));
 
-    /// <summary>Writes a changed game; false when its serial moved on meanwhile (nothing is written then).</summary>
-    public static async Task<bool> UpdateAsync(DbSession db, GameRow g, int expectedSerial) =>
-        await db.ExecuteAsync(
-            "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state WHERE id = @id AND serial = @expected",
-            [.. Args(g), ("@expected", expectedSerial)]) == 1;
+    /// <summary>
+    /// Writes a changed game read at <see cref="GameRow.Version"/> and raises the version; false when any write
+    /// came between (nothing is written then).
+    /// </summary>
+    public static async Task<bool> UpdateAsync(DbSession db, GameRow g)
+    {
+        if (await db.ExecuteAsync(
+                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
+                Args(g)) != 1) return false;
+        g.Version++;
+        return true;
+    }
 
     /// <summary>
     /// Writes a saved letter turn: only what a turn changes (it never finishes a game), so no index of the games
-    /// is touched; false when the serial moved on meanwhile.
+    /// is touched; false when any write came between the read at <see cref="GameRow.Version"/> and this one.
     /// </summary>
-    public static async Task<bool> UpdateTurnAsync(DbSession db, GameRow g, int expectedSerial, string state) =>
-        await db.ExecuteAsync(
-            "UPDATE games SET status = @status, turn = @turn, serial = @serial, last_update = @lu, state = @state WHERE id = @id AND serial = @expected",
-            ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@lu", g.LastUpdate), ("@state", state),
-            ("@id", g.Id), ("@expected", expectedSerial)) == 1;
+    public static async Task<bool> UpdateTurnAsync(DbSession db, GameRow g, string state)
+    {
+        if (await db.ExecuteAsync(
+                "UPDATE games SET status = @status, turn = @turn, serial = @serial, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
+                ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@lu", g.LastUpdate), ("@state", state),
+                ("@version", g.Version), ("@id", g.Id)) != 1) return false;
+        g.Version++;
+        return true;
+    }
 
     /// <summary>The state column's text for a game.</summary>
     public static string StateText(GameRow g) => JsonSerializer.Serialize(g.State);
@@ -61,6 +72,6 @@ public static class GameStore
         ("@id", g.Id), ("@lang", g.Lang), ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@ab", g.Abandoned),
         ("@rnd", g.RandomGame), ("@wait", g.Waiting), ("@p0", g.Player0), ("@p1", g.Player1), ("@lvl", g.Level), ("@board", g.Board),
         ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", StateText(g)),
-        ("@fin", g.IsFinished),
+        ("@version", g.Version), ("@fin", g.IsFinished),
     ];
 }

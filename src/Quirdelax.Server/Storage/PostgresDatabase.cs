@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Storage;
 
 /// <summary>
 /// PostgreSQL for one or more server nodes. Transactions read committed; rows that are changed are read
-/// FOR UPDATE first, and conditional updates guard what a lock cannot (the game's serial).
+/// FOR UPDATE first, and conditional updates guard what a lock cannot (a game row's version, for a turn checked beside the writer).
 /// </summary>
 public sealed class PostgresDatabase(string connectionString, ILogger log) : SqlDatabase(SqlDialect.Postgres, log)
 {

@@ -125,6 +125,11 @@ public static class Schema
         ALTER TABLE word_reports ADD COLUMN word_key TEXT;
         CREATE UNIQUE INDEX word_reports_once ON word_reports(player_id, lang, word_key)
         """,
+        // 5: a game row's version, raised by every write of it, so a write built from an earlier read of the
+        // game is refused when any other write came between (the serial counts saved turns only).
+        """
+        ALTER TABLE games ADD COLUMN version INTEGER NOT NULL DEFAULT 0
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;
