@@ -23,8 +23,8 @@ public static class Endpoints
             .Produces<Player>().WithSummary("Whether a player with these game-services ids exists");
         Post(api, "/player/get", "Sign in (ids and name) or read the token's player", PlayerOperations.GetAsync).Produces<Player>();
         Post(api, "/player/update", "Change registration, name, language or avatar", PlayerOperations.UpdateAsync).Produces<Player>();
-        api.MapPost("/player/updateAvatar", (HttpContext c, ClientVersion v) =>
-                Handle(c, v, b => PlayerOperations.UpdateAvatarAsync(b, c.RequestServices, Root(c.Request) + "/api/avatars/")))
+        api.MapPost("/player/updateAvatar", (HttpContext c, ClientVersion v, Hosting.PublicAddress a) =>
+                Handle(c, v, b => PlayerOperations.UpdateAvatarAsync(b, c.RequestServices, a.Root + "/api/avatars/")))
             .Produces<Player>().WithSummary("Upload an avatar picture (JPEG or PNG, at most 512 KB)");
         Post(api, "/player/addCoins", "Credit a rewarded video or a coin pack", PlayerOperations.AddCoinsAsync).Produces<Player>();
         Post(api, "/player/friends", "One page of the caller's friends", PlayerOperations.FriendsAsync).Produces<ListResult<Player>>();
@@ -50,12 +50,12 @@ public static class Endpoints
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
             Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()));
 
-        api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b, Root(c.Request))))
+        api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b)))
             .Produces<ShortLinkReply>().WithSummary("A short link for an invite deep link of this server's host");
         app.MapGet("/l/{code}", async (string code, Links.ShortLinks l) =>
             await l.ResolveAsync(code) is { } link ? Results.Redirect(link) : Results.NotFound())
             .WithSummary("Follows a short link");
-        app.MapGet("/", (HttpRequest request) => Links.InvitePage.Render(request)).ExcludeFromDescription();
+        app.MapGet("/", (HttpRequest request, Hosting.PublicAddress a) => Links.InvitePage.Render(request, a.Root)).ExcludeFromDescription();
 
         var dict = app.MapGroup("/dict");
         Post(dict, "/getDefinitions", "Definitions of board words, one entry per word", (b, s) => Task.FromResult(s.GetRequiredService<DictionaryService>().Definitions(b)))
@@ -73,6 +73,4 @@ public static class Endpoints
         version.Check(body);
         await JsonReplies.WriteAsync(context.Response, await work(body));
     }
-
-    private static string Root(HttpRequest request) => $"{request.Scheme}://{request.Host}{request.PathBase}";
 }

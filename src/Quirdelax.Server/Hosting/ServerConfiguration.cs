@@ -23,6 +23,7 @@ public static class ServerConfiguration
         Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
         Limits = configuration.GetSection("Limits").Get<LimitOptions>() ?? new LimitOptions(),
         LinksHost = configuration["Links:Host"],
+        AllowedHosts = configuration["AllowedHosts"],
         PushKeepAliveSeconds = configuration.GetValue("Push:KeepAliveSeconds", 15.0),
         BenchEnabled = configuration.GetValue("Bench:Enabled", false),
     };
