@@ -44,7 +44,7 @@ public static class Endpoints
         api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
             await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
             .WithSummary("An uploaded avatar picture")
-            .WithName("avatar").Produces<byte[]>(200, "image/png", "image/jpeg").Errors(404);
+            .WithName("avatar").Produces<Stream>(200, "image/png", "image/jpeg").Errors(404);
 
         Post(api, "/games/allGames", "One page of the caller's games, unfinished first", GameOperations.AllGamesAsync).Produces<ListResult<Game>>()
             .WithName("allGames").Body<PageBody>().Errors([.. Contract.BodyErrors, 401]);
