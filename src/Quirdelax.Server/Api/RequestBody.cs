@@ -22,7 +22,6 @@ public sealed class RequestBody(JsonObject body)
         if (request.ContentLength is 0) return new RequestBody([]);
         using var text = new MemoryStream();
         await request.Body.CopyToAsync(text, request.HttpContext.RequestAborted);
-        if (text.Length == 0) return new RequestBody([]);
         try
         {
             using var document = JsonDocument.Parse(text.GetBuffer().AsMemory(0, (int)text.Length), Strict);
@@ -33,11 +32,13 @@ public sealed class RequestBody(JsonObject body)
         }
         catch (JsonException e)
         {
-            throw Malformed(request, e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase) ? "a key given twice" : "not valid JSON");
+            throw e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase)
+                ? Malformed(request, "a key given twice", "the body gives a key twice")
+                : Malformed(request, "not valid JSON", "the body is not valid JSON");
         }
         catch (InvalidOperationException)
         {
-            throw Malformed(request, "text that is not valid UTF-8 or UTF-16");
+            throw Malformed(request, "text that is not valid UTF-8 or UTF-16", "the body holds text that is not valid UTF-8 or a lone surrogate");
         }
     }
 
@@ -62,11 +63,12 @@ public sealed class RequestBody(JsonObject body)
         }
     }
 
-    private static ApiException Malformed(HttpRequest request, string reason)
+    /// <param name="reason">What the log says: never any of the body.</param>
+    private static ApiException Malformed(HttpRequest request, string reason, string message)
     {
         request.HttpContext.RequestServices.GetService<ILoggerFactory>()?.CreateLogger<RequestBody>()
             .LogInformation("Refused a malformed body on {Method} {Path}: {Reason}", request.Method, request.Path.Value, reason);
-        return ApiException.BadRequest(reason == "a key given twice" ? "the body gives a key twice" : "the body is not valid JSON");
+        return ApiException.BadRequest(message);
     }
 
     public bool Has(string name) => body.ContainsKey(name) && body[name] is not null;

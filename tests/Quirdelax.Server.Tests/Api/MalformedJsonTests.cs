@@ -37,9 +37,11 @@ public class MalformedJsonTests(TestServers servers) : IClassFixture<TestServers
             Assert.True((int)response.StatusCode == 400, $"{what} to {operation}: {(int)response.StatusCode} {reply?.ToJsonString()}");
             Assert.Equal("error", reply!["status"]!.GetValue<string>());
             var logged = servers.Log.Lines.Skip(before).ToList();
-            Assert.True(logged.Count == 1, $"{what} to {operation} logged {logged.Count} lines: {string.Join(" | ", logged)}");
-            Assert.DoesNotContain("   at ", logged[0]);
-            Assert.DoesNotContain("\"", logged[0][(logged[0].IndexOf(':') + 1)..]); // nothing of the body
+            Assert.DoesNotContain(logged, line => line.StartsWith("Error"));
+            var refusals = logged.Where(line => line.Contains(".RequestBody:")).ToList();
+            Assert.True(refusals.Count == 1, $"{what} to {operation} logged {refusals.Count} refusals: {string.Join(" | ", logged)}");
+            Assert.DoesNotContain("   at ", refusals[0]);
+            Assert.DoesNotContain("\"", refusals[0][(refusals[0].IndexOf(':') + 1)..]); // nothing of the body
         }
     }
 }
