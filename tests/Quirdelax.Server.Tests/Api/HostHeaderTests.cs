@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
 using Quirdelax.Server.Hosting;
 using Quirdelax.Server.Tests.Support;
 
@@ -90,6 +91,25 @@ public class HostHeaderTests(TestServers servers) : IClassFixture<TestServers>
     }
 
     public static TheoryData<string> Providers => Databases.Providers;
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task A_stored_link_off_the_servers_address_is_never_followed(string provider)
+    {
+        if (provider == "postgres") Databases.RequirePostgres();
+        var api = await servers.ClientAsync(provider);
+        var ana = await api.SignInAsync();
+        var root = api.Server.MainApiUrl[..^"/api/".Length];
+        var database = api.Server.Services.GetRequiredService<Quirdelax.Server.Storage.IDatabase>();
+        var codes = new[] { ("EviLink" + provider[0], $"https://evil.example/?addFriend={ana.Id}"), ("OwnLink" + provider[0], $"{root}/?addFriend={ana.Id}") };
+        foreach (var (code, link) in codes) // as a short link made while the Host header chose the address was stored
+            await database.InTransactionAsync(db => db.ExecuteAsync("INSERT INTO short_links (code, link, player_id, created, expires) VALUES (@c, @l, @p, 0, @e)",
+                ("@c", code), ("@l", link), ("@p", ana.Id), ("@e", long.MaxValue)));
+
+        Assert.Equal(404, (await SendAsync(HttpMethod.Get, $"{root}/l/{codes[0].Item1}", "evil.example")).Status);
+        var (status, _, own) = await SendAsync(HttpMethod.Get, $"{root}/l/{codes[1].Item1}", "evil.example");
+        Assert.Equal((302, codes[1].Item2), (status, own.Headers.Location!.ToString()));
+    }
 
     [SkippableTheory]
     [MemberData(nameof(Providers))]
