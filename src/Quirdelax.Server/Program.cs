@@ -31,6 +31,7 @@ app.Lifetime.ApplicationStarted.Register(() =>
     var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax");
     foreach (var address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses)
         log.LogInformation("Game server at {Api}/api/ and dictionary server at {Api}/dict/ ({Storage})", address.TrimEnd('/'), address.TrimEnd('/'), options.StorageProvider);
+    log.LogInformation("Links are built on {Root} (set --Links:Host to change)", app.Services.GetRequiredService<PublicAddress>().Root);
 });
 await app.RunAsync();
 return 0;

@@ -20,48 +20,74 @@ public static class Endpoints
                 var id = await p.CheckAsync(c.Request.Query["gpgId"], c.Request.Query["gcId"]);
                 await JsonReplies.WriteAsync(c.Response, new Player { ID = id });
             })
-            .Produces<Player>().WithSummary("Whether a player with these game-services ids exists");
-        Post(api, "/player/get", "Sign in (ids and name) or read the token's player", PlayerOperations.GetAsync).Produces<Player>();
-        Post(api, "/player/update", "Change registration, name, language or avatar", PlayerOperations.UpdateAsync).Produces<Player>();
-        api.MapPost("/player/updateAvatar", (HttpContext c, ClientVersion v) =>
-                Handle(c, v, b => PlayerOperations.UpdateAvatarAsync(b, c.RequestServices, Root(c.Request) + "/api/avatars/")))
-            .Produces<Player>().WithSummary("Upload an avatar picture (JPEG or PNG, at most 512 KB)");
-        Post(api, "/player/logout", "End the calling session: its token is refused from then on", PlayerOperations.LogoutAsync).Produces<APIResponse>();
-        Post(api, "/player/addCoins", "Credit a rewarded video or a coin pack", PlayerOperations.AddCoinsAsync).Produces<Player>();
-        Post(api, "/player/friends", "One page of the caller's friends", PlayerOperations.FriendsAsync).Produces<ListResult<Player>>();
+            .Produces<Player>().WithSummary("Whether a player with these game-services ids exists")
+            .WithName("checkPlayer").Errors(429);
+        Post(api, "/player/get", "Sign in (ids and name) or read the token's player", PlayerOperations.GetAsync).Produces<Player>()
+            .WithName("getPlayer").Body<SignInBody>().Errors([.. Contract.BodyErrors, 401, 429, 503]);
+        Post(api, "/player/update", "Change registration, name, language or avatar", PlayerOperations.UpdateAsync).Produces<Player>()
+            .WithName("updatePlayer").Body<UpdatePlayerBody>().Errors([.. Contract.BodyErrors, 401, 503]);
+        api.MapPost("/player/updateAvatar", (HttpContext c, ClientVersion v, Hosting.PublicAddress a) =>
+                Handle(c, v, b => PlayerOperations.UpdateAvatarAsync(b, c.RequestServices, a.Root + "/api/avatars/")))
+            .Produces<Player>().WithSummary("Upload an avatar picture (JPEG or PNG, at most 512 KB)")
+            .WithName("updateAvatar").Body<UpdateAvatarBody>().Errors([.. Contract.BodyErrors, 401, 503]);
+        Post(api, "/player/logout", "End the calling session: its token is refused from then on", PlayerOperations.LogoutAsync).Produces<APIResponse>()
+            .WithName("logout").Body<LogoutBody>().Errors([.. Contract.BodyErrors, 401]);
+        Post(api, "/player/addCoins", "Credit a rewarded video or a coin pack", PlayerOperations.AddCoinsAsync).Produces<Player>()
+            .WithName("addCoins").Body<AddCoinsBody>().Errors([.. Contract.BodyErrors, 401, 403, 429, 503]);
+        Post(api, "/player/friends", "One page of the caller's friends", PlayerOperations.FriendsAsync).Produces<ListResult<Player>>()
+            .WithName("friends").Body<FriendsBody>().Errors([.. Contract.BodyErrors, 401]);
         api.MapPut("/player/friends", (HttpContext c, ClientVersion v) => Handle(c, v, b => PlayerOperations.AddFriendAsync(b, c.RequestServices)))
-            .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends");
+            .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends")
+            .WithName("addFriend").Body<AddFriendBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
         api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o, SessionCache s) => Push.PushStream.ServeAsync(c, d, h, o, s))
-            .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)");
+            .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)")
+            .WithName("pushStream").WithMetadata(new Contract.BearerToken(), new Contract.EventStream(
+                "Server-sent events, one per push message: \"id: OUTBOX-ID\" and \"data: {\"action\":…,\"type\":…,\"id\":SUBJECT}\"; comment lines keep the stream alive.")).Errors(401);
         api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
             await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
-            .WithSummary("An uploaded avatar picture");
+            .WithSummary("An uploaded avatar picture")
+            .WithName("avatar").Produces<Stream>(200, "image/png", "image/jpeg").Errors(404);
 
-        Post(api, "/games/allGames", "One page of the caller's games, unfinished first", GameOperations.AllGamesAsync).Produces<ListResult<Game>>();
-        Post(api, "/games/getGame", "One game of the caller", GameOperations.GetGameAsync).Produces<Game>();
-        Post(api, "/games/createRandom", "Join or open a game against a random opponent", GameOperations.CreateRandomAsync).Produces<Game>();
-        Post(api, "/games/createWithOpponent", "Start a game against a chosen player", GameOperations.CreateWithOpponentAsync).Produces<Game>();
-        Post(api, "/games/saveMove", "Send a letter turn", GameOperations.SaveMoveAsync).Produces<Game>();
-        Post(api, "/games/usePowerUp", "Buy and record a power-up use", GameOperations.UsePowerUpAsync).Produces<Game>();
-        Post(api, "/games/startDefinitions", "Start the caller's definitions round", GameOperations.StartDefinitionsAsync).Produces<Game>();
-        Post(api, "/games/pauseDefinitions", "Pause the caller's round", GameOperations.PauseDefinitionsAsync).Produces<Game>();
-        Post(api, "/games/resumeDefinitions", "Resume a paused round for coins", GameOperations.ResumeDefinitionsAsync).Produces<Game>();
-        Post(api, "/games/finishGame", "Finish the caller's round", GameOperations.FinishGameAsync).Produces<Game>();
+        Post(api, "/games/allGames", "One page of the caller's games, unfinished first", GameOperations.AllGamesAsync).Produces<ListResult<Game>>()
+            .WithName("allGames").Body<PageBody>().Errors([.. Contract.BodyErrors, 401]);
+        Post(api, "/games/getGame", "One game of the caller", GameOperations.GetGameAsync).Produces<Game>()
+            .WithName("getGame").Body<GameIdBody>().Errors([.. Contract.BodyErrors, 401, 403, 404]);
+        Post(api, "/games/createRandom", "Join or open a game against a random opponent", GameOperations.CreateRandomAsync).Produces<Game>()
+            .WithName("createRandom").Body<CreateRandomBody>().Errors([.. Contract.BodyErrors, 401, 503]);
+        Post(api, "/games/createWithOpponent", "Start a game against a chosen player", GameOperations.CreateWithOpponentAsync).Produces<Game>()
+            .WithName("createWithOpponent").Body<CreateWithOpponentBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
+        Post(api, "/games/saveMove", "Send a letter turn", GameOperations.SaveMoveAsync).Produces<Game>()
+            .WithName("saveMove").Body<SaveMoveBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 429, 503]);
+        Post(api, "/games/usePowerUp", "Buy and record a power-up use", GameOperations.UsePowerUpAsync).Produces<Game>()
+            .WithName("usePowerUp").Body<UsePowerUpBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 429, 503]);
+        Post(api, "/games/startDefinitions", "Start the caller's definitions round", GameOperations.StartDefinitionsAsync).Produces<Game>()
+            .WithName("startDefinitions").Body<GameIdBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
+        Post(api, "/games/pauseDefinitions", "Pause the caller's round", GameOperations.PauseDefinitionsAsync).Produces<Game>()
+            .WithName("pauseDefinitions").Body<PauseDefinitionsBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
+        Post(api, "/games/resumeDefinitions", "Resume a paused round for coins", GameOperations.ResumeDefinitionsAsync).Produces<Game>()
+            .WithName("resumeDefinitions").Body<ResumeDefinitionsBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
+        Post(api, "/games/finishGame", "Finish the caller's round", GameOperations.FinishGameAsync).Produces<Game>()
+            .WithName("finishGame").Body<FinishGameBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
 
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
-            Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()));
+            Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()))
+                .Produces<Dictionary<string, long>>().WithName("benchTouch").Body<EmptyBody>().Errors([.. Contract.BodyErrors, 503]);
 
-        api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b, Root(c.Request))))
-            .Produces<ShortLinkReply>().WithSummary("A short link for an invite deep link of this server's host");
+        api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b)))
+            .Produces<ShortLinkReply>().WithSummary("A short link for an invite deep link of this server's host")
+            .WithName("shortLink").Body<ShortLinkBody>().Errors([.. Contract.BodyErrors, 401, 503]);
         app.MapGet("/l/{code}", async (string code, Links.ShortLinks l) =>
             await l.ResolveAsync(code) is { } link ? Results.Redirect(link) : Results.NotFound())
-            .WithSummary("Follows a short link");
-        app.MapGet("/", (HttpRequest request) => Links.InvitePage.Render(request)).ExcludeFromDescription();
+            .WithSummary("Follows a short link")
+            .WithName("followShortLink").Produces(302).Errors(404);
+        app.MapGet("/", (HttpRequest request, Hosting.PublicAddress a) => Links.InvitePage.Render(request, a.Root)).ExcludeFromDescription();
 
         var dict = app.MapGroup("/dict");
         Post(dict, "/getDefinitions", "Definitions of board words, one entry per word", (b, s) => Task.FromResult(s.GetRequiredService<DictionaryService>().Definitions(b)))
-            .Produces<List<WordDefinition?>>();
-        Post(dict, "/reportWord", "Report a word's definition", (b, s) => s.GetRequiredService<DictionaryService>().ReportAsync(b, s.GetRequiredService<IHttpContextAccessor>().HttpContext!)).Produces<APIResponse>();
+            .Produces<List<WordDefinition?>>()
+            .WithName("getDefinitions").Body<DefinitionsBody>().Errors(Contract.BodyErrors);
+        Post(dict, "/reportWord", "Report a word's definition", (b, s) => s.GetRequiredService<DictionaryService>().ReportAsync(b, s.GetRequiredService<IHttpContextAccessor>().HttpContext!)).Produces<APIResponse>()
+            .WithName("reportWord").Body<ReportWordBody>().Errors([.. Contract.BodyErrors, 401, 429, 503]);
     }
 
     private static RouteHandlerBuilder Post<T>(RouteGroupBuilder group, string path, string summary, Func<RequestBody, IServiceProvider, Task<T>> work) =>
@@ -74,6 +100,4 @@ public static class Endpoints
         version.Check(body);
         await JsonReplies.WriteAsync(context.Response, await work(body));
     }
-
-    private static string Root(HttpRequest request) => $"{request.Scheme}://{request.Host}{request.PathBase}";
 }

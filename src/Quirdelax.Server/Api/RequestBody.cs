@@ -11,18 +11,64 @@ public sealed class RequestBody(JsonObject body)
 {
     public const int MaxText = 256;
 
+    private static readonly JsonDocumentOptions Strict = new() { MaxDepth = 16, AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// Reads the body as a JSON object. Text that is not well-formed (a key given twice, invalid UTF-8 in a
+    /// string or a key, a lone surrogate escape, not JSON at all) is a 400, logged as one short line without the body.
+    /// </summary>
     public static async Task<RequestBody> ReadAsync(HttpRequest request)
     {
         if (request.ContentLength is 0) return new RequestBody([]);
+        using var text = new MemoryStream();
+        await request.Body.CopyToAsync(text, request.HttpContext.RequestAborted);
         try
         {
-            var node = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
-            return node is JsonObject obj ? new RequestBody(obj) : throw ApiException.BadRequest("the body must be a JSON object");
+            using var document = JsonDocument.Parse(text.GetBuffer().AsMemory(0, (int)text.Length), Strict);
+            CheckText(document.RootElement);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                ? new RequestBody(JsonObject.Create(document.RootElement.Clone())!)
+                : throw ApiException.BadRequest("the body must be a JSON object");
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            throw ApiException.BadRequest("the body is not valid JSON");
+            throw e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase)
+                ? Malformed(request, "a key given twice", "the body gives a key twice")
+                : Malformed(request, "not valid JSON", "the body is not valid JSON");
         }
+        catch (InvalidOperationException)
+        {
+            throw Malformed(request, "text that is not valid UTF-8 or UTF-16", "the body holds text that is not valid UTF-8 or a lone surrogate");
+        }
+    }
+
+    /// <summary>Decodes every key and string, so invalid UTF-8 and lone surrogates are found before any entry is read.</summary>
+    private static void CheckText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                element.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckText(property.Value);
+                }
+                break;
+        }
+    }
+
+    /// <param name="reason">What the log says: never any of the body.</param>
+    private static ApiException Malformed(HttpRequest request, string reason, string message)
+    {
+        request.HttpContext.RequestServices.GetService<ILoggerFactory>()?.CreateLogger<RequestBody>()
+            .LogInformation("Refused a malformed body on {Method} {Path}: {Reason}", request.Method, request.Path.Value, reason);
+        return ApiException.BadRequest(message);
     }
 
     public bool Has(string name) => body.ContainsKey(name) && body[name] is not null;

@@ -30,7 +30,12 @@ public static class QuirdelaxServer
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         if (logging is not null) logging(builder.Logging);
-        builder.Services.AddOpenApi();
+        builder.Services.AddOpenApi(Contract.Describe);
+        // The document describes numbers as the operations read them: JSON numbers only, never numbers in strings.
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict);
+        PublicAddress.Check(options.LinksHost);
+        // Host names are checked by AllowedHosts, which answers in JSON; the framework's own filter lets all through.
+        builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o => o.AllowedHosts = ["*"]);
 
         var dictionaries = LoadDictionaries(options);
         var services = builder.Services;
@@ -46,6 +51,7 @@ public static class QuirdelaxServer
         services.AddHostedService<Push.PostgresPushListener>();
         services.AddSingleton<GameEnds>();
         services.AddSingleton<Links.ShortLinks>();
+        services.AddSingleton<PublicAddress>();
         services.AddHostedService<GameEndService>();
         services.AddSingleton<Bots.BotService>();
         services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
@@ -62,12 +68,14 @@ public static class QuirdelaxServer
         var app = builder.Build();
         await app.Services.GetRequiredService<IDatabase>().MigrateAsync(cancellationToken);
         app.UseMiddleware<ApiErrors>();
+        app.UseMiddleware<AllowedHosts>();
         // Replies without a body of their own (an unknown path, a wrong method) still answer in JSON.
         app.UseStatusCodePages(context => context.HttpContext.Response.ContentLength is null or 0 && !context.HttpContext.Response.HasStarted
             ? JsonReplies.ErrorAsync(context.HttpContext.Response, context.HttpContext.Response.StatusCode,
                 context.HttpContext.Response.StatusCode == 405 ? "this operation takes another method" : "no such operation")
             : Task.CompletedTask);
-        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }))
+            .WithName("health").WithSummary("Whether the server is up");
         app.MapOpenApi("/openapi/v1.json");
         Endpoints.Map(app);
         return app;

@@ -25,6 +25,7 @@ public static class ServerConfiguration
         Sessions = configuration.GetSection("Sessions").Get<SessionLifetimeOptions>() ?? new SessionLifetimeOptions(),
         Store = configuration.GetSection("Store").Get<StoreOptions>() ?? new StoreOptions(),
         LinksHost = configuration["Links:Host"],
+        AllowedHosts = configuration["AllowedHosts"],
         PushKeepAliveSeconds = configuration.GetValue("Push:KeepAliveSeconds", 15.0),
         BenchEnabled = configuration.GetValue("Bench:Enabled", false),
     };

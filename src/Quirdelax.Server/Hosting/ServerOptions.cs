@@ -33,8 +33,11 @@ public sealed record ServerOptions
 
     public StoreOptions Store { get; init; } = new();
 
-    /// <summary>Host (and scheme) of invite deep links; null means the server's own address.</summary>
+    /// <summary>The server's public address (scheme, host, port) for invite, short and avatar links; null means the listening address.</summary>
     public string? LinksHost { get; init; }
+
+    /// <summary>Host names the server answers to, ";" between them; null or "*" answers any (links never use the Host header).</summary>
+    public string? AllowedHosts { get; init; }
 
     /// <summary>Seconds between keep-alive comments on idle push streams.</summary>
     public double PushKeepAliveSeconds { get; init; } = 15;

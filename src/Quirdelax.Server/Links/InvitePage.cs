@@ -22,11 +22,12 @@ public static class InvitePage
             "No jogo, abra Novo jogo e toque em Colar convite com este link copiado:", "Ou inicie o jogo com o link:"),
     };
 
-    public static IResult Render(HttpRequest request)
+    /// <param name="root">The server's public address: the link shown is on it whatever Host the request named.</param>
+    public static IResult Render(HttpRequest request, string root)
     {
         if (!request.Query.ContainsKey(GameLanguages.InviteFriendKey)) return Results.NotFound();
         var texts = ByLanguage[Language(request.Headers.AcceptLanguage.ToString())];
-        var link = WebUtility.HtmlEncode($"{request.Scheme}://{request.Host}{request.Path}{request.QueryString}");
+        var link = WebUtility.HtmlEncode($"{root}{request.Path}{request.QueryString}");
         var html = new StringBuilder()
             .Append("<!doctype html><html><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\">")
             .Append("<title>").Append(WebUtility.HtmlEncode(texts.Title)).Append("</title>")
