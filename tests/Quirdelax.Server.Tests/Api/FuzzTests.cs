@@ -96,6 +96,9 @@ public class FuzzTests(TestServers servers, ITestOutputHelper output) : IClassFi
     /// <summary>Operations that with a valid token read nothing else: a mistyped other entry is rightly ignored (answered 200, nothing changed).</summary>
     private static readonly HashSet<string> TokenOnlyReads = ["POST /api/player/get"];
 
+    /// <summary>Log-out reads nothing but the token and ends that session: with a valid token it rightly succeeds, so it is fuzzed without one.</summary>
+    private static readonly HashSet<string> TokenOnlyWrites = ["POST /api/player/logout"];
+
     [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Malformed_bodies_to_every_operation_are_refused_and_change_nothing(string provider)
@@ -122,7 +125,7 @@ public class FuzzTests(TestServers servers, ITestOutputHelper output) : IClassFi
         {
             var schema = document["paths"]?[operation.Path]?[operation.Method.ToLowerInvariant()]?["requestBody"]?["content"]?["application/json"]?["schema"];
             var properties = schema?["properties"]?.AsObject().Select(p => (Name: p.Key, Type: TypeOf(p.Value!), Max: p.Value!["maxLength"]?.GetValue<int>())).ToList() ?? [];
-            foreach (var withToken in new[] { false, true })
+            foreach (var withToken in TokenOnlyWrites.Contains(operation.ToString()) ? [false] : new[] { false, true })
             {
                 var token = withToken ? ana.Token : null;
                 var cases = WholeBodies().Select(c => (c.What, Body: Fill(c.Body, token), TokenOnly: c.WellFormed)).ToList();
