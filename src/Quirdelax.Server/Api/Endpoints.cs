@@ -32,8 +32,8 @@ public static class Endpoints
             .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends");
         api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o) => Push.PushStream.ServeAsync(c, d, h, o))
             .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)");
-        api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
-            await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
+        api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p, HttpContext c) =>
+            await p.AvatarAsync(playerId) is { } avatar ? PlayerOperations.Picture(c.Response, avatar.Bytes, avatar.Type) : Results.NotFound())
             .WithSummary("An uploaded avatar picture");
 
         Post(api, "/games/allGames", "One page of the caller's games, unfinished first", GameOperations.AllGamesAsync).Produces<ListResult<Game>>();

@@ -6,7 +6,7 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
 {
     public static TheoryData<string> Providers => Databases.Providers;
 
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 1, 2, 3];
+    private static readonly byte[] Png = Pictures.Png();
 
     [SkippableTheory]
     [MemberData(nameof(Providers))]
