@@ -97,7 +97,7 @@ public sealed class SqliteDatabase : SqlDatabase
             throw new InvalidOperationException($"The database file {path} cannot be read ({e.Message}); the server does not start without it. Give the server's user access to it, or restore it from a backup.", e);
         }
         if (read == 0)
-            throw new InvalidOperationException($"The database file {path} is empty (0 bytes), where a database was expected; the server does not start on it, so that no data is taken for lost. Restore it from a backup, or move it away to start with a new database.");
+            throw new InvalidOperationException($"The database file {path} is empty (0 bytes), where a database was expected; the server does not start on it rather than begin a new, empty database in its place. Restore it from a backup, or move it away to start with a new database.");
         if (read < Header.Length || !start.AsSpan().SequenceEqual(Header))
             throw new InvalidOperationException($"The file {path} is not a SQLite database; the server does not start on it. Restore the database from a backup, or move the file away to start with a new database.");
     }
