@@ -139,7 +139,7 @@ public sealed partial class GameController
         }
         catch (Exception e)
         {
-            LoadingModal.ShowError(session, "error_saving_turn");
+            LoadingModal.ShowError(session, "error_saving_turn", e);
             Log.LogError("{Message}", e.Message);
             return;
         }

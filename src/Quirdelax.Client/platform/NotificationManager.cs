@@ -106,7 +106,7 @@ public sealed class NotificationManager : IDisposable
         }
         catch (Exception e)
         {
-            loading.SetError("error_loading");
+            loading.SetError("error_loading", e);
             Log.LogError("{Message}", e.Message);
             Log.LogError("Could not get game {Id} from opened notification", id);
             return;

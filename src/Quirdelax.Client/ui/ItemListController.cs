@@ -81,7 +81,7 @@ public sealed class ItemListController : Element, IScrollable
         }
         catch (Exception e)
         {
-            LoadingModal.ShowError(session, "loading_error");
+            LoadingModal.ShowError(session, "loading_error", e);
             Log.LogError("Error getting data {Message}", e.Message);
         }
     }

@@ -133,7 +133,7 @@ public sealed class Login : ScreenElement
             if (!IsAlive) return;
             Log.LogError("{Message}", e.Message);
             if (_backgroundLoading) Again(() => OnTokenReceived(token));
-            else RetryModal.Show(session, () => OnTokenReceived(token), null);
+            else RetryModal.Show(session, () => OnTokenReceived(token), RequestError.KeyFor(e, null));
             return;
         }
         if (!IsAlive) return; // a sign-in screen that has gone (log-out) stops signing in
@@ -175,7 +175,7 @@ public sealed class Login : ScreenElement
             if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
             if (_backgroundLoading) Again(Continue);
-            else RetryModal.Show(session, Continue, null);
+            else RetryModal.Show(session, Continue, RequestError.KeyFor(e, null));
         }
     }
 
@@ -193,7 +193,7 @@ public sealed class Login : ScreenElement
         {
             if (!IsAlive) return;
             Log.LogError("Error in continue {Message}", e.Message);
-            RetryModal.Show(session, () => FinishLoading(true), null);
+            RetryModal.Show(session, () => FinishLoading(true), RequestError.KeyFor(e, null));
             return;
         }
         if (!IsAlive) return;

@@ -43,8 +43,8 @@ public static class Endpoints
             .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)")
             .WithName("pushStream").WithMetadata(new Contract.BearerToken(), new Contract.EventStream(
                 "Server-sent events, one per push message: \"id: OUTBOX-ID\" and \"data: {\"action\":…,\"type\":…,\"id\":SUBJECT}\"; comment lines keep the stream alive.")).Errors(401);
-        api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p) =>
-            await p.AvatarAsync(playerId) is { } avatar ? Results.File(avatar.Bytes, avatar.Type) : Results.NotFound())
+        api.MapGet("/avatars/{playerId}", async (string playerId, PlayerService p, HttpContext c) =>
+            await p.AvatarAsync(playerId) is { } avatar ? PlayerOperations.Picture(c.Response, avatar.Bytes, avatar.Type) : Results.NotFound())
             .WithSummary("An uploaded avatar picture")
             .WithName("avatar").Produces<Stream>(200, "image/png", "image/jpeg").Errors(404);
 

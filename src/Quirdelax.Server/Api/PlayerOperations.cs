@@ -75,6 +75,17 @@ public static class PlayerOperations
         return WireRecords.PageOf(await Players(s).FriendsAsync(me, from, limit));
     }
 
+    /// <summary>
+    /// An uploaded picture, marked so that no browser reads it as anything but its stated type, and runs
+    /// nothing in it if it is ever opened as a document.
+    /// </summary>
+    public static IResult Picture(HttpResponse response, byte[] bytes, string type)
+    {
+        response.Headers.XContentTypeOptions = "nosniff";
+        response.Headers.ContentSecurityPolicy = "default-src 'none'; sandbox";
+        return Results.File(bytes, type);
+    }
+
     /// <summary>The address as given, empty text to clear it, or a 400 when it is no http(s) address.</summary>
     private static string WebAddress(string url)
     {

@@ -41,6 +41,7 @@ public static class QuirdelaxServer
         var services = builder.Services;
         services.AddSingleton<IDatabase>(sp => OpenDatabase(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax.Storage")));
         services.AddSingleton(options.Clock);
+        services.AddSingleton(new StorageHealth(options.Clock));
         services.AddSingleton(options);
         services.AddSingleton(options.Limits);
         services.AddSingleton<RequestLimits>();
@@ -74,8 +75,13 @@ public static class QuirdelaxServer
             ? JsonReplies.ErrorAsync(context.HttpContext.Response, context.HttpContext.Response.StatusCode,
                 context.HttpContext.Response.StatusCode == 405 ? "this operation takes another method" : "no such operation")
             : Task.CompletedTask);
-        app.MapGet("/healthz", () => Results.Ok(new { status = "ok" }))
-            .WithName("health").WithSummary("Whether the server is up");
+        app.MapGet("/healthz", async (HttpContext c, IDatabase d, StorageHealth h) =>
+        {
+            // Readiness: a read and a rolled-back write of the database, so a balancer stops sending to a node that cannot store.
+            if (await h.ProblemAsync(d, c.RequestAborted) is { } problem) await JsonReplies.ErrorAsync(c.Response, 503, problem);
+            else await JsonReplies.WriteAsync(c.Response, new Dictionary<string, string> { ["status"] = "ok" });
+        }).WithName("health").WithSummary("Whether the server can read and write its database").Produces<Dictionary<string, string>>()
+            .Produces<Api.ErrorReply>(503);
         app.MapOpenApi("/openapi/v1.json");
         Endpoints.Map(app);
         return app;
@@ -83,7 +89,7 @@ public static class QuirdelaxServer
 
     private static IDatabase OpenDatabase(ServerOptions options, ILogger log) => options.StorageProvider switch
     {
-        "sqlite" => new SqliteDatabase(SqlitePath(options.DataDir), log),
+        "sqlite" => new SqliteDatabase(SqlitePath(options.DataDir), log, options.MaxDatabaseMegabytes),
         "postgres" => new PostgresDatabase(options.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is required for postgres"), log),
         var other => throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{other}'"),
     };

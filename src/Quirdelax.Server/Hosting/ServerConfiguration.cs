@@ -19,6 +19,7 @@ public static class ServerConfiguration
         MinimumClientVersion = configuration["Clients:MinimumVersion"] ?? "0.0.0",
         ExtraEnglishDictionary = configuration["Dictionary:ExtraEnglish"],
         MaxRequestBytes = long.TryParse(configuration["Limits:MaxRequestBytes"], out var max) ? max : 1024 * 1024,
+        MaxDatabaseMegabytes = configuration.GetValue<double?>("Storage:MaxDatabaseMegabytes"),
         Bots = configuration.GetSection("Bots").Get<BotOptions>() ?? new BotOptions(),
         Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
         Limits = configuration.GetSection("Limits").Get<LimitOptions>() ?? new LimitOptions(),

@@ -23,6 +23,9 @@ public sealed record ServerOptions
 
     public long MaxRequestBytes { get; init; } = 1024 * 1024;
 
+    /// <summary>The most the SQLite file may grow to, in MiB; past it writes answer 503 as on a full disk. Null for no limit.</summary>
+    public double? MaxDatabaseMegabytes { get; init; }
+
     public BotOptions Bots { get; init; } = new();
 
     public GameEndOptions Games { get; init; } = new();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Quirdelax.Server.Api;
 
 namespace Quirdelax.Server.Players;
@@ -8,15 +10,44 @@ public static class Names
     public const int MaxLength = 24;
     public static readonly IReadOnlySet<string> Languages = new HashSet<string>(GameLanguages.Codes);
 
-    /// <summary>The trimmed name, or a 400 when it is empty, too long or holds control characters.</summary>
+    /// <summary>
+    /// The name in NFC, trimmed, or a 400 when it is empty, too long, not valid text, holds control or format
+    /// characters (zero-width and direction-changing marks, byte-order marks), or shows nothing at all.
+    /// </summary>
     public static string Valid(string name)
     {
-        var trimmed = name.Trim();
+        string normal;
+        try
+        {
+            normal = name.Normalize(NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            throw ApiException.BadRequest("a name must be valid Unicode text"); // a lone surrogate
+        }
+        var trimmed = normal.Trim();
         if (trimmed.Length is 0 or > MaxLength) throw ApiException.BadRequest($"a name has 1 to {MaxLength} characters");
         if (trimmed.Any(char.IsControl)) throw ApiException.BadRequest("a name cannot hold control characters");
+        var runes = trimmed.EnumerateRunes().ToList();
+        if (runes.Any(r => Rune.GetUnicodeCategory(r) == UnicodeCategory.Format))
+            throw ApiException.BadRequest("a name cannot hold invisible or direction-changing characters");
+        if (!runes.Any(IsVisible)) throw ApiException.BadRequest("a name needs at least one visible character");
         return trimmed;
     }
 
     public static string Language(string lang) =>
         Languages.Contains(lang) ? lang : throw ApiException.BadRequest("\"lang\" must be es, en or pt");
+
+    /// <summary>A letter, digit, punctuation mark or symbol that draws something; the blank fillers draw nothing.</summary>
+    private static bool IsVisible(Rune rune)
+    {
+        if (rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800) return false; // Hangul fillers, blank Braille
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.SpaceSeparator or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
+            UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark => false,
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned => false,
+            _ => true,
+        };
+    }
 }

@@ -19,4 +19,7 @@ public interface IDatabase : IAsyncDisposable
     /// instead of queueing for the write lock.
     /// </summary>
     Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default);
+
+    /// <summary>Reads a row and writes one in a transaction that is then rolled back; throws when either fails.</summary>
+    Task CheckAsync(CancellationToken cancellationToken = default);
 }

@@ -69,6 +69,26 @@ public abstract class SqlDatabase(SqlDialect dialect, ILogger log) : IDatabase
         }
     }
 
+    public async Task CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await ReadAsync(db => db.CountAsync("SELECT COUNT(*) FROM schema_version"), cancellationToken);
+        try
+        {
+            await InTransactionAsync<int>(async db =>
+            {
+                await db.ExecuteAsync("INSERT INTO schema_version (version) VALUES (0)");
+                throw new RolledBack();
+            }, cancellationToken);
+        }
+        catch (RolledBack)
+        {
+            // The write went through and was undone.
+        }
+    }
+
+    /// <summary>Ends the health check's write so that it is rolled back (on SQLite, its savepoint alone).</summary>
+    private sealed class RolledBack : Exception;
+
     public async Task MigrateAsync(CancellationToken cancellationToken = default)
     {
         var current = await InTransactionAsync(async db =>

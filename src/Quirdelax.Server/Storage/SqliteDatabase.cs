@@ -24,9 +24,11 @@ public sealed class SqliteDatabase : SqlDatabase
 
     private const int BusyTimeoutMilliseconds = 30_000;
 
-    public SqliteDatabase(string path, ILogger log) : base(SqlDialect.Sqlite, log)
+    /// <param name="maxMegabytes">The most the database file may grow to; past it writes fail as on a full disk. Null for no limit.</param>
+    public SqliteDatabase(string path, ILogger log, double? maxMegabytes = null) : base(SqlDialect.Sqlite, log)
     {
         SqliteLibrary.EnsureConfigured();
+        RefuseEmptyOrForeign(path);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -38,10 +40,16 @@ public sealed class SqliteDatabase : SqlDatabase
         }.ToString();
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
+        QuickCheck(connection, path, log);
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
         this.log = log;
+        if (maxMegabytes is { } max)
+        {
+            command.CommandText = "PRAGMA page_size";
+            maxPages = Math.Max(1, (long)(max * 1024 * 1024 / Convert.ToInt64(command.ExecuteScalar())));
+        }
         readers = new SqliteReaderPool(cancellationToken => OpenConnectionAsync("", cancellationToken));
         writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
         checkpoints = Task.Run(CheckpointLoopAsync);
@@ -63,7 +71,57 @@ public sealed class SqliteDatabase : SqlDatabase
     // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
     // checkpoints themselves run beside the writer (below), not inside one of its commits.
     private Task<SqliteConnection> OpenWriterAsync() =>
-        OpenConnectionAsync("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;", CancellationToken.None);
+        OpenConnectionAsync("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;" + (maxPages is { } max ? $" PRAGMA max_page_count={max};" : ""), CancellationToken.None);
+
+    private readonly long? maxPages;
+
+    private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>
+    /// A file where the database is expected must be one: an empty file (a failed copy, a disk that filled up)
+    /// would otherwise be taken as a new, empty database and every player lost from view. No file at all is a
+    /// new data folder and fine.
+    /// </summary>
+    private static void RefuseEmptyOrForeign(string path)
+    {
+        if (!File.Exists(path)) return;
+        var start = new byte[Header.Length];
+        int read;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"The database file {path} cannot be read ({e.Message}); the server does not start without it. Give the server's user access to it, or restore it from a backup.", e);
+        }
+        if (read == 0)
+            throw new InvalidOperationException($"The database file {path} is empty (0 bytes), where a database was expected; the server does not start on it rather than begin a new, empty database in its place. Restore it from a backup, or move it away to start with a new database.");
+        if (read < Header.Length || !start.AsSpan().SequenceEqual(Header))
+            throw new InvalidOperationException($"The file {path} is not a SQLite database; the server does not start on it. Restore the database from a backup, or move the file away to start with a new database.");
+    }
+
+    /// <summary>SQLite's quick integrity check, so a damaged page stops the start instead of failing the first write that meets it.</summary>
+    private static void QuickCheck(SqliteConnection connection, string path, ILogger log)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var problems = new List<string>();
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check(5)";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) problems.Add(reader.GetString(0));
+        }
+        catch (SqliteException e)
+        {
+            problems = [e.Message];
+        }
+        if (problems is not ["ok"])
+            throw new InvalidOperationException($"The database file {path} is damaged ({string.Join("; ", problems)}); the server does not start on it. Restore it from a backup.");
+        log.LogInformation("Database checked in {Seconds:0.000} s", watch.Elapsed.TotalSeconds);
+    }
 
     /// <summary>
     /// A connection with SQLite's own busy handler: a lock held for a moment (a reader briefly takes the write

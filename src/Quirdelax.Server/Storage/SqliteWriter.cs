@@ -192,8 +192,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
             await session.ExecuteAsync("RELEASE write");
             return true;
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
+            // SQLite rolled the whole transaction back itself (it may on a full disk or an I/O error).
             return false;
         }
     }

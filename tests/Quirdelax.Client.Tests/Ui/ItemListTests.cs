@@ -105,6 +105,20 @@ public sealed class ItemListTests : ClientTest, IDisposable
         Assert.Contains(scroll.Content.Children, r => r.Name == Constants.TAG_LIST_UNDELETABLE);
     }
 
+    [Theory]
+    [InlineData(HttpStatusCode.InternalServerError, "loading_error")]
+    [InlineData(HttpStatusCode.BadRequest, "loading_error")]
+    [InlineData(HttpStatusCode.ServiceUnavailable, "error_server_busy")] // storage full: try again soon
+    public void A_failed_page_tells_a_busy_server_from_other_failures(HttpStatusCode failure, string key)
+    {
+        status = failure;
+        list.Load();
+        Settle();
+        var text = Session.Localization.Translate(key);
+        Assert.NotEqual(key, text);
+        Assert.Equal(text, LoadingModal.Current(Session)?.Message);
+    }
+
     [Fact]
     public void A_failed_page_shows_the_loading_error_and_stops_further_pages()
     {

@@ -84,6 +84,22 @@ public sealed class LoginTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
+    public void A_server_whose_storage_is_full_is_shown_as_busy_and_offers_a_retry()
+    {
+        var real = QuirdelaxAPI.Http;
+        QuirdelaxAPI.Http = new HttpClient(new RecordingHandler(_ => Task.FromResult(RecordingHandler.Reply(System.Net.HttpStatusCode.ServiceUnavailable,
+            """{"status":"error","message":"the server's storage is full; please try again later"}"""))));
+        var login = Start("gp-" + Guid.NewGuid().ToString("N"), "Eva");
+        Assert.True(Until(() => RetryModal.Current(Session) is not null));
+        Assert.Equal(Session.Localization.Translate("error_server_busy"), RetryModal.Current(Session)!.Message);
+        Assert.NotEqual(Session.Localization.Translate("error_connection"), RetryModal.Current(Session)!.Message);
+
+        QuirdelaxAPI.Http = real;
+        RetryModal.Current(Session)!.Retry();
+        Assert.True(Until(() => login.loginContainer.Visible));
+    }
+
+    [Fact]
     public void A_server_that_cannot_be_reached_offers_a_retry_and_loses_nothing()
     {
         QuirdelaxAPI.UseServers(new ServerAddresses("http://127.0.0.1:1/api/", "http://127.0.0.1:1/dict/"));

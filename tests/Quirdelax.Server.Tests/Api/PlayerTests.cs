@@ -6,7 +6,7 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
 {
     public static TheoryData<string> Providers => Databases.Providers;
 
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 1, 2, 3];
+    private static readonly byte[] Png = Pictures.Png();
 
     [SkippableTheory]
     [MemberData(nameof(Providers))]
@@ -41,6 +41,49 @@ public class PlayerTests(TestServers servers) : IClassFixture<TestServers>
         var api = await servers.ClientAsync("sqlite");
         var reply = await api.PostAsync("player/get", new { gpgId = "gp-" + Guid.NewGuid().ToString("N"), gcId = "", name, lang = "es" });
         Assert.Equal((400, message), (reply.Status, reply.Message));
+    }
+
+    public static TheoryData<string, string> HiddenCharacterNames => new()
+    {
+        { "Ana\u202eBo", "a name cannot hold invisible or direction-changing characters" }, // right-to-left override
+        { "A\u200bna", "a name cannot hold invisible or direction-changing characters" }, // zero-width space
+        { "\u2066Ana\u2069", "a name cannot hold invisible or direction-changing characters" }, // isolates
+        { "\u2067Ana\u2068x\u2069", "a name cannot hold invisible or direction-changing characters" },
+        { "\ufeffAna", "a name cannot hold invisible or direction-changing characters" }, // byte-order mark
+        { "An\u200da", "a name cannot hold invisible or direction-changing characters" }, // zero-width joiner
+        { "\u200e\u200f\u061c", "a name cannot hold invisible or direction-changing characters" }, // only format characters
+        { "\u3164\u3164", "a name needs at least one visible character" }, // Hangul fillers
+        { "\u0301\u0302", "a name needs at least one visible character" }, // marks on nothing
+        { "\u2800", "a name needs at least one visible character" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenCharacterNames))]
+    public async Task Names_with_hidden_characters_are_refused_at_sign_in_and_update(string name, string message)
+    {
+        var api = await servers.ClientAsync("sqlite");
+        var signIn = await api.PostAsync("player/get", new { gpgId = "gp-" + Guid.NewGuid().ToString("N"), gcId = "", name, lang = "es" });
+        Assert.Equal((400, message), (signIn.Status, signIn.Message));
+
+        var ana = await api.SignInAsync("Ana");
+        var update = await api.PostAsync("player/update", new { token = ana.Token, name });
+        Assert.Equal((400, message), (update.Status, update.Message));
+        Assert.Equal("Ana", (await api.PostAsync("player/get", new { token = ana.Token })).Ok["name"]!.GetValue<string>());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task Names_are_stored_in_composed_form(string provider)
+    {
+        var api = await servers.ClientAsync(provider);
+        var decomposed = "  Jose\u0301 Nun\u0303ez  ";
+        var signIn = (await api.PostAsync("player/get", new { gpgId = "gp-" + Guid.NewGuid().ToString("N"), gcId = "", name = decomposed, lang = "es" })).Ok;
+        Assert.Equal("Jos\u00e9 Nu\u00f1ez", signIn["name"]!.GetValue<string>());
+        var token = signIn["token"]!.GetValue<string>();
+        // 24 letters once composed, though longer as sent.
+        var long24 = string.Concat(Enumerable.Repeat("e\u0301", 24));
+        Assert.Equal(new string('\u00e9', 24), (await api.PostAsync("player/update", new { token, name = long24 })).Ok["name"]!.GetValue<string>());
+        Assert.Equal(new string('\u00e9', 24), (await api.PostAsync("player/get", new { token })).Ok["name"]!.GetValue<string>());
     }
 
     [SkippableTheory]

@@ -118,7 +118,7 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         catch (Exception e)
         {
             Log.LogError("Could not add {Coins} coins: {Message}", coins, e.Message);
-            LoadingModal.ShowError(session, errorKey);
+            LoadingModal.ShowError(session, errorKey, e);
             return;
         }
         PurchasedCoinsModal.Init(session, coins, type, false, isAd);

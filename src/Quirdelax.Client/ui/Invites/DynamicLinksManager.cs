@@ -73,7 +73,7 @@ public sealed class DynamicLinksManager
         }
         catch (Exception error)
         {
-            loading.SetError("error_adding_friend");
+            loading.SetError("error_adding_friend", error);
             Log.LogError("Could not add the friend of {Link}: {Message}", u, error.Message);
         }
     }

@@ -30,7 +30,7 @@ public static class FriendInvites
         catch (Exception e)
         {
             Log.LogError("GetShortLinkAsync encountered an error: {Message}", e.Message);
-            loading.SetError("error_creating_invite");
+            loading.SetError("error_creating_invite", e);
             return;
         }
         session.AnalyticsActions.AddEvent(AnalyticsActions.INVITE_FRIEND);

@@ -34,15 +34,17 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
         return modal;
     }
 
-    public static void ShowError(ClientSession session, string? key) => Current(session)?.SetError(key);
+    /// <param name="failure">The request's failure, when one caused it: a busy server shows its own text.</param>
+    public static void ShowError(ClientSession session, string? key, Exception? failure = null) => Current(session)?.SetError(key, failure);
 
     public void SetMessage(string? key)
     {
         if (key is not null) loadingMessage.Localization?.Translate(key, []);
     }
 
-    public void SetError(string? key)
+    public void SetError(string? key, Exception? failure = null)
     {
+        key = Services.RequestError.KeyFor(failure, key);
         loadingContainer.Visible = false;
         errorContainer.Visible = true;
         if (key is not null) errorMessage.Text = Session.Localization.Translate(key);

@@ -106,7 +106,7 @@ public sealed class NewGameScreen : ScreenElement
         }
         catch (Exception e)
         {
-            loading.SetError("error_creating_game");
+            loading.SetError("error_creating_game", e);
             Log.LogError("Could not create game {Message}", e.Message);
         }
     }

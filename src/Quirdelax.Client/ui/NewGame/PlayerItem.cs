@@ -94,7 +94,7 @@ public sealed class PlayerItem : Button
         }
         catch (Exception e)
         {
-            loading.SetError("error_creating_game");
+            loading.SetError("error_creating_game", e);
             Log.LogError("Could not create game {Message}", e.Message);
         }
     }

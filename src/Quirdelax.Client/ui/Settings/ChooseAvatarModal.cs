@@ -117,9 +117,9 @@ public sealed class ChooseAvatarModal : BaseModal
         {
             player = await session.QuirdelaxAPI.UpdateAvatar(selectedAvatarNumber);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            LoadingModal.ShowError(session, "error_modifying_avatar"); // the request layer has logged the failure
+            LoadingModal.ShowError(session, "error_modifying_avatar", e); // the request layer has logged the failure
             return;
         }
         session.GameManager.UpdatePlayer(player);

@@ -171,7 +171,7 @@ public sealed class SettingsScreen : ScreenElement
         catch (Exception e)
         {
             // The field stays open with the typed name, so Enter tries again.
-            LoadingModal.ShowError(session, "error_updating_user");
+            LoadingModal.ShowError(session, "error_updating_user", e);
             Log.LogError("Could not save name {Message}", e.Message);
             return;
         }
