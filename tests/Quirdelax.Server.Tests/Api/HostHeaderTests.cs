@@ -77,7 +77,7 @@ public class HostHeaderTests(TestServers servers) : IClassFixture<TestServers>
         var api = await servers.ClientAsync(provider);
         var ana = await api.SignInAsync();
         var root = api.Server.MainApiUrl[..^"/api/".Length];
-        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 1, 2, 3];
+        var png = Pictures.Png();
 
         var (status, player, _) = await SendAsync(HttpMethod.Post, api.Server.MainApiUrl + "player/updateAvatar", "evil.example",
             new { token = ana.Token, img = Convert.ToBase64String(png) });
