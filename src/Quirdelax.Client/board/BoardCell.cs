@@ -51,7 +51,7 @@ public class BoardCell : ILetterCell
     public CellInk Ink
     {
         get;
-        private set => Set(ref field, value);
+        protected set => Set(ref field, value);
     } = CellInk.Designed;
 
     public CellBackground Background
@@ -79,7 +79,7 @@ public class BoardCell : ILetterCell
 
     public event Action<BoardCell>? OnSelected;
 
-    private void Set<T>(ref T field, T value)
+    protected void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
@@ -204,10 +204,13 @@ public class BoardCell : ILetterCell
 
     public void FarUnselect() => MarkWithSelection(false, unselectedInk);
 
+    /// <summary>Whether being marked with the selection counts as selected (on the letter board it does; on the word board only the chosen cell is).</summary>
+    protected virtual bool MarkingSelects => true;
+
     private void MarkWithSelection(bool marked, CellInk ink)
     {
         HasGroupMarker = marked;
         Ink = ink;
-        Selected = marked;
+        if (MarkingSelects || !marked) Selected = marked;
     }
 }
