@@ -89,7 +89,8 @@ public class Cell : Box
     /// <summary>The group marker lies behind the selection marker, both behind the letter.</summary>
     private void ShowMarkers()
     {
-        if (Model.HasGroupMarker) currentFarSelectedImage ??= Insert(0, GameAssets.Cells.pfFarSelectedCell());
+        // On the word board every cell of the selected word wears the selected cell's marker.
+        if (Model.HasGroupMarker) currentFarSelectedImage ??= Insert(0, Model is WordCell ? GameAssets.Cells.pfSelectedCell() : GameAssets.Cells.pfFarSelectedCell());
         else RemoveMarker(ref currentFarSelectedImage);
         if (Model.HasSelectionMarker && currentSelectedImage is null)
         {
