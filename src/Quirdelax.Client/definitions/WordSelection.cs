@@ -35,6 +35,11 @@ public sealed class WordSelection
     /// <summary>The selected word, or null.</summary>
     public List<BoardCell>? SelectedWord => Board.CurrentSelectedCell?.Neighbors;
 
+    /// <summary>The selected word as a pick (how it was last chosen), or null.</summary>
+    public WordPick? Current => SelectedWord is { } word ? WordPick.Of(word, true, lastHow) : null;
+
+    private WordPickKind lastHow = WordPickKind.Tap;
+
     /// <summary>During the round: a word was chosen, or its selection was cleared (<see cref="WordPick.Selected"/> false).</summary>
     public event Action<WordPick>? Picked;
 
@@ -111,7 +116,7 @@ public sealed class WordSelection
         {
             case InputKey.Enter when !MeaningMode:
                 Typed = "";
-                AnswerRequested?.Invoke(SelectedWord is { } word ? WordPick.Of(word, true, WordPickKind.Typed) : null);
+                AnswerRequested?.Invoke(Current);
                 return true;
             case InputKey.Backspace or InputKey.Delete:
                 return Backspace();
@@ -194,6 +199,7 @@ public sealed class WordSelection
     private WordPick Choose(List<BoardCell> word, BoardCell anchor, WordPickKind how, bool toggles, bool keepTyped = false)
     {
         if (!keepTyped) Typed = "";
+        lastHow = how;
         var current = Board.CurrentSelectedCell;
         var selectedNow = ReferenceEquals(current?.Neighbors, word);
         WordPick pick;

@@ -211,8 +211,11 @@ public sealed class WordSelectionTests
         w.Selection.Type("to");
         Assert.True(w.Selection.Key(InputKey.Enter));
 
-        Assert.Equal(("answer", (WordPick?)null), w.Events[0]);
-        Assert.Equal(("answer", "toe"), (w.Events[^1].Event, w.Events[^1].Pick?.Text));
+        w.Selection.Trace(w.At(0, 0), w.At(0, 2));
+        Assert.True(w.Selection.Key(InputKey.Enter));
+
+        var answers = w.Events.Where(e => e.Event == "answer").Select(e => (e.Pick?.Text, e.Pick?.How));
+        Assert.Equal([(null, null), ("toe", WordPickKind.Typed), ("cart", WordPickKind.Trace)], answers);
         Assert.Equal("", w.Selection.Typed);
         Assert.False(w.Selection.Key(InputKey.Escape));
         Assert.False(w.Selection.Type(" "));
@@ -230,8 +233,9 @@ public sealed class WordSelectionTests
         w.Selection.Trace(w.At(0, 3), w.At(0, 1));
         w.Selection.Tap(w.At(0, 1));
         w.Selection.Tap(w.At(0, 1));
-        Assert.Equal(["cat", "cart", "cart", "cart"], w.Events.Select(e => e.Pick!.Text));
-        Assert.Equal([true, true, true, false], w.Events.Select(e => e.Pick!.Selected)); // the last tap hides it
+        w.Selection.Type("ca");
+        Assert.Equal(["cat", "cart", "cart", "cart", "cat", "cat"], w.Events.Select(e => e.Pick!.Text));
+        Assert.Equal([true, true, true, false, true, true], w.Events.Select(e => e.Pick!.Selected)); // the fourth tap hides it
         Assert.All(w.Events, e => Assert.Equal("meaning", e.Event));
         Assert.False(w.Selection.Key(InputKey.Enter));
     }
@@ -246,6 +250,17 @@ public sealed class WordSelectionTests
         Assert.False(w.Selection.Type("cat"));
         Assert.False(w.Selection.Key(InputKey.Enter));
         Assert.Empty(w.Events);
+    }
+
+    [Fact]
+    public void CellsOfARepeatedWordsEarlierPlaceChooseNothing()
+    {
+        var w = new WordBoard(["AB-XY-AB"]);
+        Assert.Null(w.Selection.Tap(w.At(0, 0)));
+        Assert.Null(w.Selection.Trace(w.At(0, 0), w.At(0, 1)));
+        Assert.Equal("", w.Selected);
+        Assert.Equal("ab", w.Selection.Tap(w.At(0, 7))?.Text);
+        Assert.Equal(["AB"], new[] { w.Marked });
     }
 
     [Fact]
