@@ -160,6 +160,9 @@ public sealed class Definition : Element
         }
     }
 
+    /// <summary>The translation key of the message for a failed <see cref="GetDefinitions"/> (shown with a retry).</summary>
+    public const string LoadErrorKey = "error_loading_definitions";
+
     /// <summary>Why the last <see cref="GetDefinitions"/> failed, or null.</summary>
     public Exception? LoadError { get; private set; }
 
