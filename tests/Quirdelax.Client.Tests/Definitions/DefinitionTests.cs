@@ -139,6 +139,7 @@ public sealed class DefinitionTests : ClientTest
 
         Assert.Equal(Answer.Wrong, Definition.Next(Cells(other)));
         Assert.Equal(("15\"", 0, 0), (Timer.Text, Definition.CorrectWords, found.Count));
+        Assert.Equal((true, 1f, 0f), (Definition.IsShowingResult, Definition.Descendant("wrong word").Alpha, Definition.Descendant("correct word").Alpha));
         ui.Ui.Advance(1);
         Assert.Equal(order[1], Asked);
 
@@ -305,6 +306,24 @@ public sealed class DefinitionTests : ClientTest
         Assert.Equal(Answer.Correct, Definition.Next(Cells("cat"))); // the other word defined alike
         Assert.Equal(2, Definition.CorrectWords);
         Assert.Equal(["dog", "cat"], found);
+    }
+
+    [Fact]
+    public void Meaning_mode_shows_a_tapped_word_once_the_entries_are_there()
+    {
+        ui.Ui.Step();
+        Definition.Show(Cells("sun"), selected: true);
+        ui.Ui.Step();
+        Assert.Equal((true, "Meaning"), (Definition.Visible, Definition.TitleText));
+        Assert.Empty(Definition.PageTexts);
+
+        Definition.SetWordDefinitions(Words, [.. Words.Select(w => Entry(w))], GameFactory.Make(id: "g1"));
+        Assert.Equal("SUN", Definition.TitleText);
+        Assert.Equal(["what sun means", "sun, again"], Definition.PageTexts);
+        Assert.Equal("sun", Definition.Current!.BoardWord); // the word a report would name
+
+        Definition.Show(Cells("sun"), selected: false);
+        Assert.False(Definition.Visible);
     }
 
     [Fact]
