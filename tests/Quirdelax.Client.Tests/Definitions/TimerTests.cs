@@ -36,6 +36,20 @@ public sealed class TimerTests : ClientTest
         Assert.Equal((0, 1, false), (timer.CurrentTime, timeOuts(), timer.IsRunning));
     }
 
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.7)]
+    [InlineData(1.0 / 24)]
+    public void Frames_that_do_not_divide_a_second_leave_no_drift(double frame)
+    {
+        var (timer, _) = OnScreen();
+        timer.StartTime();
+        var start = ui.Ui.Now;
+        while (ui.Ui.Now - start < 30) ui.Ui.Host.Frame(frame);
+        var elapsed = ui.Ui.Now - start;
+        Assert.Equal(149 - (int)Math.Floor(elapsed + 1e-9), timer.CurrentTime);
+    }
+
     [Fact]
     public void A_clock_never_started_keeps_showing_150()
     {
