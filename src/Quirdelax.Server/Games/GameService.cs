@@ -294,7 +294,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         var (words, points, remaining) = (result.CorrectWords, result.Points, result.RemainingTime);
         if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
-        var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
+        var boardWords = BoardWords(game).Count;
         if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
         if (remaining < 0 || remaining > GameNumbers.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
         CheckTimeLeft(round, remaining, "remainingTime");
