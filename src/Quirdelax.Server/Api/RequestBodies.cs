@@ -113,7 +113,7 @@ public sealed record UsePowerUpBody : TokenBody
 public sealed record PauseDefinitionsBody : TokenBody
 {
     [JsonPropertyName("gameId"), MaxLength(64)] public required string GameId { get; init; }
-    [JsonPropertyName("pauseData"), Description("Where the round stands.")] public required DefinitionState PauseData { get; init; }
+    [JsonPropertyName("pauseData"), Description("Where the round stands: indices within the board's distinct words, none answered twice, one per found word, found words on the board, and no more seconds left than the round's clock holds as the server counts it.")] public required DefinitionState PauseData { get; init; }
 }
 
 public sealed record ResumeDefinitionsBody : TokenBody
@@ -125,9 +125,10 @@ public sealed record ResumeDefinitionsBody : TokenBody
 public sealed record FinishGameBody : TokenBody
 {
     [JsonPropertyName("gameId"), MaxLength(64)] public required string GameId { get; init; }
-    [JsonPropertyName("correctWords")] public required int CorrectWords { get; init; }
+    [JsonPropertyName("correctWords"), Description("At most the board's distinct words.")] public required int CorrectWords { get; init; }
     [JsonPropertyName("points")] public required int Points { get; init; }
-    [JsonPropertyName("remainingTime")] public required int RemainingTime { get; init; }
+    [JsonPropertyName("remainingTime"), Description("At most 150 s and the seconds bought, less the time the round ran (a few seconds allowed for latency); after a pause, at most what it left and what was bought since.")]
+    public required int RemainingTime { get; init; }
 }
 
 public sealed record ShortLinkBody : TokenBody

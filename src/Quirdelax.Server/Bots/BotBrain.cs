@@ -35,14 +35,17 @@ public sealed class BotBrain(Random random)
         return new Turn(right, missed, game.State.Scores[me] + LetterScores.Bundled[game.Lang].TurnPoints(right));
     }
 
-    /// <summary>A round result drawn from the skill: share of the board's words found, seconds left, points by the rule.</summary>
-    public GameService.RoundResult PlayRound(GameRow game, int skill)
+    /// <summary>
+    /// A round result drawn from the skill: share of the board's words found, seconds left, points by the rule. The
+    /// seconds left never exceed <paramref name="secondsLeft"/>, what the round's clock still holds as the server counts it.
+    /// </summary>
+    public GameService.RoundResult PlayRound(GameRow game, int skill, int secondsLeft)
     {
         var words = BoardChecker.WordsOf(game.Board).Distinct().Count();
         var share = Math.Clamp(0.15 + 0.13 * skill + (random.NextDouble() - 0.5) * 0.3, 0, 1);
         var found = (int)Math.Round(words * share);
         var remaining = found == words ? random.Next(10 * skill, 30 * skill + 1) : 0;
-        remaining = Math.Min(remaining, GameNumbers.RoundSeconds);
+        remaining = Math.Clamp(remaining, 0, Math.Max(0, Math.Min(secondsLeft, GameNumbers.RoundSeconds)));
         return new GameService.RoundResult(found, GameNumbers.RoundPoints(found, remaining), remaining);
     }
 

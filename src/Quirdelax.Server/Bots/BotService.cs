@@ -95,7 +95,8 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
             await games.StartDefinitionsAsync(bot.Id, game.Id);
         else if (round.Status == GameStatus.Playing && round.StartedTimestamp < now - (long)(options.Bots.RoundSeconds * 1000))
         {
-            var result = brain.PlayRound(game, bot.Skill);
+            // Counted now, a second short, so the claim still fits when the finish reaches the game a moment later.
+            var result = brain.PlayRound(game, bot.Skill, RoundClock.SecondsLeft(round, Now, latencySeconds: -1));
             await games.FinishGameAsync(bot.Id, game.Id, () => result);
         }
     }

@@ -16,7 +16,9 @@ public sealed record GamePage(long Total, IReadOnlyList<GameRow> Games, IReadOnl
 /// together with the events it causes. The caller is a player id, already authenticated (an endpoint's
 /// session token, or a bot); people and bots go through these same methods.
 /// </summary>
-public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, PowerUpCatalogue powerUps, IGameEvents events)
+/// <param name="roundLatencySeconds">Seconds a round's claimed time left may exceed the server's count, for the requests' travel.</param>
+public sealed class GameService(IDatabase database, TimeProvider clock, BoardSource boards, PowerUpCatalogue powerUps, IGameEvents events,
+    double roundLatencySeconds = 3)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -205,14 +207,19 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             if (round.Status == GameStatus.Finished) throw ApiException.Conflict("your round is already finished");
             if (round.Status == GameStatus.Paused) throw ApiException.Conflict("your round is paused; resume it");
             round.Status = GameStatus.Playing;
-            round.StartedTimestamp ??= Now;
+            if (round.StartedTimestamp is null)
+            {
+                // A round started again (the client was closed) keeps its first start: its clock does not refill.
+                round.StartedTimestamp = Now;
+                round.Clock = new RoundClock();
+            }
             return Task.CompletedTask;
         });
 
     /// <summary>Pauses a running round with the state the client saved.</summary>
     /// <param name="pauseData">Read once the round is known to be running, so the game's state is refused before the body.</param>
     public Task<GameView> PauseDefinitionsAsync(string playerId, string gameId, Func<DefinitionState> pauseData) =>
-        RoundChangeAsync(playerId, gameId, (_, round, _) =>
+        RoundChangeAsync(playerId, gameId, (game, round, _) =>
         {
             if (round.Status != GameStatus.Playing) throw ApiException.Conflict("only a running round can be paused");
             var pause = pauseData();
@@ -222,11 +229,45 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             if (pause.SelectedWords is { Length: > 64 } || pause.SelectedWords?.Any(w => w is null || w.Length > 32) == true
                 || pause.UsedDefinitionIndices is { Length: > 64 })
                 throw ApiException.BadRequest("\"pauseData\" holds too much");
+            CheckPauseProgress(game, pause);
+            CheckTimeLeft(round, pause.RemainingTime, "RemainingTime");
             round.Status = GameStatus.Paused;
             round.PausedTimes++;
             round.PauseData = pause;
+            if (round.StartedTimestamp is { } started) round.Clock?.Pause(started, Now, pause.RemainingTime, round.BoughtSeconds);
             return Task.CompletedTask;
         });
+
+    /// <summary>
+    /// A pause's progress must fit the board: the definitions are the board's distinct words (in the game's order),
+    /// so every index lies within them, no answered one twice, one answered index per found word, and each found
+    /// word on the board. A found word may repeat: a word accepted for another word's identical definition is
+    /// found again when its own comes.
+    /// </summary>
+    private static void CheckPauseProgress(GameRow game, DefinitionState pause)
+    {
+        var words = BoardWords(game);
+        if (pause.CurrentDefinitionIndex < 0 || pause.CurrentDefinitionIndex >= words.Count)
+            throw ApiException.BadRequest($"\"CurrentDefinitionIndex\" must lie within 0 to {words.Count - 1}");
+        var used = pause.UsedDefinitionIndices ?? [];
+        if (used.Any(i => i < 0 || i >= words.Count)) throw ApiException.BadRequest($"\"UsedDefinitionIndices\" must lie within 0 to {words.Count - 1}");
+        if (used.Distinct().Count() != used.Length) throw ApiException.BadRequest("\"UsedDefinitionIndices\" names a definition twice");
+        var selected = pause.SelectedWords ?? [];
+        if (selected.Length != used.Length) throw ApiException.BadRequest("\"SelectedWords\" and \"UsedDefinitionIndices\" must hold as many entries");
+        if (selected.FirstOrDefault(w => !words.Contains(w.ToLowerInvariant())) is { } stranger)
+            throw ApiException.BadRequest($"\"SelectedWords\" holds {stranger}, which is not on the board");
+    }
+
+    /// <summary>The board's distinct words, lower case.</summary>
+    private static HashSet<string> BoardWords(GameRow game) =>
+        BoardChecker.WordsOf(game.Board).Select(w => w.ToLowerInvariant()).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Refuses a claim of more seconds left than the server's count of the round allows.</summary>
+    private void CheckTimeLeft(RoundState round, int claimed, string entry)
+    {
+        var most = RoundClock.SecondsLeft(round, Now, roundLatencySeconds);
+        if (claimed > most) throw ApiException.BadRequest($"\"{entry}\" is more than the round has left ({most} at most)");
+    }
 
     /// <summary>Resumes a paused round for exactly its price.</summary>
     /// <param name="usedCoins">Read once the round is known to be paused.</param>
@@ -238,6 +279,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             if (usedCoins() != cost) throw ApiException.BadRequest($"resuming costs {cost} coins");
             await Ledger.ApplyAsync(db, playerId, -cost, "resume", game.Id, Now);
             round.Status = GameStatus.Playing;
+            round.Clock?.Resume(Now); // a resume grants no time: the clock goes on from what the pause left
         });
 
     /// <summary>The result of a definitions round as the player's client counted it.</summary>
@@ -246,15 +288,16 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     /// <summary>Finishes the caller's round; the game is finished and paid once both rounds are.</summary>
     /// <param name="result">Read once the game is known to be in its definitions phase.</param>
     public Task<GameView> FinishGameAsync(string playerId, string gameId, Func<RoundResult> result) =>
-        RoundChangeAsync(playerId, gameId, (game, round, db) => FinishRound(game, round, db, result()));
+        RoundChangeAsync(playerId, gameId, (game, round, db) => FinishRound(game, game.IndexOf(playerId), round, db, result()));
 
-    private async Task FinishRound(GameRow game, RoundState round, DbSession db, RoundResult result)
+    private async Task FinishRound(GameRow game, int index, RoundState round, DbSession db, RoundResult result)
     {
         var (words, points, remaining) = (result.CorrectWords, result.Points, result.RemainingTime);
         if (round.Status is not (GameStatus.Playing or GameStatus.Paused)) throw ApiException.Conflict("your round is not running");
-        var boardWords = BoardChecker.WordsOf(game.Board).Distinct().Count();
+        var boardWords = BoardWords(game).Count;
         if (words < 0 || words > boardWords) throw ApiException.BadRequest($"\"correctWords\" must lie within 0 to {boardWords}");
         if (remaining < 0 || remaining > GameNumbers.RoundSeconds + round.BoughtSeconds) throw ApiException.BadRequest("\"remainingTime\" is outside the round's clock");
+        CheckTimeLeft(round, remaining, "remainingTime");
         var expected = GameNumbers.RoundPoints(words, remaining);
         if (points != expected) throw ApiException.BadRequest($"\"points\" should be {expected}");
         round.Status = GameStatus.Finished;
@@ -268,6 +311,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             await Rewards.PayAsync(db, game, Now);
             await events.GameFinishedAsync(db, game);
         }
+        else await events.RoundFinishedAsync(db, game, index);
     }
 
     /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>

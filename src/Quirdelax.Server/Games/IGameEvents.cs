@@ -11,6 +11,8 @@ public interface IGameEvents
     Task TurnSavedAsync(DbSession db, GameRow game, int byIndex);
     Task LetterPhaseEndedAsync(DbSession db, GameRow game);
     Task GameFinishedAsync(DbSession db, GameRow game);
+    /// <summary>A player finished their definitions round while the other's is still to come.</summary>
+    Task RoundFinishedAsync(DbSession db, GameRow game, int byIndex);
     Task GameJoinedAsync(DbSession db, GameRow game);
     Task GameCreatedAsync(DbSession db, GameRow game);
     Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId);

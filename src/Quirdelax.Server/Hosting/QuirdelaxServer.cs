@@ -59,7 +59,7 @@ public static class QuirdelaxServer
         services.AddSingleton(new BoardSource(dictionaries));
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
         services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(),
-            PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>()));
+            PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>(), options.Games.RoundLatencySeconds));
         services.AddSingleton<SessionCache>();
         services.AddSingleton<PlayerService>();
         services.AddSingleton<IPurchaseVerifier>(new TestStorePurchases(options.Store));

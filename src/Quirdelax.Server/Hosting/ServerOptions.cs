@@ -70,6 +70,8 @@ public sealed record GameEndOptions
     public double AbandonAfterHours { get; init; } = 72;
     public double ExpireWaitingAfterHours { get; init; } = 72;
     public double CheckIntervalSeconds { get; init; } = 60;
+    /// <summary>Seconds a definitions round's claimed time left may exceed the server's count of it, for the requests' travel.</summary>
+    public double RoundLatencySeconds { get; init; } = 3;
 }
 
 public sealed record LimitOptions

@@ -19,6 +19,9 @@ public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
 
     public Task GameFinishedAsync(DbSession db, GameRow game) => ToBothAsync(db, game, PushMessages.GameFinished);
 
+    /// <summary>The opponent's list and open screen take in the first finished round without waiting for the game's end.</summary>
+    public Task RoundFinishedAsync(DbSession db, GameRow game, int byIndex) => TurnSavedAsync(db, game, byIndex);
+
     public Task GameJoinedAsync(DbSession db, GameRow game) => SendAsync(db, game.Player0, PushMessages.TypeGame, PushMessages.GameJoined, game.Id);
 
     public Task GameCreatedAsync(DbSession db, GameRow game) => Task.CompletedTask;

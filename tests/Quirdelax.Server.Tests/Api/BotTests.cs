@@ -80,6 +80,25 @@ public class BotTests
         }
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_bot_never_claims_more_seconds_than_its_round_has_left(int secondsLeft)
+    {
+        // Two words, so a strong bot often finds them all and would like to claim up to 150 seconds.
+        var rows = Enumerable.Repeat(new string('-', 12), 12).ToArray();
+        (rows[0], rows[2]) = ("cat" + new string('-', 9), "dog" + new string('-', 9));
+        var game = new Quirdelax.Server.Games.GameRow
+        {
+            Id = "g", Lang = "en", Status = "words", Player0 = "a", Board = string.Join('*', rows), InitialChars = "", State = new(),
+        };
+        var results = Enumerable.Range(0, 200).Select(seed => new Quirdelax.Server.Bots.BotBrain(new Random(seed)).PlayRound(game, 5, secondsLeft)).ToList();
+        Assert.All(results, r => Assert.InRange(r.RemainingTime, 0, Math.Max(0, secondsLeft)));
+        Assert.All(results, r => Assert.Equal(r.RemainingTime + 5 * r.CorrectWords, r.Points));
+        Assert.Contains(results, r => r.CorrectWords == 2 && r.RemainingTime == Math.Max(0, secondsLeft));
+    }
+
     [Fact]
     public async Task Bots_accept_friend_games_and_rematches()
     {

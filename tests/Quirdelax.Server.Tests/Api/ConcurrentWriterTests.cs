@@ -174,7 +174,7 @@ public class ConcurrentWriterTests
         if (addTime.Status == 200) Assert.Equal((true, 30), (stored.State.PowerUps[0].ContainsKey(PowerUpIds.AddTime), stored.State.Rounds[0].BoughtSeconds));
 
         var (pause, words) = await w.RaceAsync(
-            () => w.PostAsync("games/pauseDefinitions", new { token = ana.Token, gameId = Id(game), pauseData = new { CurrentDefinitionIndex = 0, SelectedWords = new[] { "a" }, UsedDefinitionIndices = new[] { 0 }, RemainingTime = 100, LastGameUpdate = 0L, PausedTimes = 1 } }),
+            () => w.PostAsync("games/pauseDefinitions", new { token = ana.Token, gameId = Id(game), pauseData = new { CurrentDefinitionIndex = 0, SelectedWords = TurnPlanner.BoardWords(game)[..1], UsedDefinitionIndices = new[] { 0 }, RemainingTime = 100, LastGameUpdate = 0L, PausedTimes = 1 } }),
             () => w.PostAsync("games/usePowerUp", Use(ana, game, "possibleWords", 15)));
         stored = await w.StoredAsync(game);
         if (pause.Status == 200) Assert.Equal((GameStatus.Paused, 1, 100), (stored.State.Rounds[0].Status, stored.State.Rounds[0].PausedTimes, stored.State.Rounds[0].PauseData?.RemainingTime));

@@ -44,7 +44,7 @@ public class GameEndTests
             }
             var roundsId = rounds["_id"]!.GetValue<string>();
             (await api.PostAsync("games/startDefinitions", new { token = cy.Token, gameId = roundsId })).Ok.ToString();
-            (await api.PostAsync("games/pauseDefinitions", new { token = cy.Token, gameId = roundsId, pauseData = new { CurrentDefinitionIndex = 1, SelectedWords = new[] { "a", "b" }, UsedDefinitionIndices = new[] { 0, 1 }, RemainingTime = 40, LastGameUpdate = 0L, PausedTimes = 1 } })).Ok.ToString();
+            (await api.PostAsync("games/pauseDefinitions", new { token = cy.Token, gameId = roundsId, pauseData = new { CurrentDefinitionIndex = 1, SelectedWords = TurnPlanner.BoardWords(rounds)[..2], UsedDefinitionIndices = new[] { 0, 1 }, RemainingTime = 40, LastGameUpdate = 0L, PausedTimes = 1 } })).Ok.ToString();
             await using var boStream = await PushReader.OpenAsync(server.MainApiUrl, bo.Token); // from here on
 
             clock.Now += TimeSpan.FromMinutes(59);

@@ -99,9 +99,10 @@ public class PowerUpAndRoundTests(TestServers servers) : IClassFixture<TestServe
         Assert.Equal(400, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = words + 1, points = 5 * (words + 1), remainingTime = 0 })).Status);
         Assert.Equal(400, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 99, remainingTime = 10 })).Status);
         Assert.Equal(400, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 0, points = 181, remainingTime = 181 })).Status);
-        var finished = (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 190, remainingTime = 180 })).Ok;
-        Assert.Equal(("finished", 190), (finished["definitions"]![0]!["status"]!.GetValue<string>(), finished["definitions"]![0]!["points"]!.GetValue<int>()));
-        Assert.Equal(409, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 190, remainingTime = 180 })).Status);
+        Assert.Equal(400, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 111, remainingTime = 101 })).Status); // the last pause left 100
+        var finished = (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 110, remainingTime = 100 })).Ok;
+        Assert.Equal(("finished", 110), (finished["definitions"]![0]!["status"]!.GetValue<string>(), finished["definitions"]![0]!["points"]!.GetValue<int>()));
+        Assert.Equal(409, (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 2, points = 110, remainingTime = 100 })).Status);
         Assert.Equal(409, (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Status);
     }
 

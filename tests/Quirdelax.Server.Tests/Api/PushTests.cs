@@ -124,6 +124,33 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task The_first_finished_round_reaches_the_opponent_and_the_second_ends_the_game_for_both(string provider)
+    {
+        var api = await servers.ClientAsync(provider);
+        var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
+        var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
+        var players = new[] { ana, bo };
+        while (game["status"]!.GetValue<string>() == "playing")
+        {
+            var open = TurnPlanner.OpenLetters(game);
+            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
+        }
+        var id = game["_id"]!.GetValue<string>();
+        foreach (var p in players) (await api.PostAsync("games/startDefinitions", new { token = p.Token, gameId = id })).Ok.ToString();
+        await using var anaStream = await PushReader.OpenAsync(api.Server.MainApiUrl, ana.Token);
+        await using var boStream = await PushReader.OpenAsync(api.Server.MainApiUrl, bo.Token);
+        object Finish(TestPlayer p) => new { token = p.Token, gameId = id, correctWords = 1, points = 6, remainingTime = 1 };
+
+        (await api.PostAsync("games/finishGame", Finish(ana))).Ok.ToString();
+        Assert.Equal(("game", "gamePlayed", id), await NextAfterMarkerAsync(boStream, () => Task.CompletedTask));
+        // The first finisher hears nothing of their own round: their next message is the game's end.
+        (await api.PostAsync("games/finishGame", Finish(bo))).Ok.ToString();
+        Assert.Equal(("game", "gameFinished", id), await NextAfterMarkerAsync(anaStream, () => Task.CompletedTask));
+        Assert.Equal(("game", "gameFinished", id), await NextAfterMarkerAsync(boStream, () => Task.CompletedTask));
+    }
+
     [SkippableFact]
     public async Task A_message_committed_on_one_node_wakes_a_stream_on_another()
     {

@@ -45,12 +45,13 @@ public class WholeGameTests(TestServers servers) : IClassFixture<TestServers>
 
         // Definitions phase: Ana pauses and resumes (1 coin), then both finish.
         var id = game["_id"]!.GetValue<string>();
-        var words = BoardChecker.WordsOf(game["board"]!.GetValue<string>()).Distinct().Count();
+        var boardWords = TurnPlanner.BoardWords(game);
+        var words = boardWords.Length;
         (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Ok.ToString();
         var paused = (await api.PostAsync("games/pauseDefinitions", new
         {
             token = ana.Token, gameId = id,
-            pauseData = new { CurrentDefinitionIndex = 2, SelectedWords = new[] { "sol" }, UsedDefinitionIndices = new[] { 0 }, RemainingTime = 90, LastGameUpdate = 1L, PausedTimes = 1 },
+            pauseData = new { CurrentDefinitionIndex = 2, SelectedWords = new[] { boardWords[0] }, UsedDefinitionIndices = new[] { 0 }, RemainingTime = 90, LastGameUpdate = 1L, PausedTimes = 1 },
         })).Ok;
         Assert.Equal("paused", Round(paused, ana)["status"]!.GetValue<string>());
         Assert.Equal(90, Round(paused, ana)["pauseData"]!["RemainingTime"]!.GetValue<int>());

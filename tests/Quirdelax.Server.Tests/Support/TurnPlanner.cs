@@ -32,6 +32,10 @@ public static class TurnPlanner
         };
     }
 
+    /// <summary>The board's distinct words, lower case, as a round's found words name them.</summary>
+    public static string[] BoardWords(JsonNode game) =>
+        Quirdelax.Content.Checking.BoardChecker.WordsOf(game["board"]!.GetValue<string>()).Select(w => w.ToLowerInvariant()).Distinct().ToArray();
+
     public static int MyIndex(JsonNode game, TestPlayer player) =>
         game["players"]!.AsArray().Select(p => p!["_id"]!.GetValue<string>()).ToList().IndexOf(player.Id);
 
