@@ -15,11 +15,10 @@ namespace Quirdelax.Client.Platform;
 /// opened notification opens its game (or the new-game screen). Regaining the focus while signed in reloads
 /// the session's data. Lives for the whole run; messages are handled from the first sign-in on.
 /// </summary>
-public sealed class NotificationManager : IDisposable
+public sealed class NotificationManager
 {
     private static readonly ILogger Log = ClientLog.For(nameof(NotificationManager));
     private readonly ClientSession session;
-    private IMessagingService? messaging;
 
     public NotificationManager(ClientSession session) => this.session = session;
 
@@ -30,20 +29,11 @@ public sealed class NotificationManager : IDisposable
         session.ApplicationFocus.Changed += OnApplicationFocus;
     }
 
-    public void Dispose()
-    {
-        session.OnLoggedIn -= OnLoggedIn;
-        session.ApplicationFocus.Changed -= OnApplicationFocus;
-        if (messaging is not null) messaging.MessageReceived -= OnMessageReceived;
-        messaging = null;
-    }
-
     // Once: a later log-out and sign-in keep the same subscription.
     private void OnLoggedIn()
     {
         session.OnLoggedIn -= OnLoggedIn;
-        messaging = session.Platform.Messaging;
-        messaging.MessageReceived += OnMessageReceived;
+        session.Platform.Messaging.MessageReceived += OnMessageReceived;
     }
 
     private void OnApplicationFocus(bool focused)

@@ -26,28 +26,21 @@ public sealed class InputRouter(UiRoot root)
     public event Func<string, bool>? UnhandledText;
     public event Action? UnhandledBack;
 
-    /// <summary>Every pointer press and release, in window pixels, before the tree sees it (gesture recognisers).</summary>
-    public event Action<Vector2>? StrokeBegan;
-    public event Action<Vector2>? StrokeEnded;
-    public event Action<Vector2>? StrokeMoved;
 
     // Queueing: positions in window pixels.
     public void PointerDown(Vector2 screen) => pending.Enqueue(() =>
     {
-        StrokeBegan?.Invoke(screen);
         foreach (var watcher in root.StrokeWatchers) watcher.StrokeBegan(screen, root.Now);
         Down(root.ToReference(screen));
     });
     public void PointerMove(Vector2 screen) => pending.Enqueue(() =>
     {
-        StrokeMoved?.Invoke(screen);
         foreach (var watcher in root.StrokeWatchers) watcher.StrokeMoved(screen, root.Now);
         Move(root.ToReference(screen));
     });
     public void PointerUp(Vector2 screen) => pending.Enqueue(() =>
     {
         Up(root.ToReference(screen));
-        StrokeEnded?.Invoke(screen);
         foreach (var watcher in root.StrokeWatchers) watcher.StrokeEnded(screen, root.Now);
     });
     public void Scroll(Vector2 screen, float amount) => pending.Enqueue(() => ScrollAt(root.ToReference(screen), amount));

@@ -28,7 +28,7 @@ public sealed class ScreenStack : Elements.Element, IInputLayer
     public void Push(Elements.Element screen)
     {
         var below = Current;
-        AddOnTop(screen);
+        Add(screen);
         stack.Add(screen);
         (below as IScreen)?.OnSuspend();
         (screen as IScreen)?.OnEnter();
@@ -59,7 +59,7 @@ public sealed class ScreenStack : Elements.Element, IInputLayer
         }
         // The new screen goes right above the old one, so anything above the old one stays above it.
         if (old is not null && ReferenceEquals(old.Parent, this)) Insert(IndexOf(old) + 1, screen);
-        else AddOnTop(screen);
+        else Add(screen);
         stack.Add(screen);
         (screen as IScreen)?.OnEnter();
         if (old is null || keepOld) return;
@@ -70,8 +70,6 @@ public sealed class ScreenStack : Elements.Element, IInputLayer
 
     /// <summary>The top screen's own handler of <paramref name="input"/> (<see cref="Elements.Element.OnBackKey"/>, <see cref="Elements.Element.OnKey"/>, <see cref="Elements.Element.OnText"/>).</summary>
     public bool Route(RoutedInput input) => Current is { IsAlive: true } top && input.DeliverTo(top);
-
-    private void AddOnTop(Elements.Element screen) => Add(screen);
 
     private int IndexOf(Elements.Element child)
     {

@@ -320,16 +320,7 @@ public class ConcurrentWriterTests
             return (ana, bo, (await PostAsync("games/createRandom", new { token = ana.Token, lang = Lang })).Ok);
         }
 
-        public async Task<JsonNode> ToWordsAsync(JsonNode game, TestPlayer ana, TestPlayer bo)
-        {
-            var both = new[] { ana, bo };
-            while (game["status"]!.GetValue<string>() == "playing")
-            {
-                var open = TurnPlanner.OpenLetters(game);
-                game = (await PostAsync("games/saveMove", TurnPlanner.Move(both[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
-            }
-            return game;
-        }
+        public Task<JsonNode> ToWordsAsync(JsonNode game, TestPlayer ana, TestPlayer bo) => TurnPlanner.PlayLetterPhaseAsync(api, game, ana, bo);
 
         public async Task<string> BotIdAsync()
         {

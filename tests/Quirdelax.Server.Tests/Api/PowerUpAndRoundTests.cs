@@ -21,16 +21,8 @@ public class PowerUpAndRoundTests(TestServers servers) : IClassFixture<TestServe
     }
 
     /// <summary>Plays the letter phase through so the game is in its definitions phase.</summary>
-    private static async Task<JsonNode> ToWordsAsync(ApiClient api, TestPlayer ana, TestPlayer bo, JsonNode game)
-    {
-        var players = new[] { ana, bo };
-        while (game["status"]!.GetValue<string>() == "playing")
-        {
-            var open = TurnPlanner.OpenLetters(game);
-            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
-        }
-        return game;
-    }
+    private static Task<JsonNode> ToWordsAsync(ApiClient api, TestPlayer ana, TestPlayer bo, JsonNode game) =>
+        TurnPlanner.PlayLetterPhaseAsync(api, game, ana, bo);
 
     [Fact]
     public async Task A_power_up_is_paid_recorded_at_the_serial_and_refused_when_it_breaks_a_rule()

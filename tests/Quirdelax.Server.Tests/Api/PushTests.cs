@@ -103,11 +103,7 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         await using var boStream = await PushReader.OpenAsync(api.Server.MainApiUrl, bo.Token);
         var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "pt", friendId = bo.Id })).Ok;
         var players = new[] { ana, bo };
-        while (game["status"]!.GetValue<string>() == "playing")
-        {
-            var open = TurnPlanner.OpenLetters(game);
-            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
-        }
+        game = await TurnPlanner.PlayLetterPhaseAsync(api, game, players);
         var id = game["_id"]!.GetValue<string>();
         foreach (var p in players)
         {
@@ -132,11 +128,7 @@ public class PushTests(TestServers servers) : IClassFixture<TestServers>
         var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
         var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
         var players = new[] { ana, bo };
-        while (game["status"]!.GetValue<string>() == "playing")
-        {
-            var open = TurnPlanner.OpenLetters(game);
-            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
-        }
+        game = await TurnPlanner.PlayLetterPhaseAsync(api, game, players);
         var id = game["_id"]!.GetValue<string>();
         foreach (var p in players) (await api.PostAsync("games/startDefinitions", new { token = p.Token, gameId = id })).Ok.ToString();
         await using var anaStream = await PushReader.OpenAsync(api.Server.MainApiUrl, ana.Token);

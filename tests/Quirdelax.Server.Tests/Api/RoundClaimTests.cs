@@ -107,12 +107,7 @@ public class RoundClaimTests(ClockedServers servers) : IClassFixture<ClockedServ
         var api = await servers.ClientAsync(provider);
         var (ana, bo) = (await api.SignInAsync("Ana"), await api.SignInAsync("Bo"));
         var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = bo.Id })).Ok;
-        var players = new[] { ana, bo };
-        while (game["status"]!.GetValue<string>() == "playing")
-        {
-            var open = TurnPlanner.OpenLetters(game);
-            game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
-        }
+        game = await TurnPlanner.PlayLetterPhaseAsync(api, game, ana, bo);
         var id = game["_id"]!.GetValue<string>();
         var words = TurnPlanner.BoardWords(game);
         Assert.True(words.Length >= 4);

@@ -43,4 +43,15 @@ public static class TurnPlanner
     public static char Absent(JsonNode game) =>
         Quirdelax.Content.BundledContent.Dictionary(game["lang"]!.GetValue<string>()).Header.Alphabet
             .First(c => !game["board"]!.GetValue<string>().Contains(c));
+
+    /// <summary>Plays the letter phase through, up to three open letters a turn, the players taking turns; answers the game in its definitions phase.</summary>
+    public static async Task<JsonNode> PlayLetterPhaseAsync(ApiClient api, JsonNode game, params TestPlayer[] players)
+    {
+        while (game["status"]!.GetValue<string>() == "playing")
+        {
+            var open = OpenLetters(game);
+            game = (await api.PostAsync("games/saveMove", Move(players[game["turn"]!.GetValue<int>()], game, open[..Math.Min(3, open.Length)]))).Ok;
+        }
+        return game;
+    }
 }

@@ -63,7 +63,7 @@ public sealed class WrongVersionModal : BaseModal
     /// <summary>The request layer's wrong-version handler.</summary>
     public static void Init(ClientSession session)
     {
-        if (session.Modals.Content is WrongVersionModal || session.Modals.Windows.Any(w => w.Content.Children.Any(c => c is WrongVersionModal))) return; // several refused requests open it once
+        if (session.Modals.Windows.Any(w => w.Content.Children.Any(c => c is WrongVersionModal))) return; // several refused requests open it once
         Open(session, new WrongVersionModal { Name = "wrong version modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });
     }
 
