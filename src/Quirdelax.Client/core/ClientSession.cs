@@ -24,6 +24,9 @@ public sealed record SessionOptions
 
     /// <summary>The text resources; the embedded ones unless a test brings its own.</summary>
     public Localization.ITextResources? TextResources { get; init; }
+
+    /// <summary>One factory per screen, in screen order; the game's own unless a test brings stand-ins.</summary>
+    public IReadOnlyList<Func<Quirdelax.Toolkit.Elements.Element>>? Screens { get; init; }
 }
 
 /// <summary>
@@ -50,7 +53,7 @@ public sealed class ClientSession
         Screens = new ScreenStack();
         Modals = new ModalLayer(new ModalStack());
         toasts = new ToastTray();
-        UIManager = new UIManager(this, Screens, GameAssets.Screens);
+        UIManager = new UIManager(this, Screens, options.Screens ?? GameAssets.Screens);
         ShareData = new ShareData(platform);
         DynamicLinks = new DynamicLinksManager(this);
         Notifications = new NotificationManager(this);

@@ -9,8 +9,7 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui;
 
 /// <summary>
-/// The catalogue of templates screens are made from: one factory per screen and per shared piece. Later
-/// screens replace their placeholder entry here.
+/// The catalogue of templates screens are made from: one factory per screen and per shared piece.
 /// </summary>
 public static class GameAssets
 {
@@ -24,7 +23,8 @@ public static class GameAssets
         GameScreen.Settings => () => new Settings.SettingsScreen(),
         GameScreen.NewGame => () => new NewGame.NewGameScreen(),
         GameScreen.Board => () => new Board.GameController(),
-        _ => () => new PlaceholderScreen(screen),
+        GameScreen.WordBoard => () => new Definitions.WordBoardController(),
+        _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no template for this screen"),
     };
 
     /// <summary>The modal catalogue.</summary>

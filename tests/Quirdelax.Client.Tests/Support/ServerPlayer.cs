@@ -43,6 +43,37 @@ public sealed class ServerPlayer
     public string CreateRandomGame() =>
         Send(mainApiUrl, HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
 
+    /// <summary>The game as this player sees it.</summary>
+    public JsonNode GetGame(string gameId) =>
+        Send(mainApiUrl, HttpMethod.Post, "games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });
+
+    /// <summary>
+    /// Plays the letter phase of <paramref name="gameId"/> through as perfect players who see the hidden board: up
+    /// to three open letters a turn, each player on their turn. The game is then in its definitions phase.
+    /// </summary>
+    public static void PlayLetterPhase(string gameId, params ServerPlayer[] players)
+    {
+        var game = players[0].GetGame(gameId);
+        while (game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING)
+        {
+            var turn = game["turn"]!.GetValue<int>();
+            var id = game["players"]![turn]!["_id"]!.GetValue<string>();
+            var mover = players.Single(p => p.Id == id);
+            var board = game["board"]!.GetValue<string>();
+            var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
+            var open = string.Concat(board.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
+            var letters = open[..Math.Min(3, open.Length)];
+            var lang = game["lang"]!.GetValue<string>();
+            game = Send(mover.mainApiUrl, HttpMethod.Post, "games/saveMove", new()
+            {
+                ["token"] = mover.Token, ["game"] = gameId, ["playerChars"] = letters,
+                ["missedChars"] = game["missedChars"]![turn]!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<string>()),
+                ["scores"] = game["scores"]![turn]!.GetValue<int>() + LetterScores.Bundled[lang].TurnPoints(letters),
+                ["status"] = Constants.GAME_STATUS_FINISHED, ["serial"] = game["serial"]!.GetValue<int>(),
+            });
+        }
+    }
+
     private static JsonNode Send(string mainApiUrl, HttpMethod method, string path, Dictionary<string, object?> body)
     {
         body["version"] = QuirdelaxAPI.BuildVersion;

@@ -39,7 +39,7 @@ public class TestClient
     /// <summary>Puts the interface on the host with <paramref name="first"/> (a sign-in placeholder by default), one frame in.</summary>
     public TestClient Start(Element? first = null)
     {
-        Session.Start(first ?? new PlaceholderScreen(GameScreen.Login));
+        Session.Start(first ?? new StandInScreen(GameScreen.Login));
         Ui.Step();
         return this;
     }

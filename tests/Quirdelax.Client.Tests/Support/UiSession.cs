@@ -9,7 +9,7 @@ namespace Quirdelax.Client.Tests.Support;
 /// </summary>
 public sealed class UiSession : TestClient
 {
-    public UiSession(PlaceholderScreen? first = null, Action<UiSession>? platform = null, SessionOptions? options = null, TimeProvider? wallClock = null)
+    public UiSession(StandInScreen? first = null, Action<UiSession>? platform = null, SessionOptions? options = null, TimeProvider? wallClock = null)
         : base(options, wallClock: wallClock)
     {
         platform?.Invoke(this);

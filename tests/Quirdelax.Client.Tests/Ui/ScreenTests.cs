@@ -14,17 +14,17 @@ public class ScreenTests : ClientTest
 {
     private readonly HeadlessHost ui;
     private readonly NullShell shell;
-    private readonly PlaceholderScreen login = new(GameScreen.Login);
+    private readonly StandInScreen login = new(GameScreen.Login);
 
     public ScreenTests()
     {
-        Client = new UiSession(login);
+        Client = new UiSession(login, options: new SessionOptions { Screens = StandInScreen.Table() });
         (ui, shell) = (Client.Ui, Client.Shell);
     }
 
     protected override TestClient Client { get; }
 
-    private PlaceholderScreen Current => (PlaceholderScreen)UIManager.Current;
+    private StandInScreen Current => (StandInScreen)UIManager.Current;
 
     /// <summary>The back handling of the screen shown now, whichever screen it is.</summary>
     private UINavigator Navigator => UIManager.Current.Children.OfType<UINavigator>().Single();

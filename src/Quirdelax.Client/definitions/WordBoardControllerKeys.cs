@@ -1,0 +1,37 @@
+using Quirdelax.Client.Ui;
+using InputKey = Quirdelax.Toolkit.Input.Key;
+
+namespace Quirdelax.Client.Definitions;
+
+/// <summary>
+/// Desktop play: typed letters select the word they spell on the board as they are typed, Backspace takes a
+/// letter back, Enter answers (or skips with nothing selected); before the round Enter starts it, after a
+/// failed send it sends again. After the round, typing a word shows its meaning.
+/// </summary>
+public sealed partial class WordBoardController : IScreenKeys
+{
+    public bool OnScreenText(string text) => Selection is { } selection && !board.IsLocked && selection.Type(text);
+
+    public bool OnScreenKey(InputKey key)
+    {
+        if (Selection is not { } selection || activeGame is null) return false;
+        if (key == InputKey.Enter)
+        {
+            switch (layout)
+            {
+                case WordBoardLayout.NotStarted when play.Enabled:
+                    StartRound();
+                    return true;
+                case WordBoardLayout.LoadFailed:
+                    RequestDefinitions();
+                    return true;
+                case WordBoardLayout.SendFailed:
+                    SendResult();
+                    return true;
+            }
+        }
+        var handled = !board.IsLocked && selection.Key(key);
+        if (handled) UpdateNextCaption();
+        return handled;
+    }
+}
