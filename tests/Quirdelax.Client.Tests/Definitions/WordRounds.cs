@@ -15,6 +15,8 @@ internal sealed class WordRounds(LiveUi live, LiveServer server)
 {
     public ServerPlayer? Friend { get; private set; }
 
+    public LiveServer Server => server;
+
     /// <summary>Signs in as Ana, plays a new game with a new friend to its definitions phase and answers its id.</summary>
     public string NewGameInWords()
     {

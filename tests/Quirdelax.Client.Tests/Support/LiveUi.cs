@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Tests.Services;
@@ -12,7 +13,7 @@ public sealed class LiveUi : LiveClient
 {
     private readonly LiveServer server;
 
-    public LiveUi(LiveServer server) : base(server) => this.server = server;
+    public LiveUi(LiveServer server, MemoryPreferencesStore? store = null) : base(server, store: store) => this.server = server;
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
     public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);

@@ -74,6 +74,17 @@ public sealed class ServerPlayer
         }
     }
 
+    /// <summary>Plays this player's definitions round of <paramref name="gameId"/> at once: started, then finished with the given words.</summary>
+    public JsonNode PlayRound(string gameId, int correctWords, int remainingTime)
+    {
+        Send(mainApiUrl, HttpMethod.Post, "games/startDefinitions", new() { ["token"] = Token, ["gameId"] = gameId });
+        return Send(mainApiUrl, HttpMethod.Post, "games/finishGame", new()
+        {
+            ["token"] = Token, ["gameId"] = gameId, ["correctWords"] = correctWords,
+            ["points"] = remainingTime + 5 * correctWords, ["remainingTime"] = remainingTime,
+        });
+    }
+
     private static JsonNode Send(string mainApiUrl, HttpMethod method, string path, Dictionary<string, object?> body)
     {
         body["version"] = QuirdelaxAPI.BuildVersion;
