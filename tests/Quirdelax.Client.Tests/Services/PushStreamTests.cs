@@ -120,6 +120,7 @@ public sealed class PushStreamTests : ClientTest, IClassFixture<LiveServer>, IDi
         SignInConnected();
         var firstToken = GameManager.Player!.Token;
         session.LogOut();
+        Assert.Same(session.Login, Session.Screens.Children.OfType<Login>().Single());
         var bo = ServerPlayer.SignIn(live, "Bo");
         var cy = ServerPlayer.SignIn(live, "Cy");
         bo.AddFriend(Me); // arrives while signed out: kept back, and the stream closes
@@ -130,7 +131,7 @@ public sealed class PushStreamTests : ClientTest, IClassFixture<LiveServer>, IDi
         session.SignIn();
         Assert.True(Ui.UntilAnswered(() => delivered.Count == 2));
         Assert.Equal([bo.Id, cy.Id], Senders);
-        var again = network.Requests.Last();
+        var again = Assert.Single(network.Requests.Skip(1)); // one sign-in, one new stream
         Assert.NotEqual(firstToken, GameManager.Player!.Token);
         Assert.Equal("Bearer " + GameManager.Player.Token, again.Authorization);
         Assert.NotNull(again.LastEventId);

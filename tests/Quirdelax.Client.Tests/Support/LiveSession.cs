@@ -38,12 +38,16 @@ public sealed class LiveSession : LiveClient
     }
 
     /// <summary>
-    /// Logs out as the settings screen will (the stored settings go, a new sign-in screen starts, which signs
-    /// the player out of the session hub); <see cref="SignIn"/> then signs the same player in again.
+    /// Logs out as the settings screen will (the stored settings go, the sign-in screens still on the tree go,
+    /// a new sign-in screen starts, which signs the player out of the session hub); <see cref="SignIn"/> then
+    /// signs the same player in again.
     /// </summary>
     public void LogOut()
     {
         LocalPreferences.DeleteAll();
+        // An old sign-in screen still sliding out (or finishing behind home) would take the new screen's push
+        // token too and sign in a second time alongside it.
+        foreach (var old in Session.Screens.Children.OfType<Login>().ToArray()) old.RemoveFromParent();
         Login = Session.Screens.Add(new Login());
         Assert.False(GameManager.IsLoggedIn);
     }
