@@ -212,6 +212,7 @@ public sealed partial class WordBoardController
         session.AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_GAME);
         CheckStatus();
         finishStatusHandler.Handle(reply, Me, board);
+        if (reply.IsFinished()) session.GameManager.UpdatePlayer(); // the game's rewards are in the player's coins and level
     }
 
     /// <summary>Keeps the running round in the local store (its words, its clock and when).</summary>

@@ -19,6 +19,7 @@ public sealed partial class WordBoardController
             if (roundRunning) Definition.Quit(); // the opponent left the game: the round ends, nothing is sent
             CheckStatus();
             finishStatusHandler.Handle(game, Me, board);
+            session.GameManager.UpdatePlayer(); // the game's rewards are in the player's coins and level
             return;
         }
         if (game.IsPaused(Me) || (game.FinishedDefinitions(Me) && !roundRunning && pendingResult is null))

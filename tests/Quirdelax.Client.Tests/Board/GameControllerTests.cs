@@ -177,14 +177,29 @@ public sealed class LetterPhaseAgainstBotTests : ClientTest, IClassFixture<BotSe
     {
         live.SignIn("Ana");
         var created = LiveUi.Call(QuirdelaxAPI.CreateRandomGame);
-        live.Ui.InFrame(() => GameController.SwitchScreen(Session, created));
+        var (screen, turns, toFind) = LetterPhaseAgainstBot.Play(live, created);
+        Assert.Equal(Constants.GAME_STATUS_WORDS, screen.ActiveGame.Status);
+        // Each turn finds at most MaxLetters groups and the turns alternate, so this player had at least half of them.
+        var fewestTurns = (toFind + screen.Board.MaxLetters - 1) / screen.Board.MaxLetters / 2;
+        Assert.True(turns >= fewestTurns, $"{turns} turns for {toFind} letter groups");
+    }
+}
+
+/// <summary>Plays a letter phase on the board screen against a bot, as a player who sees the hidden board would.</summary>
+internal static class LetterPhaseAgainstBot
+{
+    /// <summary>Opens <paramref name="created"/> and plays my turns until the end-of-board modal; answers the screen, my turns and the groups there were to find.</summary>
+    public static (GameController Screen, int Turns, int ToFind) Play(LiveUi live, Game created)
+    {
+        var modals = live.Modals;
+        live.Ui.InFrame(() => GameController.SwitchScreen(live.Session, created));
         live.Ui.Advance(0.5);
-        var screen = (GameController)UIManager.Current;
+        var screen = (GameController)live.UIManager.Current;
         var turns = 0;
         var toFind = screen.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct()
             .Count(l => !screen.Board.InitialChars.Contains(l));
         var polled = double.NegativeInfinity;
-        while (Modals.Content is not FinishedStageModal)
+        while (modals.Content is not FinishedStageModal)
         {
             Assert.True(turns < 60, "the letter phase never ended");
             if (screen.Board.IsLocked)
@@ -192,11 +207,11 @@ public sealed class LetterPhaseAgainstBotTests : ClientTest, IClassFixture<BotSe
                 // The opponent's turn: ask for the game every 0.2 s of the frame clock, as the push stream would tell.
                 Assert.True(live.Until(() =>
                 {
-                    if (!screen.Board.IsLocked || Modals.Content is FinishedStageModal) return true;
+                    if (!screen.Board.IsLocked || modals.Content is FinishedStageModal) return true;
                     if (live.Ui.Now - polled >= 0.2)
                     {
                         polled = live.Ui.Now;
-                        live.Ui.InFrame(() => GameManager.UpdateGame(created.ID!, Constants.ACTION_GAME_PLAYED));
+                        live.Ui.InFrame(() => live.GameManager.UpdateGame(created.ID!, Constants.ACTION_GAME_PLAYED));
                     }
                     return false;
                 }, 30), "the bot never moved");
@@ -211,16 +226,13 @@ public sealed class LetterPhaseAgainstBotTests : ClientTest, IClassFixture<BotSe
                     screen.ActiveKeyboard!.Keys[g].OnKeyPressed();
                 });
             live.Ui.InFrame(screen.SaveMove);
-            Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null), LoadingModal.Current(Session)?.Message ?? "no summary");
+            Assert.True(live.Until(() => modals.Content is FinishedTurn && LoadingModal.Current(live.Session) is null), LoadingModal.Current(live.Session)?.Message ?? "no summary");
             turns++;
-            var summary = (FinishedTurn)Modals.Content!;
+            var summary = (FinishedTurn)modals.Content!;
             Assert.Equal(groups.Count, summary.correct);
             live.Ui.InFrame(summary.Close);
             live.Ui.Advance(0.5);
         }
-        Assert.Equal(Constants.GAME_STATUS_WORDS, screen.ActiveGame.Status);
-        // Each turn finds at most MaxLetters groups and the turns alternate, so this player had at least half of them.
-        var fewestTurns = (toFind + screen.Board.MaxLetters - 1) / screen.Board.MaxLetters / 2;
-        Assert.True(turns >= fewestTurns, $"{turns} turns for {toFind} letter groups");
+        return (screen, turns, toFind);
     }
 }
