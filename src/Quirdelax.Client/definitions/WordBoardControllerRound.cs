@@ -189,16 +189,42 @@ public sealed partial class WordBoardController
         }
         catch (Exception e)
         {
-            sending = false;
-            Log.LogError("{Message}", e.Message);
-            Log.LogError("Could not finish definitions");
-            if (!IsAlive) return;
-            LoadingModal.CloseModal(session);
-            sendFailure = e;
-            sendFailedMessage.Text = session.Localization.Translate(RequestError.KeyFor(e, "error_finishing") ?? "error_finishing");
-            CheckStatus();
-            return;
+            if (e is RequestError { StatusCode: 409 } && await RoundTakenAsync(game) is { } taken)
+                reply = taken; // an earlier send reached the server, only its reply was lost
+            else
+            {
+                sending = false;
+                Log.LogError("{Message}", e.Message);
+                Log.LogError("Could not finish definitions");
+                if (!IsAlive) return;
+                LoadingModal.CloseModal(session);
+                sendFailure = e;
+                sendFailedMessage.Text = session.Localization.Translate(RequestError.KeyFor(e, "error_finishing") ?? "error_finishing");
+                CheckStatus();
+                return;
+            }
         }
+        Finished(game, reply);
+    }
+
+    /// <summary>The game as the server has it, when it shows my round finished; otherwise null.</summary>
+    private async Task<Game?> RoundTakenAsync(Game game)
+    {
+        try
+        {
+            var current = await session.QuirdelaxAPI.GetGame(game.ID!);
+            return current.FinishedDefinitions(Me) ? current : null;
+        }
+        catch (Exception e)
+        {
+            Log.LogWarning("Could not check the round on the server: {Message}", e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The server has my round: the kept result goes and the screen shows the round finished.</summary>
+    private void Finished(Game game, Game reply)
+    {
         sending = false;
         pendingResult = null;
         SavedRound.Forget(session.LocalPreferences, game.ID!);

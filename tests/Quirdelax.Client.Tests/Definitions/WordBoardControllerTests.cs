@@ -213,6 +213,24 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
     }
 
     [Fact]
+    public void A_send_whose_reply_was_lost_is_not_refused_when_sent_again()
+    {
+        var id = rounds.NewGameInWords();
+        var screen = OpenRunning(id);
+        rounds.TypeAnswer(screen, WordRounds.Answer(screen));
+        (network.Breaks, network.LosesReplies) = ("finishGame", true);
+        live.Ui.Advance(Timer.START_TIME);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.SendFailed));
+        Assert.Equal(Constants.GAME_STATUS_FINISHED, MyRoundOnServer(id).Status); // it did arrive
+
+        network.Breaks = null;
+        live.Ui.Key(InputKey.Enter); // the server answers that the round is over: it has this very result
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Finished), screen.SendError);
+        Assert.Null(screen.PendingResult);
+        Assert.Null(SavedRound.Load(LocalPreferences, id));
+    }
+
+    [Fact]
     public void Definitions_that_did_not_arrive_show_the_error_with_a_retry()
     {
         var id = rounds.NewGameInWords();

@@ -6,16 +6,20 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     /// <summary>The end of the paths that fail now ("finishGame", "getDefinitions"); null lets everything through.</summary>
     public string? Breaks { get; set; }
 
+    /// <summary>When set, the broken requests reach the server and only their replies are lost.</summary>
+    public bool LosesReplies { get; set; }
+
     /// <summary>How many requests failed.</summary>
     public int Broken { get; private set; }
 
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         if (Breaks is { } path && request.RequestUri!.AbsolutePath.EndsWith(path, StringComparison.Ordinal))
         {
             Broken++;
-            throw new HttpRequestException("The connection was refused");
+            if (LosesReplies) (await base.SendAsync(request, cancellationToken)).Dispose();
+            throw new HttpRequestException(LosesReplies ? "The connection was reset" : "The connection was refused");
         }
-        return base.SendAsync(request, cancellationToken);
+        return await base.SendAsync(request, cancellationToken);
     }
 }
