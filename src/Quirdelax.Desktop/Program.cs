@@ -134,6 +134,8 @@ using (window)
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(ClientSession).Assembly.GetName().Version, options.Profile, session.Localization.GetCurrentLanguage());
     window.Run(host);
+    // A round running when the window closes pauses on the server, so its clock stops with the window.
+    session.Close(TimeSpan.FromSeconds(3));
     push.Stop();
     WindowSize.Remember(session.LocalPreferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     // Settings are written in the background; what is still pending (the last letter of a turn) goes to disk now.

@@ -84,6 +84,31 @@ public sealed class ClientSession
     /// <summary>Raised each time a sign-in completes; the push and invite handlers start on the first.</summary>
     public event Action? OnLoggedIn;
 
+    /// <summary>The window is about to close: what must reach the server first (a running round's pause) adds its task.</summary>
+    public event Action<ICollection<Task>>? Closing;
+
+    /// <summary>
+    /// Tells <see cref="Closing"/>, then pumps the frame thread's posts until those tasks are done or
+    /// <paramref name="timeout"/> has passed (the frame loop has stopped; replies still need the thread).
+    /// </summary>
+    public void Close(TimeSpan timeout)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Context); // the replies come back to this thread
+        try
+        {
+            var tasks = new List<Task>();
+            Closing?.Invoke(tasks);
+            var deadline = DateTime.UtcNow + timeout;
+            while (tasks.Any(t => !t.IsCompleted) && DateTime.UtcNow < deadline)
+                if (Host.Context.WaitForPost(TimeSpan.FromMilliseconds(50))) Host.Context.Pump();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     internal void RaiseLoggedIn() => OnLoggedIn?.Invoke();
 
     /// <summary>

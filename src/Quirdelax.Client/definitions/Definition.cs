@@ -303,6 +303,9 @@ public sealed class Definition : Element
         EndRound();
     }
 
+    /// <summary>Ends the round now as it stands, its clock as it reads (a paused round finished without resuming).</summary>
+    public void End() => EndRound();
+
     public void SetHighlightedWords(IReadOnlyList<IReadOnlyList<BoardCell>>? words) => HighlightedWords = words;
 
     public bool HasHighlightedWords() => HighlightedWords is not null;

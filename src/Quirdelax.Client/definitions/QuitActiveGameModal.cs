@@ -6,22 +6,30 @@ using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Definitions;
 
-/// <summary>Back during a running round: quit it now (no seconds left) or keep playing. The clock runs meanwhile.</summary>
+/// <summary>
+/// Back during a running round: pause it (and leave), quit it now (no seconds left), or keep playing. The clock
+/// runs meanwhile. The back key pauses; a click outside keeps playing.
+/// </summary>
 public sealed class QuitActiveGameModal : BaseModal
 {
-    private Action? quit;
+    private Action? onQuit;
+    private Action? onPause;
 
-    public static QuitActiveGameModal Init(ClientSession session, Action quit) =>
-        Open(session, new QuitActiveGameModal { quit = quit, Name = "quit round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
+    /// <param name="pause">Null when the round cannot be paused here: the dialog offers quitting only.</param>
+    public static QuitActiveGameModal Init(ClientSession session, Action quit, Action? pause) =>
+        Open(session, new QuitActiveGameModal { onQuit = quit, onPause = pause, Name = "quit round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
+
+    public bool OffersPause => onPause is not null;
 
     protected override void OnAttached()
     {
         if (Children.Count > 0) return;
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
-        content.Add(Widgets.Title("quit_round_question"));
-        content.Add(Widgets.Message("quit_round_text"));
-        content.Add(Widgets.Button("keep_playing", Close));
-        content.Add(Widgets.Button("quit", Quit, primary: false));
+        content.Add(Widgets.Title(onPause is null ? "quit_round_question" : "quit_round_title"));
+        content.Add(Widgets.Message(onPause is null ? "quit_round_text" : "pause_round_text"));
+        if (onPause is not null) content.Add(Widgets.Button("pause", Pause));
+        content.Add(Widgets.Button("keep_playing", Close, primary: onPause is null));
+        content.Add(Widgets.Button("quit", Accept, primary: false));
     }
 
     protected override void Start()
@@ -30,10 +38,26 @@ public sealed class QuitActiveGameModal : BaseModal
         EnableClickOutside();
     }
 
+    /// <summary>The back key: pause when the round can be paused, else keep playing.</summary>
+    public override bool OnBackKey()
+    {
+        if (onPause is null) return base.OnBackKey();
+        if (!ReferenceEquals(this.Session().Modals.Content, this)) return false;
+        Pause();
+        return true;
+    }
+
     /// <summary>The quit button: the dialog goes, the round ends.</summary>
-    public void Quit()
+    public void Accept()
     {
         Close();
-        quit?.Invoke();
+        onQuit?.Invoke();
+    }
+
+    /// <summary>The pause button: the round pauses and the screen goes home, then the dialog closes.</summary>
+    public void Pause()
+    {
+        onPause?.Invoke();
+        Close();
     }
 }

@@ -46,6 +46,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
     private readonly UIText nextCaption;
     private readonly Button retryLoad;
     private readonly Button retrySend;
+    private readonly Button pauseBtn;
+    private readonly Button resumeButton;
     private PlayerBar _playerBar = null!;
     private ClientSession session = null!;
     private bool started;
@@ -94,6 +96,12 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         nextCaption = new UIText(caption);
         nextBtn = Add(RowButton(null, NextDefinition));
         nextBtn.Add(caption);
+        // While the round runs the row holds the pause button and the answer button.
+        pauseBtn = Add(RowButton("pause", OnPause, primary: false));
+        pauseBtn.Size = pauseBtn.Size with { X = 320 };
+        nextBtn.Position = nextBtn.Position with { X = Margin + 320 + Style.Gap };
+        nextBtn.Size = nextBtn.Size with { X = 1080 - 2 * Margin - 320 - Style.Gap };
+        resumeButton = Add(RowButton("resume", OnPause));
 
         sendFailedPanel = Add(Card(PanelTop, PanelHeight));
         sendFailedMessage = sendFailedPanel.Add(Centred(Widgets.Message(new TextLabel())));
@@ -118,11 +126,11 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         return label;
     }
 
-    private static Button RowButton(string? key, Action onClick)
+    private static Button RowButton(string? key, Action onClick, bool primary = true)
     {
         var button = key is null
             ? new Button { Fill = Style.Accent, CornerRadius = Style.ButtonRadius, Name = "next" }
-            : Widgets.Button(key, onClick);
+            : Widgets.Button(key, onClick, primary);
         if (key is null) button.Clicked += onClick;
         button.RelativeSizeAxes = Axes.None;
         button.Position = new(Margin, ButtonTop);
@@ -148,6 +156,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
     public PlayerBar PlayerBar => _playerBar;
     public Button PlayButton => play;
     public Button NextButton => nextBtn;
+    public Button PauseButton => pauseBtn;
+    public Button ResumeButton => resumeButton;
     public Button RetryButton => layout == WordBoardLayout.SendFailed ? retrySend : retryLoad;
     public string NextCaption => nextCaption.GetText();
     public string SendError => sendFailedMessage.Text;
@@ -194,6 +204,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         session.GameManager.OpenedGameID = game.ID;
         session.GameManager.OnGameUpdate += OnGameUpdate;
         session.GameManager.OnPlayerUpdate += OnPlayerUpdate;
+        session.ApplicationFocus.Changed += OnFocusChanged;
+        session.Closing += OnWindowClosing;
         _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(this, playerBars);
         foreach (var bar in playerBars) bar.Visible = ReferenceEquals(bar, _playerBar);
         _playerBar.UpdatePoints(game);
@@ -218,6 +230,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
             saved = null;
         }
         if (saved is { } round) Definition.Restore(round.State); // its found words go on the board now
+        else if (game.IsPaused(Me)) Definition.Restore(PauseData); // the server keeps a paused round: words, position, clock
         pendingResult = saved?.Result;
         RequestDefinitions();
         CheckStatus();
@@ -231,6 +244,13 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         if (!started) return;
         session.GameManager.OnGameUpdate -= OnGameUpdate;
         session.GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+        session.ApplicationFocus.Changed -= OnFocusChanged;
+        session.Closing -= OnWindowClosing;
+    }
+
+    private void OnWindowClosing(ICollection<Task> pending)
+    {
+        if (OnClosing() is { } pause) pending.Add(pause);
     }
 
     private void OnPlayerUpdate(Player player) => coins.SetCoins();
@@ -274,7 +294,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         loadFailedPanel.Visible = retryLoad.Visible = next == WordBoardLayout.LoadFailed;
         startPanel.Visible = play.Visible = next == WordBoardLayout.NotStarted;
         definitionCard.Visible = next == WordBoardLayout.Running || (next == WordBoardLayout.Finished && meaningShown);
-        nextBtn.Visible = next == WordBoardLayout.Running;
+        nextBtn.Visible = pauseBtn.Visible = next == WordBoardLayout.Running;
+        resumeButton.Visible = next == WordBoardLayout.Paused;
         sendFailedPanel.Visible = retrySend.Visible = next == WordBoardLayout.SendFailed;
         Summary.Visible = next == WordBoardLayout.Finished && !meaningShown;
         Timer.Visible = next is WordBoardLayout.Running or WordBoardLayout.Sending or WordBoardLayout.SendFailed or WordBoardLayout.Paused;

@@ -6,7 +6,8 @@ namespace Quirdelax.Client.Definitions;
 /// <summary>
 /// Desktop play: typed letters select the word they spell on the board as they are typed, Backspace takes a
 /// letter back, Enter answers (or skips with nothing selected); before the round Enter starts it, after a
-/// failed send it sends again. After the round, typing a word shows its meaning.
+/// failed send it sends again. F3 (or Pause) pauses the round, or asks to resume a paused one. After the round,
+/// typing a word shows its meaning.
 /// </summary>
 public sealed partial class WordBoardController : IScreenKeys
 {
@@ -15,6 +16,11 @@ public sealed partial class WordBoardController : IScreenKeys
     public bool OnScreenKey(InputKey key)
     {
         if (Selection is not { } selection || activeGame is null) return false;
+        if (key == InputKey.Pause)
+        {
+            if (roundRunning || layout == WordBoardLayout.Paused) OnPause();
+            return true;
+        }
         if (key == InputKey.Enter)
         {
             switch (layout)

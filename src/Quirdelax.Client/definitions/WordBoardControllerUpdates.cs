@@ -42,6 +42,6 @@ public sealed partial class WordBoardController
             session.UIManager.SwitchTo(GameScreen.Home, true);
             return;
         }
-        QuitActiveGameModal.Init(session, OnTimeOut);
+        QuitActiveGameModal.Init(session, OnTimeOut, roundRunning ? OnBackPause : null);
     }
 }

@@ -13,11 +13,13 @@ public readonly record struct DragEvent(Vector2 Start, Vector2 Position, Vector2
 
 /// <summary>
 /// Keys the toolkit and the game react to; letters arrive as text. <see cref="Refresh"/> reloads what is shown
-/// and <see cref="Coins"/> opens the coin store (F5 and F2 on the desktop).
+/// and <see cref="Coins"/> opens the coin store (F5 and F2 on the desktop); <see cref="Pause"/> pauses what
+/// runs against a clock (F3 or the Pause key).
 /// </summary>
 public enum Key
 {
     Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Escape, Refresh, Coins,
     /// <summary>Shift+Tab: the focus goes back.</summary>
     BackTab,
+    Pause,
 }

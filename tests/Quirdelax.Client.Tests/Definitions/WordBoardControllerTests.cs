@@ -104,19 +104,19 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         live.Ui.Back();
         live.Ui.Advance(0.3);
         var question = Assert.IsType<QuitActiveGameModal>(Modals.Content);
-        live.Ui.Back(); // the dialog goes, the round goes on
+        Assert.True(question.OffersPause);
+        live.Ui.InFrame(question.Close); // keep playing: the dialog goes, the round goes on
         live.Ui.Advance(0.3);
         Assert.Null(Modals.Content);
         Assert.True(screen.RoundRunning && screen.Timer.IsRunning);
 
         live.Ui.Back();
         live.Ui.Advance(0.3);
-        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Quit);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Finished));
         var mine = MyRoundOnServer(id);
         Assert.Equal((2, 0, 10), (mine.CorrectWords, mine.RemainingTime, mine.Points));
         Assert.Contains(AnalyticsActions.DEFINITIONS_QUIT, events.Recorded);
-        _ = question;
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
 
         live.Ui.Back();
         live.Ui.Advance(0.3);
-        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Quit);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
         Assert.True(live.Until(() => back.Layout == WordBoardLayout.Finished));
         Assert.Equal(2, MyRoundOnServer(id).CorrectWords);
     }
@@ -201,7 +201,7 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         network.Breaks = "finishGame";
         live.Ui.Back();
         live.Ui.Advance(0.3);
-        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Quit);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.SendFailed));
         live.Ui.Key(InputKey.Enter); // still failing: the error again
         Assert.True(live.Until(() => network.Broken == 2 && screen.Layout == WordBoardLayout.SendFailed));
@@ -253,7 +253,7 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         rounds.TypeAnswer(screen, WordRounds.Answer(screen));
         live.Ui.Back();
         live.Ui.Advance(0.3);
-        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Quit);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Finished));
         Assert.True(screen.Summary.ShowsPending);
         Assert.False(screen.finishStatusHandler.Visible);

@@ -17,6 +17,8 @@ internal sealed class WordRounds(LiveUi live, LiveServer server)
 
     public LiveServer Server => server;
 
+    public LiveUi Live => live;
+
     /// <summary>Signs in as Ana, plays a new game with a new friend to its definitions phase and answers its id.</summary>
     public string NewGameInWords()
     {

@@ -19,9 +19,9 @@ public sealed class LiveUi : LiveClient
     public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);
 
     /// <summary>Starts the interface on the sign-in screen, which signs in as a new player named <paramref name="name"/>.</summary>
-    public Login Begin(string name)
+    public Login Begin(string name, string? gpgId = null)
     {
-        Platform.GameServices = new FakeIdentity("gp-" + Guid.NewGuid().ToString("N"), name);
+        Platform.GameServices = new FakeIdentity(gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), name);
         var login = new Login();
         Session.Start(login);
         return login;
@@ -36,6 +36,17 @@ public sealed class LiveUi : LiveClient
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home && GameManager.IsLoggedIn), "home never opened");
         return GameManager.Player!;
     }
+
+    /// <summary>Signs in as the player of <paramref name="gpgId"/>, known to the server already (another device of theirs).</summary>
+    public Player SignInAgain(string gpgId)
+    {
+        Begin("", gpgId);
+        Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home && GameManager.IsLoggedIn), "home never opened");
+        return GameManager.Player!;
+    }
+
+    /// <summary>The game-services id this client signed in with.</summary>
+    public string GpgId => ((FakeIdentity)Platform.GameServices).Id;
 
     /// <summary>Another player, made on the server directly.</summary>
     public Player OtherPlayer(string name)
