@@ -9,6 +9,7 @@ namespace Quirdelax.Desktop.Tests.Support;
 /// The built quirdelax in a child process under xvfb-run, driven from the test with xdotool on that display:
 /// the test reads the program's log as it goes and places the pointer in the game's 1080 × 1920 reference
 /// units, letterboxed into the window as the program draws them. Disposing ends the child and its display.
+/// A wait that runs out or a failed xdotool throws <see cref="GameWindowException"/> with the program's log.
 /// </summary>
 public sealed partial class GameWindow : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed partial class GameWindow : IDisposable
         logPath = Path.Combine(dataHome, "game.log");
         displayPath = Path.Combine(dataHome, "display.txt");
         var game = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
-        Assert.True(File.Exists(game), $"The desktop build is not beside the tests: {game}");
+        if (!File.Exists(game)) throw new GameWindowException($"The desktop build is not beside this program: {game}");
         // The script tells where its display is, then becomes the program.
         var script = $"""
             printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > '{displayPath}.part' && mv '{displayPath}.part' '{displayPath}'
@@ -70,8 +71,8 @@ public sealed partial class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (process.HasExited) Assert.Fail($"The program ended while waiting for {what}:\n{Log}");
-            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail($"No {what} within {seconds} s:\n{Log}");
+            if (process.HasExited) throw new GameWindowException($"The program ended while waiting for {what}:\n{Log}");
+            if (clock.Elapsed.TotalSeconds > seconds) throw new GameWindowException($"No {what} within {seconds} s:\n{Log}");
             Thread.Sleep(50);
         }
     }
@@ -92,7 +93,7 @@ public sealed partial class GameWindow : IDisposable
     {
         var geometry = Xdotool("getwindowgeometry", window!);
         var m = GeometryLine().Match(geometry);
-        Assert.True(m.Success, geometry);
+        if (!m.Success) throw new GameWindowException("No window size in: " + geometry);
         return new(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
@@ -150,10 +151,17 @@ public sealed partial class GameWindow : IDisposable
         if (!xdotool.WaitForExit(TimeSpan.FromSeconds(15)))
         {
             xdotool.Kill();
-            Assert.Fail($"xdotool {string.Join(" ", args)} did not finish");
+            throw new GameWindowException($"xdotool {string.Join(" ", args)} did not finish");
         }
-        Assert.True(xdotool.ExitCode == 0, $"xdotool {string.Join(" ", args)}: {error.Result}");
+        if (xdotool.ExitCode != 0) throw new GameWindowException($"xdotool {string.Join(" ", args)}: {error.Result}");
         return output.Result;
+    }
+
+    /// <summary>Waits for the program to end by itself (after its --screenshot); fails with its log after <paramref name="seconds"/>.</summary>
+    public void WaitForExit(double seconds)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) throw new GameWindowException($"The program did not end within {seconds} s:\n{Log}");
+        process.WaitForExit();
     }
 
     public void Dispose()
@@ -175,3 +183,6 @@ public sealed partial class GameWindow : IDisposable
     [GeneratedRegex(@"Geometry:\s*(\d+)x(\d+)")]
     private static partial Regex GeometryLine();
 }
+
+/// <summary>The window did not do what was waited for; the message carries the program's log.</summary>
+public sealed class GameWindowException(string message) : Exception(message);
