@@ -1,9 +1,11 @@
+using Quirdelax.Client.Board;
 using Quirdelax.Client.Definitions;
 using Quirdelax.Client.Model;
 using Timer = Quirdelax.Client.Definitions.Timer;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
 using InputKey = Quirdelax.Toolkit.Input.Key;
+using GameBoard = Quirdelax.Client.Board.Board;
 
 namespace Quirdelax.Client.Tests.Definitions;
 
@@ -45,5 +47,22 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         var mine = screen.activeGame!.GetPlayerDefinition(GameManager.Me)!;
         Assert.Equal((result.CorrectWords, result.RemainingTime, result.RemainingTime + 5 * entries), (mine.CorrectWords, mine.RemainingTime, mine.Points));
         Assert.True(screen.Summary.ShowsPending); // the friend has still to play
+    }
+
+    [Fact]
+    public void A_crossing_turns_grey_once_both_its_words_are_answered()
+    {
+        var screen = rounds.Open(rounds.NewGameInWords());
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running));
+        var entries = screen.Definition.WordDefinitions!.Length;
+        while (screen.Definition.CorrectWords < entries - 1) rounds.TypeAnswer(screen, WordRounds.Answer(screen));
+
+        var found = screen.Definition.SelectedWords.Select(GameBoard.WordToString).ToHashSet();
+        var cells = screen.Board.Cells.OfType<WordCell>().Where(c => c.Words.Count > 0).ToList();
+        var finished = cells.Where(c => c.Words.All(w => found.Contains(GameBoard.WordToString(w)))).ToList();
+        Assert.Contains(finished, c => c.Words.Count > 1);
+        Assert.All(finished, c => Assert.True(c.Used, $"a cell of {string.Join(" and ", c.Words.Select(GameBoard.WordToString))} is still open"));
+        Assert.All(cells.Except(finished), c => Assert.False(c.Used));
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class GameWindow : IDisposable
     {
         logPath = Path.Combine(dataHome, "game.log");
         displayPath = Path.Combine(dataHome, "display.txt");
+        File.Delete(displayPath); // an earlier start's
         var game = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
         if (!File.Exists(game)) throw new GameWindowException($"The desktop build is not beside this program: {game}");
         // The script tells where its display is, then becomes the program.
@@ -77,10 +78,13 @@ public sealed partial class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Waits for the window to be up and waiting for input, and gives it the keyboard.</summary>
-    public void WaitUntilReady()
+    /// <summary>
+    /// Waits for the window to be up, <paramref name="line"/> logged (by default the sign-in waiting for a new
+    /// player's name), and gives it the keyboard.
+    /// </summary>
+    public void WaitUntilReady(string line = "waiting for input")
     {
-        WaitForLog("waiting for input", 30);
+        WaitForLog(line, 30);
         WaitFor(() => File.Exists(displayPath), 5, "display");
         var lines = File.ReadAllLines(displayPath);
         (display, xauthority) = (lines[0], lines.Length > 1 ? lines[1] : "");
