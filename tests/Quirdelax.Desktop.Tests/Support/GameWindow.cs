@@ -15,7 +15,7 @@ public sealed partial class GameWindow : IDisposable
 {
     private static readonly Vector2 Reference = new(1080, 1920);
 
-    private readonly Process process;
+    private Process process;
     private readonly string logPath;
     private readonly string displayPath;
     private string? display;
@@ -28,21 +28,34 @@ public sealed partial class GameWindow : IDisposable
     {
         logPath = Path.Combine(dataHome, "game.log");
         displayPath = Path.Combine(dataHome, "display.txt");
-        File.Delete(displayPath); // an earlier start's
         var game = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
         if (!File.Exists(game)) throw new GameWindowException($"The desktop build is not beside this program: {game}");
         // The script tells where its display is, then becomes the program.
-        var script = $"""
+        script = $"""
             printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > '{displayPath}.part' && mv '{displayPath}.part' '{displayPath}'
             XDG_DATA_HOME='{dataHome}' exec dotnet '{game}' {arguments} > '{logPath}' 2>&1
             """;
+        process = Start();
+    }
+
+    private readonly string script;
+    private readonly System.Text.StringBuilder xvfbErrors = new();
+
+    private Process Start()
+    {
+        File.Delete(displayPath); // an earlier start's
+        lock (xvfbErrors) xvfbErrors.Clear();
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) start.ArgumentList.Add(arg);
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var started = Process.Start(start)!;
+        started.OutputDataReceived += (_, _) => { };
+        started.ErrorDataReceived += (_, e) =>
+        {
+            lock (xvfbErrors) xvfbErrors.AppendLine(e.Data);
+        };
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        return started;
     }
 
     /// <summary>What the program has logged so far.</summary>
@@ -72,7 +85,7 @@ public sealed partial class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (process.HasExited) throw new GameWindowException($"The program ended while waiting for {what}:\n{Log}");
+            if (process.HasExited) throw new GameWindowException($"The program ended while waiting for {what}:\n{Log}{XvfbErrors}");
             if (clock.Elapsed.TotalSeconds > seconds) throw new GameWindowException($"No {what} within {seconds} s:\n{Log}");
             Thread.Sleep(50);
         }
@@ -84,6 +97,14 @@ public sealed partial class GameWindow : IDisposable
     /// </summary>
     public void WaitUntilReady(string line = "waiting for input")
     {
+        // Two xvfb-run -a started at the same moment may pick the same display: one more start.
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(displayPath) && !process.HasExited && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
+        if (!File.Exists(displayPath) && process.HasExited && XvfbErrors.Contains("Xvfb failed to start"))
+        {
+            process.Dispose();
+            process = Start();
+        }
         WaitForLog(line, 30);
         WaitFor(() => File.Exists(displayPath), 5, "display");
         var lines = File.ReadAllLines(displayPath);
@@ -173,6 +194,14 @@ public sealed partial class GameWindow : IDisposable
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit(10_000);
         process.Dispose();
+    }
+
+    private string XvfbErrors
+    {
+        get
+        {
+            lock (xvfbErrors) return xvfbErrors.ToString();
+        }
     }
 
     private static string Px(float value) => ((int)Math.Round(value)).ToString(CultureInfo.InvariantCulture);
