@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana.
+# Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana
+# (round.png and meaning.png by docs/screenshots/round-pictures).
 # Needs: xvfb xdotool (apt). Run from the repository root: bash docs/screenshots/make.sh
 set -euo pipefail
 out="$(pwd)/docs/screenshots"
@@ -48,4 +49,7 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
     $game --show \$show --screenshot '$out/'\$show'.png' --screenshot-after 6 > '$data/'\$show'.log' 2>&1 || cat '$data/'\$show'.log'
   done
 "
+# A definitions round, running (round.png) and over with a word's meaning shown (meaning.png): the picture maker
+# runs a server of its own and each start of the game under an Xvfb of its own.
+dotnet run --project docs/screenshots/round-pictures -v q -- "$out"
 ls -l "$out"/*.png

@@ -4,6 +4,7 @@ using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui.Modals;
+using GameBoard = Quirdelax.Client.Board.Board;
 
 namespace Quirdelax.Client.Definitions;
 
@@ -127,9 +128,13 @@ public sealed partial class WordBoardController
 
     private string? nextKey;
 
+    /// <summary>
+    /// Marks a found word by the board's own list of its cells: an answer reports a copy, and crossings and found
+    /// words are told apart by the list itself.
+    /// </summary>
     private void OnWordFound(IReadOnlyList<BoardCell> word)
     {
-        if (Selection is { } selection && word is List<BoardCell> cells) selection.MarkFound(cells);
+        if (Selection is { } selection && board.FindBoardWord(GameBoard.WordToString(word)) is { } cells) selection.MarkFound(cells);
     }
 
     private void OnNextDefinition() => UpdateNextCaption();

@@ -1,13 +1,14 @@
+using Quirdelax.Client.Board;
 using Quirdelax.Client.Definitions;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
-
 using Quirdelax.Client.Ui.Modals;
 using InputKey = Quirdelax.Toolkit.Input.Key;
 using Timer = Quirdelax.Client.Definitions.Timer;
+using GameBoard = Quirdelax.Client.Board.Board;
 
 namespace Quirdelax.Client.Tests.Definitions;
 
@@ -273,5 +274,22 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         live.Ui.Tap(screen.BoardView.CellAt(screen.Selection!.PlaceOf(cell).Row, screen.Selection.PlaceOf(cell).Column));
         Assert.True(screen.Definition.Visible);
         Assert.Contains(word.GetDefinition(0), screen.Definition.PageTexts);
+    }
+
+    [Fact]
+    public void A_crossing_turns_grey_once_both_its_words_are_answered()
+    {
+        var screen = rounds.Open(rounds.NewGameInWords());
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running));
+        var entries = screen.Definition.WordDefinitions!.Length;
+        while (screen.Definition.CorrectWords < entries - 1) rounds.TypeAnswer(screen, WordRounds.Answer(screen));
+
+        var found = screen.Definition.SelectedWords.Select(GameBoard.WordToString).ToHashSet();
+        var cells = screen.Board.Cells.OfType<WordCell>().Where(c => c.Words.Count > 0).ToList();
+        var finished = cells.Where(c => c.Words.All(w => found.Contains(GameBoard.WordToString(w)))).ToList();
+        Assert.Contains(finished, c => c.Words.Count > 1);
+        Assert.All(finished, c => Assert.True(c.Used, $"a cell of {string.Join(" and ", c.Words.Select(GameBoard.WordToString))} is still open"));
+        Assert.All(cells.Except(finished), c => Assert.False(c.Used));
     }
 }

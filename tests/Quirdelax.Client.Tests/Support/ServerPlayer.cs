@@ -2,7 +2,6 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Services;
-using Quirdelax.Client.Tests.Services;
 
 namespace Quirdelax.Client.Tests.Support;
 
@@ -10,7 +9,7 @@ namespace Quirdelax.Client.Tests.Support;
 /// Another player on the live server, acting over plain HTTP from a device of their own. The calls block: they
 /// run between frames, from tests that drive the frame loop on their own thread.
 /// </summary>
-public sealed class ServerPlayer
+public sealed partial class ServerPlayer
 {
     private static readonly HttpClient Http = new();
 
@@ -21,16 +20,15 @@ public sealed class ServerPlayer
     public string Id { get; }
     public string Token { get; }
 
-    /// <summary>Signs a new player in (a fresh game-services id), as the sign-in screen would.</summary>
-    public static ServerPlayer SignIn(LiveServer live, string name, string? gpgId = null)
+    /// <summary>Signs a new player in at the game server <paramref name="mainApiUrl"/> (a fresh game-services id), as the sign-in screen would.</summary>
+    public static ServerPlayer SignIn(string mainApiUrl, string name, string? gpgId = null)
     {
-        var url = live.Server.MainApiUrl;
-        var reply = Send(url, HttpMethod.Post, "player/get", new() { ["gpgId"] = gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), ["name"] = name, ["lang"] = "en" });
-        return new ServerPlayer(url, reply["_id"]!.GetValue<string>(), reply["token"]!.GetValue<string>());
+        var reply = Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["gpgId"] = gpgId ?? "gp-" + Guid.NewGuid().ToString("N"), ["name"] = name, ["lang"] = "en" });
+        return new ServerPlayer(mainApiUrl, reply["_id"]!.GetValue<string>(), reply["token"]!.GetValue<string>());
     }
 
-    /// <summary>The signed-in player of the client, acting from another device.</summary>
-    public static ServerPlayer Of(LiveServer live, Player player) => new(live.Server.MainApiUrl, player.ID!, player.Token!);
+    /// <summary>A signed-in player of a client, acting from another device.</summary>
+    public static ServerPlayer Of(string mainApiUrl, Player player) => new(mainApiUrl, player.ID!, player.Token!);
 
     public void AddFriend(string friendId) =>
         Send(mainApiUrl, HttpMethod.Put, "player/friends", new() { ["token"] = Token, ["friendId"] = friendId, ["from"] = 0, ["limit"] = Constants.ITEMS_PER_REQUEST });

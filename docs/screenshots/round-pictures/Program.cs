@@ -1,0 +1,71 @@
+// Pictures of a definitions round for the README, each the window's own --screenshot: round.png while the round
+// runs (two words found, a third being typed) and meaning.png once it is over (a word clicked, its meaning shown).
+// A server runs in this program on a throwaway SQLite folder; the window plays against it under Xvfb.
+// usage: dotnet run --project docs/screenshots/round-pictures -- OUTPUT-FOLDER
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
+using Quirdelax.Client.Tests.Support;
+using Quirdelax.Desktop.Tests.Support;
+using Quirdelax.Server.Hosting;
+
+var output = Path.GetFullPath(args.Length > 0 ? args[0] : "docs/screenshots");
+var serverData = Directory.CreateTempSubdirectory("quirdelax-shots-server-").FullName;
+var data = Directory.CreateTempSubdirectory("quirdelax-shots-").FullName;
+try
+{
+    await using var server = await QuirdelaxServer.StartAsync(new ServerOptions { DataDir = serverData, Bots = new BotOptions { Enabled = false } },
+        logging => logging.ClearProviders());
+    var root = server.MainApiUrl[..^"api/".Length];
+    string gameId;
+    List<string> asked;
+    Quirdelax.Client.Board.Board board;
+
+    // First start: Ana names herself; Bo's game with her is played to its definitions over HTTP; she starts
+    // her round, finds two words and types the start of a third when the picture is taken.
+    const double RoundShotAt = 24;
+    using (var window = new GameWindow(data, $"--server '{root}' --screenshot '{Path.Combine(output, "round.png")}' --screenshot-after {RoundShotAt}"))
+    {
+        window.WaitUntilReady();
+        var me = ServerPlayer.Of(server.MainApiUrl, WordRoundWindow.SignIn(window, data, "Ana"));
+        var friend = ServerPlayer.SignIn(server.MainApiUrl, "Bo");
+        gameId = friend.CreateGameWith(me.Id);
+        ServerPlayer.PlayLetterPhase(gameId, me, friend);
+        var game = JsonSerializer.Deserialize<Game>(me.GetGame(gameId).ToJsonString())!;
+        (board, asked) = WordRoundWindow.AskingOrder(server.DictionaryApiUrl, game, me.Id);
+        WordRoundWindow.OpenTopGameAndStart(window);
+        WordRoundWindow.Answer(window, data, gameId, board, asked[..2]);
+        window.WaitFor(() => WordRoundWindow.SavedWords(WordRoundWindow.Profile(data), gameId) == 2, 5, "two words found");
+        Thread.Sleep(1200);
+        window.Type(asked[2][..Math.Min(3, asked[2].Length)]);
+        if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the round was ready: raise {nameof(RoundShotAt)}");
+        window.WaitForExit(RoundShotAt + 30);
+    }
+
+    // Second start: the round goes on where it was left, every other definition is answered, and a word of the
+    // board clicked once the round is over shows its meaning.
+    const double MeaningShotAt = 50;
+    using (var window = new GameWindow(data, $"--server '{root}' --screenshot '{Path.Combine(output, "meaning.png")}' --screenshot-after {MeaningShotAt}"))
+    {
+        window.WaitUntilReady("Logged in as PlayerID");
+        Thread.Sleep(1500);
+        WordRoundWindow.OpenTopGame(window);
+        Thread.Sleep(1500);
+        WordRoundWindow.Answer(window, data, gameId, board, asked[2..], foundBefore: 2);
+        window.WaitForLog("Event " + AnalyticsActions.FINISHED_GAME);
+        Thread.Sleep(1500);
+        var longest = asked.OrderByDescending(w => w.Length).First();
+        var cells = WordRoundWindow.CellCentres(board, longest);
+        window.Click(cells[cells.Count / 2]);
+        if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the meaning was shown: raise {nameof(MeaningShotAt)}");
+        window.WaitForExit(MeaningShotAt + 30);
+    }
+    Console.WriteLine($"Saved {Path.Combine(output, "round.png")} and {Path.Combine(output, "meaning.png")}");
+    return 0;
+}
+finally
+{
+    Directory.Delete(data, recursive: true);
+    Directory.Delete(serverData, recursive: true);
+}
