@@ -1,5 +1,6 @@
 // Pictures of a definitions round for the README, each the window's own --screenshot: round.png while the round
-// runs (two words found, a third being typed) and meaning.png once it is over (a word clicked, its meaning shown).
+// runs (two words found, a third being typed), paused.png once the window closing has paused it, and meaning.png
+// once it is over (a word clicked, its meaning shown).
 // A server runs in this program on a throwaway SQLite folder; the window plays against it under Xvfb.
 // usage: dotnet run --project docs/screenshots/round-pictures -- OUTPUT-FOLDER
 using System.Text.Json;
@@ -43,15 +44,30 @@ try
         window.WaitForExit(RoundShotAt + 30);
     }
 
-    // Second start: the round goes on where it was left, every other definition is answered, and a word of the
-    // board clicked once the round is over shows its meaning.
+    // Second start: the window closing paused the round; opened again, it shows paused, its letters hidden.
+    const double PausedShotAt = 9;
+    using (var window = new GameWindow(data, $"--server '{root}' --screenshot '{Path.Combine(output, "paused.png")}' --screenshot-after {PausedShotAt}"))
+    {
+        window.WaitUntilReady("Logged in as PlayerID");
+        Thread.Sleep(1500);
+        WordRoundWindow.OpenTopGame(window);
+        window.WaitForExit(PausedShotAt + 30);
+    }
+
+    // Third start: the round resumes (F3 asks, Enter resumes), every other
+    // definition is answered, and a word of the board clicked once the round is over shows its meaning.
     const double MeaningShotAt = 50;
     using (var window = new GameWindow(data, $"--server '{root}' --screenshot '{Path.Combine(output, "meaning.png")}' --screenshot-after {MeaningShotAt}"))
     {
         window.WaitUntilReady("Logged in as PlayerID");
         Thread.Sleep(1500);
         WordRoundWindow.OpenTopGame(window);
-        Thread.Sleep(1500);
+        Thread.Sleep(2500);
+        window.Key("F3");
+        Thread.Sleep(800);
+        window.Key("Return");
+        window.WaitForLog("Event " + AnalyticsActions.GAME_UNPAUSED);
+        Thread.Sleep(1200);
         WordRoundWindow.Answer(window, data, gameId, board, asked[2..], foundBefore: 2);
         window.WaitForLog("Event " + AnalyticsActions.FINISHED_GAME);
         Thread.Sleep(1500);
@@ -61,7 +77,7 @@ try
         if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the meaning was shown: raise {nameof(MeaningShotAt)}");
         window.WaitForExit(MeaningShotAt + 30);
     }
-    Console.WriteLine($"Saved {Path.Combine(output, "round.png")} and {Path.Combine(output, "meaning.png")}");
+    Console.WriteLine($"Saved round.png, paused.png and meaning.png in {output}");
     return 0;
 }
 finally

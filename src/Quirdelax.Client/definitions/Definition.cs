@@ -219,11 +219,15 @@ public sealed class Definition : Element
             ShowScrollingDefinitions(null);
             return;
         }
-        title.SetValue(WordDefinitions[k].Word ?? word);
+        title.SetValue(Headword(WordDefinitions[k].Word ?? word));
         txtTitle.FontSize = 42;
         ShowScrollingDefinitions(WordDefinitions[k]);
         CurrentDefinitionIndex = k;
     }
+
+    /// <summary>A word as a heading: its first letter in capitals.</summary>
+    private static string Headword(string word) =>
+        word.Length == 0 ? word : char.ToUpper(word[0], System.Globalization.CultureInfo.InvariantCulture) + word[1..];
 
     /// <summary>One page per definition text of <paramref name="definition"/>, cut at its first colon; the headword is not shown.</summary>
     public void ShowScrollingDefinitions(WordDefinition? definition)

@@ -47,6 +47,15 @@ public sealed class QuitActiveGameModal : BaseModal
         return true;
     }
 
+    /// <summary>Enter presses the main button: pause, or keep playing where there is no pause.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (key != Toolkit.Input.Key.Enter) return false;
+        if (onPause is not null) Pause();
+        else Close();
+        return true;
+    }
+
     /// <summary>The quit button: the dialog goes, the round ends.</summary>
     public void Accept()
     {

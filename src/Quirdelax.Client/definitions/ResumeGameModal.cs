@@ -50,6 +50,14 @@ public sealed class ResumeGameModal : BaseModal
         EnableClickOutside();
     }
 
+    /// <summary>Enter resumes when the coins allow it.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (key != Toolkit.Input.Key.Enter) return false;
+        Resume();
+        return true;
+    }
+
     /// <summary>The resume button: the modal goes, then the round resumes for the cost shown.</summary>
     public void Resume()
     {

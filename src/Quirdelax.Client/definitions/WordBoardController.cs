@@ -99,6 +99,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         // While the round runs the row holds the pause button and the answer button.
         pauseBtn = Add(RowButton("pause", OnPause, primary: false));
         pauseBtn.Size = pauseBtn.Size with { X = 320 };
+        pauseBtn.Fill = Style.Card; // a light button on the light screen: the card colour sets it off
         nextBtn.Position = nextBtn.Position with { X = Margin + 320 + Style.Gap };
         nextBtn.Size = nextBtn.Size with { X = 1080 - 2 * Margin - 320 - Style.Gap };
         resumeButton = Add(RowButton("resume", OnPause));

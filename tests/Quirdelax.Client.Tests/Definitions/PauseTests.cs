@@ -195,6 +195,27 @@ public sealed class PauseTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
+    public void Keys_go_to_an_open_dialog_never_to_the_board_beneath_and_Enter_presses_its_main_button()
+    {
+        var id = rounds.NewGameInWords();
+        var screen = OpenRunning(rounds, id);
+        live.Ui.Back();
+        live.Ui.Advance(0.3);
+        live.Ui.Type(WordRounds.Answer(screen));
+        Assert.Null(screen.Selection!.SelectedWord);
+        live.Ui.Key(InputKey.Enter); // the quit dialog's main button: pause, and home
+        Assert.True(live.Until(() => OnServer(id).IsPaused(GameManager.Me) && LoadingModal.Current(Session) is null));
+        Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+
+        var back = rounds.Open(id, WordBoardLayout.Paused);
+        live.Ui.Key(InputKey.Pause);
+        live.Ui.Advance(0.3);
+        Assert.IsType<ResumeGameModal>(Modals.Content);
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => back.Layout == WordBoardLayout.Running));
+    }
+
+    [Fact]
     public void Closing_the_window_mid_round_pauses_it_on_the_server()
     {
         var id = rounds.NewGameInWords();

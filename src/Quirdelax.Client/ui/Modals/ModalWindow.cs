@@ -75,6 +75,24 @@ public sealed class ModalWindow : Element
     /// <summary>The back key goes to the modal inside; a status modal lets it through.</summary>
     public override bool OnBackKey() => Content.Children.Any(child => child.OnBackKey());
 
+    /// <summary>
+    /// Keys and typing go to the modal inside while the window is on, and none reach the screen beneath it; a
+    /// window fading out takes none.
+    /// </summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (!IsOn) return false;
+        _ = Content.Children.Any(child => child.OnKey(key));
+        return true;
+    }
+
+    public override bool OnText(string text)
+    {
+        if (!IsOn) return false;
+        _ = Content.Children.Any(child => child.OnText(text));
+        return true;
+    }
+
     protected override void LayoutChildren(Vector2 innerSize)
     {
         // The card is as tall as its content.
