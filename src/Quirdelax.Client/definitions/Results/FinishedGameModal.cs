@@ -91,7 +91,7 @@ public sealed class FinishedGameModal : BaseModal
         var rewards = game.Rewards ?? GameNumbers.Rewards();
         me.SetReward(GameOutcomes.Reward(Outcome, rewards));
         opponent.SetReward(GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards));
-        rematchButton.Visible = Outcome != GameOutcome.Pending && them?.ID is not null;
+        rematchButton.Visible = Outcome is not (GameOutcome.Pending or GameOutcome.Expired) && them?.ID is not null; // an expired game never had an opponent to play again
     }
 
     protected override void Start()
