@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Core;
+using Quirdelax.Client.Definitions.Results;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
@@ -98,7 +99,7 @@ public sealed class Definition : Element
     {
         if (!reportButton.Visible || WordDefinitions is null || CurrentDefinitionIndex < 0 || CurrentDefinitionIndex >= WordDefinitions.Length) return;
         var entry = WordDefinitions[CurrentDefinitionIndex];
-        Results.ReportWordModal.Init(this.Session(), entry.Word ?? entry.BoardWord ?? "", entry.Lang ?? lang);
+        ReportWordModal.Init(this.Session(), entry.Word ?? entry.BoardWord ?? "", entry.Lang ?? lang);
     }
 
     private static Box Icon(string name, Toolkit.Graphics.Color fill) => new()

@@ -11,10 +11,10 @@ public sealed partial class WordBoardController
 {
     private const float ResultButtonWidth = 360;
 
-    private Button? viewResult;
+    private Button viewResult = null!; // made with the screen, before its first layout
 
     /// <summary>The view-result button of the finished layout; hidden for an expired game, which has no result.</summary>
-    public Button ViewResultButton => viewResult!;
+    public Button ViewResultButton => viewResult;
 
     private Button ResultButton()
     {
@@ -30,7 +30,6 @@ public sealed partial class WordBoardController
     /// <summary>The button shares the outcome's row: the banner leaves it room while it shows.</summary>
     private void ShowResultButton(WordBoardLayout next)
     {
-        if (viewResult is null) return;
         viewResult.Visible = next == WordBoardLayout.Finished && activeGame is { } game && game.Status != Constants.GAME_STATUS_EXPIRED;
         var full = 1080 - 2 * Margin;
         finishStatusHandler.Size = finishStatusHandler.Size with { X = viewResult.Visible ? full - ResultButtonWidth - Margin : full };

@@ -30,7 +30,8 @@ public sealed class ReportWordModal : BaseModal
         Size = new(1, 0);
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         content.Add(Widgets.Title("report_word"));
-        wordTxt = content.Add(Widgets.Message(new TextLabel { Name = "word", Bold = true, TextColour = Style.Ink }));
+        wordTxt = content.Add(Widgets.Message(new TextLabel { Name = "word", Bold = true }));
+        wordTxt.TextColour = Style.Ink;
         word = new UIText(wordTxt);
         var reasons = content.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 12 });
         checkboxes = [.. ReportReason.All.Select(r => reasons.Add(new ReasonRow(r)))];

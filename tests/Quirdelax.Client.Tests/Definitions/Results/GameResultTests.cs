@@ -57,6 +57,9 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         var place = screen.Selection!.PlaceOf(cell);
         live.Ui.Tap(screen.BoardView.CellAt(place.Row, place.Column));
         Assert.True(screen.Definition.ReportWordButton.IsShown, "no report button on the meaning");
+        var headword = screen.Definition.TitleText;
+        var titleWidth = new Toolkit.Graphics.FixedWidthMeasurer().Width(headword, 42, true);
+        Assert.True(screen.Definition.WorldRect.Center.X + titleWidth / 2 < screen.Definition.ReportWordButton.WorldRect.X, $"{headword} runs under the report button");
         return entry;
     }
 
@@ -112,6 +115,7 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         Assert.True(screen.Selection!.MeaningMode);
         Assert.Null(Modals.Content); // nothing opens by itself
         Assert.True(screen.ViewResultButton.IsShown && screen.finishStatusHandler.IsShown);
+        Assert.True(screen.finishStatusHandler.WorldRect.Right < screen.ViewResultButton.WorldRect.X, "the outcome runs under the button");
         ResultLayout.AssertNoTextOverflows(screen);
 
         live.Ui.Tap(screen.ViewResultButton);
