@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Core;
+using Quirdelax.Client.Definitions.Results;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
@@ -71,6 +72,34 @@ public sealed class Definition : Element
         result = Add(new Box { Name = "result", RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Card, Visible = false, CornerRadius = Style.CardRadius });
         imgCorrectWord = result.Add(Icon("correct word", GameColors.PLACED_BY_OPPONENT));
         imgWrongWord = result.Add(Icon("wrong word", GameColors.DARK_RED));
+        reportButton = Add(ReportButton());
+    }
+
+    private readonly Button reportButton;
+    private string lang = "";
+
+    /// <summary>A small button in the card's corner, shown while a word's meaning is.</summary>
+    private Button ReportButton()
+    {
+        var button = Widgets.Button("report_word", ShowReportWordModal, primary: false);
+        button.RelativeSizeAxes = Axes.None;
+        button.Anchor = button.Pivot = new(1, 0);
+        button.Size = new(300, 64);
+        button.CornerRadius = Style.SmallRadius;
+        button.Visible = false;
+        foreach (var caption in button.Children.OfType<TextLabel>()) caption.FontSize = 30;
+        return button;
+    }
+
+    /// <summary>The report button of the meaning shown.</summary>
+    public Button ReportWordButton => reportButton;
+
+    /// <summary>Reports the word whose meaning is shown as faulty: the modal asks why.</summary>
+    public void ShowReportWordModal()
+    {
+        if (!reportButton.Visible || WordDefinitions is null || CurrentDefinitionIndex < 0 || CurrentDefinitionIndex >= WordDefinitions.Length) return;
+        var entry = WordDefinitions[CurrentDefinitionIndex];
+        ReportWordModal.Init(this.Session(), entry.Word ?? entry.BoardWord ?? "", entry.Lang ?? lang);
     }
 
     private static Box Icon(string name, Toolkit.Graphics.Color fill) => new()
@@ -172,6 +201,7 @@ public sealed class Definition : Element
     /// </summary>
     public void SetWordDefinitions(IReadOnlyList<string> words, IReadOnlyList<WordDefinition?>? entries, Game game)
     {
+        lang = game.Lang ?? "";
         var kept = new List<WordDefinition>();
         var missing = new List<string>();
         for (var i = 0; i < words.Count; i++)
@@ -198,6 +228,7 @@ public sealed class Definition : Element
     public void Show()
     {
         Visible = true;
+        reportButton.Visible = false;
         title.Translate("definition");
         txtTitle.FontSize = Style.HeadingSize;
         ShowScrollingDefinitions(Current);
@@ -209,6 +240,7 @@ public sealed class Definition : Element
         _selectedWord = selectedWord;
         _selected = selected;
         Visible = selected;
+        reportButton.Visible = false;
         if (!selected || selectedWord is null) return;
         title.Translate("selected_word_meaning");
         if (WordDefinitions is null) return; // repeated when the entries arrive
@@ -223,6 +255,7 @@ public sealed class Definition : Element
         txtTitle.FontSize = 42;
         ShowScrollingDefinitions(WordDefinitions[k]);
         CurrentDefinitionIndex = k;
+        reportButton.Visible = true;
     }
 
     /// <summary>A word as a heading: its first letter in capitals.</summary>

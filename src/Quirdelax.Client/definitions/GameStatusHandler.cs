@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quirdelax.Client.Board;
+using Quirdelax.Client.Definitions.Results;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
@@ -43,6 +44,7 @@ public sealed class GameStatusHandler : Box
     {
         Name = key, RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = Style.BodySize, Bold = true,
         TextColour = Style.Card, HorizontalAlign = TextAlign.Center, Visible = false,
+        Wrap = true, Padding = new(Style.Gap / 2, 0, Style.Gap / 2, 0), // a long outcome takes two lines, never more width
     });
 
     /// <summary>Shows the outcome of <paramref name="game"/> once it is finished or expired (the board opens for meanings).</summary>
@@ -57,12 +59,13 @@ public sealed class GameStatusHandler : Box
         Visible = true;
     }
 
-    private (LocalizedLabel, Color) Outcome(Game game, string? me)
+    private (LocalizedLabel, Color) Outcome(Game game, string? me) => GameOutcomes.Of(game, me) switch
     {
-        if (game.Status == Constants.GAME_STATUS_EXPIRED) return (gameExpiredResult, GameColors.DARK_GRAY);
-        if (game.AbandonedByMe(me)) return (gameAbandonLossResult, GameColors.ORANGE);
-        if (game.AbandonedByOpponent(me)) return (gameAbandonWinResult, GameColors.PLACED_BY_OPPONENT);
-        if (game.IsTie(me)) return (gameTieResult, GameColors.LIGHT_BLUE);
-        return game.DidIWin(me) ? (gameWinResult, GameColors.PLACED_BY_OPPONENT) : (gameLossResult, GameColors.DARK_RED);
-    }
+        GameOutcome.Expired => (gameExpiredResult, GameColors.DARK_GRAY),
+        GameOutcome.AbandonedByMe => (gameAbandonLossResult, GameColors.ORANGE),
+        GameOutcome.AbandonedByOpponent => (gameAbandonWinResult, GameColors.PLACED_BY_OPPONENT),
+        GameOutcome.Tie => (gameTieResult, GameColors.LIGHT_BLUE),
+        GameOutcome.Win => (gameWinResult, GameColors.PLACED_BY_OPPONENT),
+        _ => (gameLossResult, GameColors.DARK_RED),
+    };
 }

@@ -110,6 +110,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
 
         Summary = Add(new RoundSummary { Position = new(Margin, PanelTop), Size = new(1080 - 2 * Margin, PanelHeight) });
         finishStatusHandler = Add(new GameStatusHandler { Position = new(Margin, ButtonTop), Size = new(1080 - 2 * Margin, ButtonHeight) });
+        Add(ResultButton());
         ShowLayout(WordBoardLayout.Loading);
     }
 
@@ -301,6 +302,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Summary.Visible = next == WordBoardLayout.Finished && !meaningShown;
         Timer.Visible = next is WordBoardLayout.Running or WordBoardLayout.Sending or WordBoardLayout.SendFailed or WordBoardLayout.Paused;
         play.Enabled = Definition.WordDefinitions is not null;
+        ShowResultButton(next);
         if (next == WordBoardLayout.Running) UpdateNextCaption();
     }
 }

@@ -244,6 +244,7 @@ public sealed partial class WordBoardController
         CheckStatus();
         finishStatusHandler.Handle(reply, Me, board);
         if (reply.IsFinished()) session.GameManager.UpdatePlayer(); // the game's rewards are in the player's coins and level
+        OpenResult(reply);
     }
 
     /// <summary>Keeps the running round in the local store (its words, its clock and when).</summary>

@@ -20,6 +20,7 @@ public sealed partial class WordBoardController
             CheckStatus();
             finishStatusHandler.Handle(game, Me, board);
             session.GameManager.UpdatePlayer(); // the game's rewards are in the player's coins and level
+            OpenResult(game);
             return;
         }
         if (game.IsPaused(Me) || (game.FinishedDefinitions(Me) && !roundRunning && pendingResult is null))

@@ -1,5 +1,6 @@
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Definitions;
+using Quirdelax.Client.Definitions.Results;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Tests.Services;
@@ -266,6 +267,9 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         Assert.Same(screen.finishStatusHandler.gameLossResult, screen.finishStatusHandler.Shown);
         Assert.False(screen.Summary.ShowsPending);
         Assert.Equal(Constants.GAME_STATUS_FINISHED, screen.activeGame!.Status);
+        Assert.True(live.Until(() => Modals.Content is FinishedGameModal { Outcome: GameOutcome.Loss }));
+        live.Ui.InFrame(Modals.Content!.Close); // the result goes, the board stays for the meanings
+        live.Ui.Advance(0.3);
 
         // A cell of one word only, so that the tap cannot mean the word crossing it.
         var (word, cell) = screen.Definition.WordDefinitions!

@@ -54,22 +54,33 @@ public sealed partial class ServerPlayer
         var game = players[0].GetGame(gameId);
         while (game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING)
         {
-            var turn = game["turn"]!.GetValue<int>();
-            var id = game["players"]![turn]!["_id"]!.GetValue<string>();
-            var mover = players.Single(p => p.Id == id);
-            var board = game["board"]!.GetValue<string>();
-            var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
-            var open = string.Concat(board.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
-            var letters = open[..Math.Min(3, open.Length)];
-            var lang = game["lang"]!.GetValue<string>();
-            game = Send(mover.mainApiUrl, HttpMethod.Post, "games/saveMove", new()
-            {
-                ["token"] = mover.Token, ["game"] = gameId, ["playerChars"] = letters,
-                ["missedChars"] = game["missedChars"]![turn]!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<string>()),
-                ["scores"] = game["scores"]![turn]!.GetValue<int>() + LetterScores.Bundled[lang].TurnPoints(letters),
-                ["status"] = Constants.GAME_STATUS_FINISHED, ["serial"] = game["serial"]!.GetValue<int>(),
-            });
+            var id = game["players"]![game["turn"]!.GetValue<int>()]!["_id"]!.GetValue<string>();
+            game = players.Single(p => p.Id == id).PlayTurn(gameId, game);
         }
+    }
+
+    /// <summary>Whether it is this player's letter turn in <paramref name="game"/> (a reply of the server).</summary>
+    public bool HasTurn(JsonNode game) =>
+        game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING
+        && game["players"]![game["turn"]!.GetValue<int>()]?["_id"]?.GetValue<string>() == Id;
+
+    /// <summary>Plays this player's letter turn as a player who sees the hidden board: up to three open letters. Answers the game after it.</summary>
+    public JsonNode PlayTurn(string gameId, JsonNode? game = null)
+    {
+        game ??= GetGame(gameId);
+        var turn = game["turn"]!.GetValue<int>();
+        var board = game["board"]!.GetValue<string>();
+        var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
+        var open = string.Concat(board.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
+        var letters = open[..Math.Min(3, open.Length)];
+        var lang = game["lang"]!.GetValue<string>();
+        return Send(mainApiUrl, HttpMethod.Post, "games/saveMove", new()
+        {
+            ["token"] = Token, ["game"] = gameId, ["playerChars"] = letters,
+            ["missedChars"] = game["missedChars"]![turn]!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<string>()),
+            ["scores"] = game["scores"]![turn]!.GetValue<int>() + LetterScores.Bundled[lang].TurnPoints(letters),
+            ["status"] = Constants.GAME_STATUS_FINISHED, ["serial"] = game["serial"]!.GetValue<int>(),
+        });
     }
 
     /// <summary>Plays this player's definitions round of <paramref name="gameId"/> at once: started, then finished with the given words.</summary>
