@@ -1,6 +1,6 @@
 // Pictures of a definitions round for the README, each the window's own --screenshot: round.png while the round
-// runs (two words found, a third being typed), paused.png once the window closing has paused it, and meaning.png
-// once it is over (a word clicked, its meaning shown).
+// runs (two words found, a third being typed), paused.png once the window closing has paused it, meaning.png
+// once it is over (a word clicked, its meaning shown) and result.png (the result waiting for the opponent).
 // A server runs in this program on a throwaway SQLite folder; the window plays against it under Xvfb.
 // usage: dotnet run --project docs/screenshots/round-pictures -- OUTPUT-FOLDER
 using System.Text.Json;
@@ -71,13 +71,26 @@ try
         WordRoundWindow.Answer(window, data, gameId, board, asked[2..], foundBefore: 2);
         window.WaitForLog("Event " + AnalyticsActions.FINISHED_GAME);
         Thread.Sleep(1500);
+        window.Click(new(540, 40)); // a click outside the result closes it
+        Thread.Sleep(800);
         var longest = asked.OrderByDescending(w => w.Length).First();
         var cells = WordRoundWindow.CellCentres(board, longest);
         window.Click(cells[cells.Count / 2]);
         if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the meaning was shown: raise {nameof(MeaningShotAt)}");
         window.WaitForExit(MeaningShotAt + 30);
     }
-    Console.WriteLine($"Saved round.png, paused.png and meaning.png in {output}");
+    // Fourth start: the game opened again, its result from the view-result button, Bo's round still to come.
+    const double ResultShotAt = 9;
+    using (var window = new GameWindow(data, $"--server '{root}' --screenshot '{Path.Combine(output, "result.png")}' --screenshot-after {ResultShotAt}"))
+    {
+        window.WaitUntilReady("Logged in as PlayerID");
+        Thread.Sleep(1500);
+        WordRoundWindow.OpenTopGame(window);
+        Thread.Sleep(2500);
+        window.Click(new(876, 1840));
+        window.WaitForExit(ResultShotAt + 30);
+    }
+    Console.WriteLine($"Saved round.png, paused.png, meaning.png and result.png in {output}");
     return 0;
 }
 finally

@@ -77,7 +77,7 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         rounds.TypeAnswer(screen, WordRounds.Answer(screen));
         live.Ui.Back();
         live.Ui.Advance(0.3);
-        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Quit);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
 
         var pending = ResultShown(GameOutcome.Pending);
         Assert.False(pending.closeOnAccept);
