@@ -149,13 +149,15 @@ public class ScreenTests : ClientTest
     {
         UIManager.SwitchTo(GameScreen.Settings, false);
         ui.Advance(0.5);
-        RulesModal.Init(Session); // does not close on back
+        RulesModal.Init(Session); // not closed from outside, but it has a close button, which the back key presses
         ui.Advance(0.3);
 
         ui.Back();
-        Assert.True(Modals.IsContentOpen);
+        Assert.False(Modals.IsContentOpen);
         Assert.Equal(GameScreen.Settings, UIManager.CurrentOpenedScreen);
 
+        RulesModal.Init(Session);
+        ui.Advance(0.3);
         AddedFriendModal.Init(Session); // closes the rules; closes itself on back
         ui.Advance(0.3);
         ui.Back();
@@ -164,6 +166,28 @@ public class ScreenTests : ClientTest
         ui.Advance(0.3);
         ui.Back();
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
+    }
+
+    [Fact]
+    public void Enter_presses_an_open_modals_main_button_and_never_reaches_the_screen()
+    {
+        UIManager.SwitchTo(GameScreen.Home, false);
+        ui.Advance(0.5);
+        ActiveGameModal.Init(Session, GameFactory.Make(id: "g7")); // "go to game" is its main button, "cancel" the other
+        ui.Advance(0.3);
+
+        ui.Key(Toolkit.Input.Key.Enter);
+        ui.Advance(0.5);
+        Assert.Equal(GameScreen.Board, UIManager.CurrentOpenedScreen);
+        Assert.Equal("g7", Current.Game!.ID);
+        Assert.False(Modals.IsContentOpen);
+
+        ActiveGameModal.Init(Session, GameFactory.Make(id: "g8"));
+        ui.Advance(0.3);
+        ui.Back(); // presses cancel
+        ui.Advance(0.5);
+        Assert.False(Modals.IsContentOpen);
+        Assert.Equal("g7", Current.Game!.ID);
     }
 
     [Fact]

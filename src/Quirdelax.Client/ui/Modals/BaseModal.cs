@@ -59,12 +59,35 @@ public abstract class BaseModal : Element
         Start();
     }
 
-    /// <summary>The back key belongs to the open modal: it closes one that may be closed from outside, and never reaches the screen.</summary>
+    /// <summary>
+    /// The back key belongs to the open modal and never reaches the screen: it closes one that may be closed
+    /// from outside, or presses its cancel or close button when it has one.
+    /// </summary>
     public override bool OnBackKey()
     {
         if (layer is null || !ReferenceEquals(layer.Content, this)) return false;
         if (backgroundButton is { Interactive: true }) Close();
+        else FirstButton(this, b => b.Name is "cancel" or "close")?.Click();
         return true;
+    }
+
+    /// <summary>Enter presses the modal's main button: the first one shown and enabled in the primary colour.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (key != Toolkit.Input.Key.Enter || layer is null || !ReferenceEquals(layer.Content, this)) return false;
+        if (FirstButton(this, b => b.Fill == Style.Accent) is not { } main) return false;
+        main.Click();
+        return true;
+    }
+
+    private static Toolkit.Controls.Button? FirstButton(Element element, Func<Toolkit.Controls.Button, bool> accept)
+    {
+        foreach (var child in element.Children)
+        {
+            if (child is Toolkit.Controls.Button { IsShown: true, Enabled: true } button && accept(button)) return button;
+            if (FirstButton(child, accept) is { } inner) return inner;
+        }
+        return null;
     }
 
     protected override void OnDetached()
