@@ -41,6 +41,9 @@ public sealed partial class ServerPlayer
     public string CreateRandomGame() =>
         Send(mainApiUrl, HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
 
+    /// <summary>This player's coins as the server has them now.</summary>
+    public int Coins() => Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["token"] = Token })["coins"]!.GetValue<int>();
+
     /// <summary>The game as this player sees it.</summary>
     public JsonNode GetGame(string gameId) =>
         Send(mainApiUrl, HttpMethod.Post, "games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });
