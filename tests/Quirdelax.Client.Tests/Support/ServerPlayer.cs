@@ -62,6 +62,27 @@ public sealed partial class ServerPlayer
         }
     }
 
+    /// <summary>
+    /// Plays the letter phase of this player's random game <paramref name="gameId"/> against the bot that takes its
+    /// free seat: waits for the bot, then plays this player's turns as they come while the bot plays its own.
+    /// </summary>
+    public void PlayLetterPhaseAgainstBot(string gameId, double seconds = 120)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var game = GetGame(gameId);
+        while (game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"The letter phase did not end within {seconds} s:\n{game.ToJsonString()}");
+            var joined = game["players"]!.AsArray().Count(p => p?["_id"] is not null) == 2;
+            if (joined && HasTurn(game)) game = PlayTurn(gameId, game);
+            else
+            {
+                Thread.Sleep(100);
+                game = GetGame(gameId);
+            }
+        }
+    }
+
     /// <summary>Whether it is this player's letter turn in <paramref name="game"/> (a reply of the server).</summary>
     public bool HasTurn(JsonNode game) =>
         game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING

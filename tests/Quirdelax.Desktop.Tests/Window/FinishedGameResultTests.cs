@@ -44,7 +44,7 @@ public sealed class FinishedGameResultTests(FinishedGameResultTests.LateRoundBot
             var me = ServerPlayer.Of(server, WordRoundWindow.SignIn(window, data, "Ana"));
             var coinsBefore = me.Coins();
             var gameId = me.CreateRandomGame();
-            PlayLetterPhaseAgainstBot(me, gameId);
+            me.PlayLetterPhaseAgainstBot(gameId);
 
             var game = Read<Game>(me.GetGame(gameId).ToJsonString());
             Assert.Equal(Constants.GAME_STATUS_WORDS, game.Status);
@@ -77,24 +77,6 @@ public sealed class FinishedGameResultTests(FinishedGameResultTests.LateRoundBot
         finally
         {
             Directory.Delete(data, recursive: true);
-        }
-    }
-
-    /// <summary>Waits for the bot to take the free seat, then plays the player's turns as they come until the letter phase is over.</summary>
-    private static void PlayLetterPhaseAgainstBot(ServerPlayer me, string gameId)
-    {
-        var clock = Stopwatch.StartNew();
-        var game = me.GetGame(gameId);
-        while (game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING)
-        {
-            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException($"The letter phase did not end within 120 s:\n{game.ToJsonString()}");
-            var joined = game["players"]!.AsArray().Count(p => p?["_id"] is not null) == 2;
-            if (joined && me.HasTurn(game)) game = me.PlayTurn(gameId, game);
-            else
-            {
-                Thread.Sleep(100);
-                game = me.GetGame(gameId);
-            }
         }
     }
 
