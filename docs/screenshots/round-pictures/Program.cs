@@ -1,7 +1,8 @@
 // Pictures of a definitions round for the README, each the window's own --screenshot: round.png while the round
 // runs (two words found, a third being typed), paused.png once the window closing has paused it, meaning.png
-// once it is over (a word clicked, its meaning shown) and result.png (the result waiting for the opponent).
-// A server runs in this program on a throwaway SQLite folder; the window plays against it under Xvfb.
+// once it is over (a word clicked, its meaning shown), result.png (the result waiting for the opponent) and
+// result-won.png (the result of a whole game against a bot, won).
+// A server runs in this program on a throwaway SQLite folder, its bots quick; the window plays against it under Xvfb.
 // usage: dotnet run --project docs/screenshots/round-pictures -- OUTPUT-FOLDER
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
@@ -16,7 +17,7 @@ var serverData = Directory.CreateTempSubdirectory("quirdelax-shots-server-").Ful
 var data = Directory.CreateTempSubdirectory("quirdelax-shots-").FullName;
 try
 {
-    await using var server = await QuirdelaxServer.StartAsync(new ServerOptions { DataDir = serverData, Bots = new BotOptions { Enabled = false } },
+    await using var server = await QuirdelaxServer.StartAsync(new ServerOptions { DataDir = serverData, Bots = new BotOptions { Enabled = true, JoinAfterSeconds = 0.3, TurnDelaySeconds = 0.2, RoundSeconds = 0.3, PollSeconds = 0.05 } },
         logging => logging.ClearProviders());
     var root = server.MainApiUrl[..^"api/".Length];
     string gameId;
@@ -90,7 +91,44 @@ try
         window.Click(new(876, 1840));
         window.WaitForExit(ResultShotAt + 30);
     }
-    Console.WriteLine($"Saved round.png, paused.png, meaning.png and result.png in {output}");
+
+    // Then a new player of a profile of her own asks for a random game, which a bot joins; the letter phase is
+    // played over HTTP, her round in the window, every definition answered; the bot has played its round by then.
+    var winnerData = Directory.CreateTempSubdirectory("quirdelax-shots-winner-").FullName;
+    try
+    {
+        string wonId;
+        using (var window = new GameWindow(winnerData, $"--server '{root}'"))
+        {
+            window.WaitUntilReady();
+            var me = ServerPlayer.Of(server.MainApiUrl, WordRoundWindow.SignIn(window, winnerData, "Ana"));
+            wonId = me.CreateRandomGame();
+            me.PlayLetterPhaseAgainstBot(wonId);
+            var game = JsonSerializer.Deserialize<Game>(me.GetGame(wonId).ToJsonString())!;
+            var (wonBoard, wonAsked) = WordRoundWindow.AskingOrder(server.DictionaryApiUrl, game, me.Id);
+            WordRoundWindow.OpenTopGameAndStart(window);
+            WordRoundWindow.Answer(window, winnerData, wonId, wonBoard, wonAsked);
+            window.WaitFor(() => new[] { "Win", "Loss", "Tie" }.Any(o => window.Log.Contains($"Showing the result of game {wonId}: {o}")), 90, "the final result");
+            if (!window.Log.Contains($"Showing the result of game {wonId}: Win"))
+                throw new GameWindowException($"The bot won this time; run again for a won result:\n{window.Log}");
+        }
+        // Its next start: the game opened again, its result from the view-result button.
+        using (var window = new GameWindow(winnerData, $"--server '{root}' --screenshot '{Path.Combine(output, "result-won.png")}' --screenshot-after {ResultShotAt}"))
+        {
+            window.WaitUntilReady("Logged in as PlayerID");
+            Thread.Sleep(1500);
+            WordRoundWindow.OpenTopGame(window);
+            Thread.Sleep(2500);
+            window.Click(new(876, 1840));
+            window.WaitForLog($"Showing the result of game {wonId}: Win");
+            window.WaitForExit(ResultShotAt + 30);
+        }
+    }
+    finally
+    {
+        Directory.Delete(winnerData, recursive: true);
+    }
+    Console.WriteLine($"Saved round.png, paused.png, meaning.png, result.png and result-won.png in {output}");
     return 0;
 }
 finally
@@ -98,3 +136,4 @@ finally
     Directory.Delete(data, recursive: true);
     Directory.Delete(serverData, recursive: true);
 }
+

@@ -236,6 +236,8 @@ public sealed partial class WordBoardController
         saved = null;
         if (!IsAlive) return;
         LoadingModal.CloseModal(session);
+        // The opponent may have finished while my result was on its way: that push, kept but not shown, is newer.
+        if (!reply.IsFinished() && UpdatedGame is { } pushed && pushed.ID == reply.ID && pushed.IsFinished()) reply = pushed;
         UpdatedGame = reply;
         // The layout follows the reply: my round is finished, and the game too when the opponent has played.
         activeGame = reply;

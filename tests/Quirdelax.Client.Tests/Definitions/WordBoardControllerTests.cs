@@ -281,6 +281,29 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
     }
 
     [Fact]
+    public void The_opponents_finish_pushed_while_my_result_is_on_its_way_shows_the_final_outcome()
+    {
+        var id = rounds.NewGameInWords();
+        var screen = OpenRunning(id);
+        rounds.TypeAnswer(screen, WordRounds.Answer(screen));
+        network.Holds = "finishGame"; // my result reaches the server, its reply comes only after the push
+        live.Ui.Back();
+        live.Ui.Advance(0.3);
+        live.Ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
+        Assert.True(live.Until(() => network.Sent("finishGame") == 1 && MyRoundOnServer(id).Status == Constants.GAME_STATUS_FINISHED));
+
+        rounds.Friend!.PlayRound(id, correctWords: 4, remainingTime: 100); // 120 points: more than mine
+        live.Ui.InFrame(() => GameManager.UpdateGame(id, PushMessages.GameFinished)); // as the push would
+        Assert.True(live.Until(() => screen.UpdatedGame?.IsFinished() == true));
+        network.Release.SetResult();
+
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Finished && screen.finishStatusHandler.Visible));
+        Assert.Equal(Constants.GAME_STATUS_FINISHED, screen.activeGame!.Status);
+        Assert.Same(screen.finishStatusHandler.gameLossResult, screen.finishStatusHandler.Shown);
+        Assert.True(live.Until(() => Modals.Content is FinishedGameModal { Outcome: GameOutcome.Loss }), (Modals.Content as FinishedGameModal)?.Outcome.ToString());
+    }
+
+    [Fact]
     public void A_crossing_turns_grey_once_both_its_words_are_answered()
     {
         var screen = rounds.Open(rounds.NewGameInWords());

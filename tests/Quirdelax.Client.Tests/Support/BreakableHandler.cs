@@ -12,6 +12,12 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     /// <summary>When set, the broken requests reach the server and only their replies are lost.</summary>
     public bool LosesReplies { get; set; }
 
+    /// <summary>The end of the paths whose requests reach the server but whose replies wait for <see cref="Release"/>; null holds none.</summary>
+    public string? Holds { get; set; }
+
+    /// <summary>Lets the held replies through.</summary>
+    public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     private readonly List<string> sent = [];
 
     /// <summary>How many requests whose path ends in <paramref name="path"/> were made.</summary>
@@ -33,6 +39,8 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
             if (LosesReplies) (await base.SendAsync(request, cancellationToken)).Dispose();
             throw new HttpRequestException(LosesReplies ? "The connection was reset" : "The connection was refused");
         }
-        return await base.SendAsync(request, cancellationToken);
+        var reply = await base.SendAsync(request, cancellationToken);
+        if (Holds is { } held && request.RequestUri!.AbsolutePath.EndsWith(held, StringComparison.Ordinal)) await Release.Task.WaitAsync(cancellationToken);
+        return reply;
     }
 }

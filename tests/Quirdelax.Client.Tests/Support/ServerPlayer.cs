@@ -41,6 +41,9 @@ public sealed partial class ServerPlayer
     public string CreateRandomGame() =>
         Send(mainApiUrl, HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
 
+    /// <summary>This player's coins as the server has them now.</summary>
+    public int Coins() => Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["token"] = Token })["coins"]!.GetValue<int>();
+
     /// <summary>The game as this player sees it.</summary>
     public JsonNode GetGame(string gameId) =>
         Send(mainApiUrl, HttpMethod.Post, "games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });
@@ -56,6 +59,27 @@ public sealed partial class ServerPlayer
         {
             var id = game["players"]![game["turn"]!.GetValue<int>()]!["_id"]!.GetValue<string>();
             game = players.Single(p => p.Id == id).PlayTurn(gameId, game);
+        }
+    }
+
+    /// <summary>
+    /// Plays the letter phase of this player's random game <paramref name="gameId"/> against the bot that takes its
+    /// free seat: waits for the bot, then plays this player's turns as they come while the bot plays its own.
+    /// </summary>
+    public void PlayLetterPhaseAgainstBot(string gameId, double seconds = 120)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var game = GetGame(gameId);
+        while (game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"The letter phase did not end within {seconds} s:\n{game.ToJsonString()}");
+            var joined = game["players"]!.AsArray().Count(p => p?["_id"] is not null) == 2;
+            if (joined && HasTurn(game)) game = PlayTurn(gameId, game);
+            else
+            {
+                Thread.Sleep(100);
+                game = GetGame(gameId);
+            }
         }
     }
 

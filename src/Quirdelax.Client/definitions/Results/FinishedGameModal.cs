@@ -68,6 +68,7 @@ public sealed class FinishedGameModal : BaseModal
         var session = this.Session();
         var myId = session.GameManager.Me;
         Outcome = GameOutcomes.Of(game, myId);
+        Log.LogInformation("Showing the result of game {Id}: {Outcome}", game.ID, Outcome);
         titleText.Translate(GameOutcomes.TitleKey(Outcome));
 
         me.SetName(session.Localization.Translate("me"));
