@@ -276,7 +276,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
             board.LockBoard();
             board.ToggleVisibility(false);
             pausedOverlay.Visible = true;
-            ShowLayout(WordBoardLayout.Paused);
+            // Resuming needs the definitions: until they are here the round waits, and a failed fetch offers its retry.
+            ShowLayout(Definition.WordDefinitions is null && Definition.LoadError is not null ? WordBoardLayout.LoadFailed : WordBoardLayout.Paused);
         }
         else
         {
@@ -298,6 +299,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         definitionCard.Visible = next == WordBoardLayout.Running || (next == WordBoardLayout.Finished && meaningShown);
         nextBtn.Visible = pauseBtn.Visible = next == WordBoardLayout.Running;
         resumeButton.Visible = next == WordBoardLayout.Paused;
+        resumeButton.Enabled = Definition.WordDefinitions is not null;
         sendFailedPanel.Visible = retrySend.Visible = next == WordBoardLayout.SendFailed;
         Summary.Visible = next == WordBoardLayout.Finished && !meaningShown;
         Timer.Visible = next is WordBoardLayout.Running or WordBoardLayout.Sending or WordBoardLayout.SendFailed or WordBoardLayout.Paused;

@@ -38,7 +38,7 @@ public sealed partial class WordBoardController
         if (activeGame is null) return;
         if (activeGame.IsPaused(Me))
         {
-            if (PauseData is { } state) ResumeGameModal.Init(session, Resume, FinishPaused, state);
+            if (PauseData is { } state && Definition.WordDefinitions is not null) ResumeGameModal.Init(session, Resume, FinishPaused, state);
             return;
         }
         _ = Pause();
@@ -111,7 +111,7 @@ public sealed partial class WordBoardController
     public async void Resume(int cost)
     {
         var game = activeGame;
-        if (game is null || PauseData is not { } state) return;
+        if (game is null || PauseData is not { } state || Definition.WordDefinitions is null) return;
         session.GameManager.ClearListResultCache(session.GameManager.AllGames);
         LoadingModal.Show(session, "resuming");
         try

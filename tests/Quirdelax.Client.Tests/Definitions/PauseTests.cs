@@ -70,6 +70,7 @@ public sealed class PauseTests : ClientTest, IClassFixture<LiveServer>
         var coins = other.GameManager.Player!.Coins;
         var there = new WordRounds(other, rounds.Server);
         var resumed = there.Open(id, WordBoardLayout.Paused);
+        Assert.True(other.Until(() => resumed.ResumeButton.Enabled), "the definitions never came");
         Assert.Equal(left, resumed.Timer.CurrentTime);
         Assert.Equal(1, resumed.Definition.CorrectWords);
         other.Ui.Tap(resumed.ResumeButton);
@@ -123,7 +124,8 @@ public sealed class PauseTests : ClientTest, IClassFixture<LiveServer>
         Assert.True(Assert.IsType<QuitActiveGameModal>(Modals.Content).OffersPause);
         live.Ui.Back(); // the back key in the dialog pauses
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
-        Assert.True(live.Until(() => OnServer(id).IsPaused(GameManager.Me)));
+        Assert.True(live.Until(() => events.Recorded.Contains(AnalyticsActions.GAME_PAUSED)), "the pause's reply never came");
+        Assert.True(OnServer(id).IsPaused(GameManager.Me));
         Assert.True(live.Until(() => LoadingModal.Current(Session) is null));
         Assert.Null(SavedRound.Load(LocalPreferences, id)); // the server keeps the round now
     }
@@ -204,15 +206,38 @@ public sealed class PauseTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Type(WordRounds.Answer(screen));
         Assert.Null(screen.Selection!.SelectedWord);
         live.Ui.Key(InputKey.Enter); // the quit dialog's main button: pause, and home
-        Assert.True(live.Until(() => OnServer(id).IsPaused(GameManager.Me) && LoadingModal.Current(Session) is null));
+        Assert.True(live.Until(() => events.Recorded.Contains(AnalyticsActions.GAME_PAUSED) && LoadingModal.Current(Session) is null));
+        Assert.True(OnServer(id).IsPaused(GameManager.Me));
         Assert.Equal(GameScreen.Home, UIManager.CurrentOpenedScreen);
 
         var back = rounds.Open(id, WordBoardLayout.Paused);
+        Assert.True(live.Until(() => back.ResumeButton.Enabled), "the definitions never came");
         live.Ui.Key(InputKey.Pause);
         live.Ui.Advance(0.3);
         Assert.IsType<ResumeGameModal>(Modals.Content);
         live.Ui.Key(InputKey.Enter);
         Assert.True(live.Until(() => back.Layout == WordBoardLayout.Running));
+    }
+
+    [Fact]
+    public void A_paused_round_resumes_only_with_its_definitions_and_a_failed_fetch_offers_its_retry()
+    {
+        var id = rounds.NewGameInWords();
+        var screen = OpenRunning(rounds, id);
+        PauseAndWait(live, screen);
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        live.Ui.Advance(0.5);
+
+        network.Breaks = "getDefinitions";
+        var back = rounds.Open(id, WordBoardLayout.LoadFailed);
+        Assert.False(back.ResumeButton.Visible);
+        live.Ui.Key(InputKey.Pause); // nothing to resume with
+        live.Ui.Advance(0.3);
+        Assert.Null(Modals.Content);
+
+        network.Breaks = null;
+        live.Ui.Tap(back.RetryButton);
+        Assert.True(live.Until(() => back.Layout == WordBoardLayout.Paused && back.ResumeButton.Enabled));
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
     /// <summary>Taps a cell of one word only, so that the tap cannot mean a word crossing it; answers the word's entry.</summary>
     private WordDefinition ShowMeaning(WordBoardController screen)
     {
+        // A finished game is laid out at once; its definitions may still be on their way.
+        Assert.True(live.Until(() => screen.Definition.WordDefinitions is not null), "the definitions never came");
         var (entry, cell) = screen.Definition.WordDefinitions!
             .SelectMany(d => screen.Board.FindBoardWord(d.BoardWord!)!.Select(c => (d, c)))
             .First(p => p.c is WordCell { Words.Count: 1 });
