@@ -110,10 +110,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Pays for one power-up use. On success the coins go from the session player, the use is recorded in the
-    /// given game with the serial that game had, the reply goes into the list, then <paramref name="OnUpdate"/>.
+    /// Pays for one power-up use; null when the server refused it or could not be reached (logged: nothing is
+    /// taken and nothing recorded). On success the coins go from the session player, the use is recorded in the
+    /// given game with the serial that game had (its record made when the game had none yet), and the reply goes
+    /// into the list.
     /// </summary>
-    public async void UsePowerUp(Game game, string powerUpName, int coins, string? powerUpData, Action? OnUpdate)
+    public async Task<Game?> UsePowerUpAsync(Game game, string powerUpName, int coins, string? powerUpData)
     {
         var serial = game.Serial;
         Game reply;
@@ -125,11 +127,17 @@ public sealed partial class GameManager
         {
             Log.LogError("{Message}", e.Message);
             Log.LogError("Could not use powerup {PowerUp} on game {Game}", powerUpName, game.ID);
-            return;
+            return null;
         }
-        if (Player is not null) Player.Coins -= coins;
-        game.PowerUps?[game.GetPlayerIndex(Me)]?.MarkUsed(powerUpName, serial, coins, powerUpData);
+        if (Player is not null) Player.Coins = Math.Max(0, Player.Coins - coins);
+        var mine = game.GetPlayerIndex(Me);
+        if (mine >= 0)
+        {
+            var records = game.PowerUps is { Length: 2 } uses ? uses : game.PowerUps = [new UsedPowerUps(), new UsedPowerUps()];
+            (records[mine] ??= new UsedPowerUps()).MarkUsed(powerUpName, serial, coins, powerUpData);
+        }
         OnReceiveGameUpdate(reply, "");
-        OnUpdate?.Invoke();
+        if (Player is not null) RaisePlayerUpdate(Player);
+        return reply;
     }
 }

@@ -196,12 +196,10 @@ public sealed class HubFailureTests : ClientTest, IDisposable
     public async Task A_failed_power_up_changes_nothing_and_calls_nothing_back()
     {
         var game = new Game { ID = "g1", Serial = 3, Players = [new Player { ID = "p1" }], PowerUps = [new UsedPowerUps()] };
-        var called = false;
-        GameManager.UsePowerUp(game, Constants.POWER_UP_MORE_LETTERS, 15, null, () => called = true);
-        Logged(l => l.Errors.Any(e => e.StartsWith("Could not use powerup")));
+        var accepted = await GameManager.UsePowerUpAsync(game, Constants.POWER_UP_MORE_LETTERS, 15, null);
 
+        Assert.Null(accepted);
         Assert.Equal("Could not use powerup moreLetters on game g1", log.Errors.Last());
-        Assert.False(called);
         Assert.Equal(30, GameManager.Player!.Coins);
         Assert.Null(game.PowerUps[0].moreLetters);
         Assert.Empty(GameManager.AllGames.Items);

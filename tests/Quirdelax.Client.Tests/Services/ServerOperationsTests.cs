@@ -91,9 +91,7 @@ public sealed class ServerOperationsTests : ClientTest, IClassFixture<LiveServer
         Assert.True(game.HaveMyDefinitionsStarted(GameManager.Me));
 
         var served = game;
-        var updated = new TaskCompletionSource();
-        GameManager.UsePowerUp(game, Constants.POWER_UP_ADD_TIME, 10, "30", updated.SetResult);
-        await updated.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.NotNull(await GameManager.UsePowerUpAsync(game, Constants.POWER_UP_ADD_TIME, 10, "30").WaitAsync(TimeSpan.FromSeconds(30)));
         Assert.Equal(40, GameManager.Player.Coins);
         Assert.Equal(served.Serial, served.PowerUps![served.GetPlayerIndex(GameManager.Me)].addTime!.Serial);
 

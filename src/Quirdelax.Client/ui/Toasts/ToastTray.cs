@@ -38,6 +38,9 @@ public sealed class ToastTray : Stack, INotificationTray
     /// <summary>Shows a plain toast with <paramref name="text"/> in the installed tray; clicking it runs <paramref name="onClick"/>.</summary>
     public Toast Show(string text, Action? onClick = null) => Push(text, "✓", GameColors.PLACED_BY_OPPONENT, onClick);
 
+    /// <summary>Shows an error toast with <paramref name="text"/>: something asked for did not happen.</summary>
+    public Toast ShowError(string text) => Push(text, "!", GameColors.DARK_RED, null);
+
     /// <summary>The toasts shown and not yet leaving, newest first.</summary>
     public IEnumerable<Toast> Toasts => Children.OfType<Toast>().Where(t => !t.IsLeaving);
 
