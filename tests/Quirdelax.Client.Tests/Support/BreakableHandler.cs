@@ -12,6 +12,11 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     /// <summary>When set, the broken requests reach the server and only their replies are lost.</summary>
     public bool LosesReplies { get; set; }
 
+    /// <summary>The end of the paths whose requests wait for <see cref="Release"/> and are then sent as usual: a slow network.</summary>
+    public string? Holds { get; set; }
+
+    public TaskCompletionSource? Release { get; set; }
+
     private readonly List<string> sent = [];
 
     /// <summary>How many requests whose path ends in <paramref name="path"/> were made.</summary>
@@ -26,6 +31,8 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         lock (sent) sent.Add(request.RequestUri!.AbsolutePath);
+        if (Holds is { } held && Release is { } release && request.RequestUri!.AbsolutePath.EndsWith(held, StringComparison.Ordinal))
+            await release.Task.WaitAsync(cancellationToken);
         if (Breaks is { } path && request.RequestUri!.AbsolutePath.EndsWith(path, StringComparison.Ordinal))
         {
             if (Gate is { } gate) await gate.Task.WaitAsync(cancellationToken);
