@@ -4,7 +4,7 @@ using Quirdelax.Client.Platform;
 namespace Quirdelax.Client.PowerUps;
 
 /// <summary>Greys out every key whose letter is nowhere on the board, for the rest of the game.</summary>
-public sealed class EasyKeyboard(GameController controller) : BoardPowerUp(controller, PowerUpIds.EasyKeyboard, "Ab")
+public sealed class EasyKeyboard(GameController controller) : BoardPowerUp(controller, PowerUpIds.EasyKeyboard, "✓")
 {
     public override string GetAnalyticsName() => AnalyticsActions.USED_POWERUP_EASY_KEYBOARD;
 

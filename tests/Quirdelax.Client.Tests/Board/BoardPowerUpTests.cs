@@ -390,6 +390,8 @@ public sealed class BoardPowerUpTests : ClientTest, IClassFixture<LiveServer>
             .Concat(screen.MagicLogo.Children).Where(e => e.Visible).ToList();
         Assert.Contains(screen.BoardView, others);
         Assert.Contains(screen.Coins, others);
+        Assert.Contains(screen.ActiveKeyboard!, others);
+        Assert.Contains(screen.PlayerBar, others);
         foreach (var other in others)
             foreach (var r in rects) Assert.True(Disjoint(r, other.WorldRect), $"{other.Name} at {other.WorldRect} under {r}");
     }
