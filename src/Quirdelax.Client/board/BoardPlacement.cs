@@ -51,6 +51,26 @@ public sealed partial class Board
         ResetSelection();
     }
 
+    /// <summary>Takes this turn's key off the group of <paramref name="groupLetter"/>, whatever is selected; false when it had none.</summary>
+    public bool TakeBack(char groupLetter)
+    {
+        if (!placedKeys.TryGetValue(groupLetter, out var key) || GetBoardCells(groupLetter) is not [var first, ..] group) return false;
+        foreach (var cell in group) cell.ResetCell(false);
+        KeyReturned?.Invoke(key);
+        placedOnCells.Remove(key);
+        placedKeys.Remove(groupLetter);
+        OnKeyRemoved?.Invoke(key, first);
+        return true;
+    }
+
+    /// <summary>The group on which this turn's key of <paramref name="key"/> is placed, or null.</summary>
+    public char? GroupWithKey(char key)
+    {
+        foreach (var (group, placed) in placedKeys)
+            if (placed == key) return group;
+        return null;
+    }
+
     public void LockBoard() => SetLocked(true);
 
     public void UnlockBoard() => SetLocked(false);

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Platform;
+using Quirdelax.Client.PowerUps;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
@@ -53,10 +54,29 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         var turnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
         var waitLine = Add(new LocalizedLabel("waiting_for_play") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
         gameStatus.Add(myTurn, true).Add(turnLine, true).Add(theirTurn, false).Add(waitLine, false);
+        // The power-ups in a row in the header, between the back arrow and the coins they are paid with.
+        PowerUps = [new EasyKeyboard(this), new CompleteCell(this), new MoreLetters(this)];
+        var row = Add(new Stack
+        {
+            Name = "power-ups", Position = new(PowerUpRowLeft, 9), Size = new(PowerUpRowWidth, PowerUpHeight), Direction = Direction.Horizontal, Spacing = PowerUpGap,
+        });
+        foreach (var powerUp in PowerUps)
+        {
+            powerUp.Scale = new(PowerUpScale);
+            row.Add(powerUp);
+            powerUp.OnUse += OnPowerUpUsed;
+        }
         MagicLogo = Add(new MagicLogo { board = board });
         MagicLogo.ButtonOne.Position = new(0, 1780);
         MagicLogo.ButtonTwo.Position = new(960, 1780);
     }
+
+    private const float PowerUpScale = 0.75f;
+    private const float PowerUpGap = 30;
+    private static float PowerUpWidth => PowerUp.ButtonSize * PowerUpScale;
+    private static float PowerUpHeight => (PowerUp.ButtonSize + 52) * PowerUpScale;
+    private static float PowerUpRowWidth => 3 * PowerUpWidth + 2 * PowerUpGap;
+    private static float PowerUpRowLeft => (160 + 740 - PowerUpRowWidth) / 2; // centred between the back arrow and the coins
 
     private static PlayerBar Bar() => new() { RelativeSizeAxes = Axes.None, Size = new(1032, 190), Position = new(24, 190), Visible = false };
 
@@ -73,6 +93,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     private PlayerBar _playerBar = null!;
 
     public UINavigator Navigator { get; }
+
+    /// <summary>The letter phase's power-ups, in the order of their number keys: easy keyboard, complete cell, more letters.</summary>
+    public IReadOnlyList<PowerUp> PowerUps { get; }
+
+    public Ui.Home.Coins Coins => coins;
     public MagicLogo MagicLogo { get; }
     public Board Board => board;
     public BoardView BoardView { get; }
@@ -134,6 +159,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         board.InitBoard(activeGame, session.GameManager.Me, _keyboard?.Language);
         if (_keyboard is not null) _keyboard.Game = activeGame;
         _currentGameState = LoadGameState();
+        foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         RefreshGameStatus(activeGame);
     }
 
@@ -152,15 +178,34 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         board.OnKeyRemoved -= OnKeyRemoved;
     }
 
-    private void OnPlayerUpdate(Player player) => coins.SetCoins();
+    private void OnPlayerUpdate(Player player) => RefreshPowerUps();
 
-    /// <summary>Unlocks the board on my turn and locks it on the opponent's, then replays this turn's stored placements.</summary>
+    /// <summary>A power-up was used (or its recorded use re-applied): the coins it took and what is still available.</summary>
+    private void OnPowerUpUsed(int cost) => RefreshPowerUps();
+
+    private void RefreshPowerUps()
+    {
+        coins.SetCoins();
+        foreach (var powerUp in PowerUps) powerUp.OnRefresh();
+        if (activeGame is { } game && !game.IsMyTurn(session.GameManager.Me, false))
+            foreach (var powerUp in PowerUps) powerUp.ExternalCheckAvailability(false);
+    }
+
+    /// <summary>
+    /// Unlocks the board on my turn and locks it on the opponent's, with the power-ups re-applying this turn's (or
+    /// this game's) uses first and unavailable on the opponent's turn; then replays this turn's stored placements.
+    /// </summary>
     public void RefreshGameStatus(Game game)
     {
         var isMyTurn = game.IsMyTurn(session.GameManager.Me, false);
         gameStatus.ToggleState(isMyTurn);
+        foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         if (isMyTurn) board.UnlockBoard();
-        else board.LockBoard();
+        else
+        {
+            foreach (var powerUp in PowerUps) powerUp.ExternalCheckAvailability(false);
+            board.LockBoard();
+        }
         RestoreGameState();
     }
 

@@ -6,12 +6,17 @@ namespace Quirdelax.Client.Board;
 /// <summary>
 /// Desktop play: a typed letter presses its key while a cell is selected (Ñ and Ç included where the layout has
 /// them), Enter sends, Backspace or Delete empties the selected group, the arrows move the selection from group
-/// to group in reading order.
+/// to group in reading order. The digits 1 to 3 open the power-ups in their order on screen.
 /// </summary>
 public sealed partial class GameController : IScreenKeys
 {
     public bool OnScreenText(string text)
     {
+        if (text is [>= '1' and <= '9'] && text[0] - '1' < PowerUps.Count)
+        {
+            PowerUps[text[0] - '1'].OpenModal();
+            return true;
+        }
         if (board.IsLocked || board.CurrentSelectedCell is null || _keyboard is null || text.Length != 1) return false;
         var letter = char.ToUpperInvariant(text[0]);
         if (!_keyboard.Keys.TryGetValue(letter, out var key) || !key.Touchable) return false;

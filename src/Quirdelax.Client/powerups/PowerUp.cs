@@ -101,11 +101,16 @@ public abstract class PowerUp : Element, IForceEnabled
     /// <summary>Whether the confirmation shows the power-up's message.</summary>
     public virtual bool HasMessage() => false;
 
-    /// <summary>My last use of this power-up in the game, or null.</summary>
+    /// <summary>The use this screen's power-up had accepted, with its game: a newer copy of the game fetched before the use reached the server has no record of it yet.</summary>
+    private (string? GameId, PowerUpUseData Use)? acceptedHere;
+
+    /// <summary>My last use of this power-up in the game (the one accepted here when the copy has none as recent), or null.</summary>
     protected PowerUpUseData? LastUse(Game game)
     {
         var mine = game.GetPlayerIndex(Me);
-        return mine >= 0 && game.PowerUps is { } uses && mine < uses.Length ? uses[mine]?.GetLastUseOf(powerUpId) : null;
+        var recorded = mine >= 0 && game.PowerUps is { } uses && mine < uses.Length ? uses[mine]?.GetLastUseOf(powerUpId) : null;
+        if (acceptedHere is { } here && here.GameId == game.ID && (recorded is null || recorded.Serial < here.Use.Serial)) return here.Use;
+        return recorded;
     }
 
     /// <summary>Used already: in this turn (the game's serial), or at all for one that lasts the game.</summary>
@@ -140,6 +145,7 @@ public abstract class PowerUp : Element, IForceEnabled
     {
         if (Buying || GetGame() is not { } game || WasUsed() || !IsValid()) return;
         var data = UseData();
+        var serial = game.Serial;
         Buying = true;
         spinner.Visible = true;
         _button.Enabled = false;
@@ -153,6 +159,7 @@ public abstract class PowerUp : Element, IForceEnabled
             OnRefresh();
             return;
         }
+        acceptedHere = (game.ID, new PowerUpUseData { Coins = cost, Serial = serial, Data = data });
         Apply(data);
         Session.AnalyticsActions.AddEvent(GetAnalyticsName());
         OnRefresh();

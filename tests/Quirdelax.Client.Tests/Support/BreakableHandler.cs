@@ -12,11 +12,16 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     /// <summary>When set, the broken requests reach the server and only their replies are lost.</summary>
     public bool LosesReplies { get; set; }
 
-    /// <summary>The end of the paths whose requests reach the server but whose replies wait for <see cref="Release"/>; null holds none.</summary>
+    /// <summary>The end of the paths whose requests reach the server at once while their replies wait for <see cref="Release"/>; null holds none.</summary>
     public string? Holds { get; set; }
 
-    /// <summary>Lets the held replies through.</summary>
-    public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Completed, it lets the held replies through.</summary>
+    public TaskCompletionSource Release { get; set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>How many held requests the server has answered.</summary>
+    public int Answered => Volatile.Read(ref answered);
+
+    private int answered;
 
     private readonly List<string> sent = [];
 
@@ -39,8 +44,13 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
             if (LosesReplies) (await base.SendAsync(request, cancellationToken)).Dispose();
             throw new HttpRequestException(LosesReplies ? "The connection was reset" : "The connection was refused");
         }
-        var reply = await base.SendAsync(request, cancellationToken);
-        if (Holds is { } held && request.RequestUri!.AbsolutePath.EndsWith(held, StringComparison.Ordinal)) await Release.Task.WaitAsync(cancellationToken);
-        return reply;
+        if (Holds is { } held && request.RequestUri!.AbsolutePath.EndsWith(held, StringComparison.Ordinal))
+        {
+            var reply = await base.SendAsync(request, cancellationToken);
+            Interlocked.Increment(ref answered);
+            await Release.Task.WaitAsync(cancellationToken);
+            return reply;
+        }
+        return await base.SendAsync(request, cancellationToken);
     }
 }
