@@ -25,6 +25,9 @@ public sealed partial class WordBoardController
 
     public Element PowerUpRow => powerUpRow;
 
+    /// <summary>The signed-in player's coins in the header.</summary>
+    public Ui.Home.Coins CoinCounter => coins;
+
     /// <summary>My round runs on this screen and can take a power-up's effect: started, not paused nor being paused, not ended.</summary>
     public bool PowerUpsRoundOn =>
         roundRunning && !pausing && Definition.Result is null && UpdatedGame is { } game && game.IsMyTurn(Me) && game.HaveMyDefinitionsStarted(Me);

@@ -12,6 +12,17 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
     /// <summary>When set, the broken requests reach the server and only their replies are lost.</summary>
     public bool LosesReplies { get; set; }
 
+    /// <summary>The end of the paths whose requests reach the server at once while their replies wait for <see cref="HoldGate"/>.</summary>
+    public string? Holds { get; set; }
+
+    /// <summary>Opened, it lets the held replies through.</summary>
+    public TaskCompletionSource HoldGate { get; set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>How many held requests the server has answered.</summary>
+    public int Answered => Volatile.Read(ref answered);
+
+    private int answered;
+
     private readonly List<string> sent = [];
 
     /// <summary>How many requests whose path ends in <paramref name="path"/> were made.</summary>
@@ -32,6 +43,13 @@ public sealed class BreakableHandler() : DelegatingHandler(new HttpClientHandler
             Broken++;
             if (LosesReplies) (await base.SendAsync(request, cancellationToken)).Dispose();
             throw new HttpRequestException(LosesReplies ? "The connection was reset" : "The connection was refused");
+        }
+        if (Holds is { } held && request.RequestUri!.AbsolutePath.EndsWith(held, StringComparison.Ordinal))
+        {
+            var reply = await base.SendAsync(request, cancellationToken);
+            Interlocked.Increment(ref answered);
+            await HoldGate.Task.WaitAsync(cancellationToken);
+            return reply;
         }
         return await base.SendAsync(request, cancellationToken);
     }
