@@ -1,29 +1,30 @@
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.PowerUps;
+using Quirdelax.Client.Ui;
+using Quirdelax.Toolkit.Controls;
 using Quirdelax.Rules;
 using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Definitions;
 
 /// <summary>
-/// The round's power-ups: add time, possible words and correct definition, in a row under the header while the
+/// The round's power-ups: add time, possible words and correct definition, on a card under the header while the
 /// round runs (where the player bar stands otherwise). They are refreshed at the start, after each definition,
 /// after any use and when the player's coins change; keys 1 to 3 open them in order.
 /// </summary>
 public sealed partial class WordBoardController
 {
-    private const float PowerUpTop = 184;
-    private const float PowerUpGap = 110;
+    private const float PowerUpScale = 0.75f;
 
-    private Element powerUpRow = null!; // made with the screen, before its first layout
+    private Box powerUpRow = null!; // made with the screen, before its first layout
     private PowerUp[] powerUps = [];
     private bool correctAnswerDue;
 
     /// <summary>The screen's power-ups in order: add time, possible words, correct definition.</summary>
     public IReadOnlyList<PowerUp> PowerUps => powerUps;
 
-    public Element PowerUpRow => powerUpRow;
+    public Box PowerUpRow => powerUpRow;
 
     /// <summary>The signed-in player's coins in the header.</summary>
     public Ui.Home.Coins CoinCounter => coins;
@@ -32,19 +33,29 @@ public sealed partial class WordBoardController
     public bool PowerUpsRoundOn =>
         roundRunning && !pausing && Definition.Result is null && UpdatedGame is { } game && game.IsMyTurn(Me) && game.HaveMyDefinitionsStarted(Me);
 
-    private Element PowerUpRowOf(params PowerUp[] all)
+    /// <summary>A card the size of the player bar, in its place: each power-up with its name beside it.</summary>
+    private Box PowerUpRowOf(params PowerUp[] all)
     {
         powerUps = all;
-        var width = all.Length * PowerUp.ButtonSize + (all.Length - 1) * PowerUpGap;
-        var row = new Element
+        var row = new Box
         {
-            Name = "power-ups", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, PowerUpTop),
-            Size = new(width, PowerUp.ButtonSize + 52), Visible = false,
+            Name = "power-ups", Position = new(Margin, 190), Size = new(1080 - 2 * Margin, 190), Fill = Style.Card,
+            CornerRadius = Style.CardRadius, Visible = false,
         };
+        var slot = row.Size.X / all.Length;
+        var button = PowerUp.ButtonSize * PowerUpScale;
+        var height = (PowerUp.ButtonSize + 52) * PowerUpScale;
         for (var i = 0; i < all.Length; i++)
         {
-            all[i].Position = new(i * (PowerUp.ButtonSize + PowerUpGap), 0);
+            all[i].Scale = new(PowerUpScale);
+            all[i].Position = new(i * slot + 20, (row.Size.Y - height) / 2);
             row.Add(all[i]);
+            row.Add(new LocalizedLabel("powerUp_" + all[i].powerUpId + "_name")
+            {
+                Name = all[i].powerUpId + " name", Anchor = new(0, 0.5f), Pivot = new(0, 0.5f),
+                Position = new(i * slot + 20 + button + 14, 0), Size = new(slot - button - 20 - 14 - 12, 0),
+                FontSize = 32, Bold = true, TextColour = Style.Ink, Wrap = true, AutoHeight = true,
+            });
         }
         return powerUpRow = row;
     }

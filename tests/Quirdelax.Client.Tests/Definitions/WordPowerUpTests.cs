@@ -294,6 +294,28 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(1, network.Sent("usePowerUp"));
     }
 
+    [Fact]
+    public void A_correct_definition_whose_yes_comes_while_a_result_shows_answers_the_next_definition()
+    {
+        var gameId = rounds.NewGameInWords();
+        var screen = OpenRunning(gameId);
+        var correct = screen.PowerUps[CorrectDefinitionAt];
+        network.Holds = "usePowerUp";
+        Buy(CorrectDefinitionAt);
+        Assert.True(live.Until(() => network.Answered == 1));
+        live.Ui.Type(WordRounds.Answer(screen));
+        live.Ui.Key(InputKey.Enter); // answered by hand meanwhile
+        live.Ui.Advance(0.1);
+        Assert.True(screen.Definition.IsShowingResult);
+        var next = screen.Definition.Current!.BoardWord;
+
+        network.HoldGate.SetResult();
+        Assert.True(live.Until(() => !correct.Buying)); // while the result shows: kept for the next definition
+        live.Ui.Advance(Definition.ResultSeconds + 0.1);
+        Assert.Equal(2, screen.Definition.CorrectWords);
+        Assert.Equal(next, GameBoard.WordToString(screen.Definition.SelectedWords[1]));
+    }
+
     [Theory]
     [InlineData(AddTimeAt)]
     [InlineData(CorrectDefinitionAt)]
@@ -350,6 +372,7 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Step();
         ResultLayout.AssertNoTextOverflows(screen);
         var shown = screen.PowerUps.Cast<Element>()
+            .Concat(screen.PowerUpRow.Children.OfType<Client.Ui.TextLabel>().Cast<Element>())
             .Concat([screen.Timer, screen.CoinCounter, screen.BoardView, screen.Definition, screen.NextButton, screen.PauseButton])
             .Concat(screen.Children.OfType<Client.Ui.BackArrow>().Cast<Element>())
             .ToList();
@@ -360,7 +383,8 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
             var overlap = shown[i].WorldRect.Intersect(shown[j].WorldRect);
             Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{shown[i].Name} overlaps {shown[j].Name}");
         }
-        var window = new Rect(0, 0, 1080, 1920);
-        Assert.All(screen.PowerUps, p => Assert.Equal(p.WorldRect, p.WorldRect.Intersect(window)));
+        var card = screen.PowerUpRow.WorldRect;
+        Assert.All(shown.Take(6), e => Assert.Equal(e.WorldRect, e.WorldRect.Intersect(card)));
+        Assert.Equal(["More time", "Possible words", "Correct definition"], screen.PowerUpRow.Children.OfType<Client.Ui.TextLabel>().Select(l => l.Text));
     }
 }
