@@ -72,7 +72,7 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
 
     /// <summary>The definitions still to answer whose word is on the board.</summary>
     private static int OpenWords(WordBoardController screen) =>
-        screen.Definition.WordDefinitions!.Count(e => !e.Used && screen.Board.FindBoardWord(e.BoardWord!) is not null);
+        screen.Definition.WordDefinitions!.Count(e => !e.Used && e.BoardWord is { } w && screen.Board.FindBoardWord(w) is not null);
 
     /// <summary>The highlighted set: the answer among at most three open words, every cell of them marked.</summary>
     private static void AssertPossibleWords(WordBoardController screen)
@@ -226,6 +226,24 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Advance(0.5);
         Assert.Equal(0, network.Sent("usePowerUp"));
         Assert.Equal(1, screen.Definition.CorrectWords);
+    }
+
+    [Fact]
+    public void Possible_words_pass_over_entries_without_a_board_word()
+    {
+        var gameId = rounds.NewGameInWords();
+        var screen = OpenRunning(gameId);
+        var asked = WordRounds.Answer(screen);
+        live.Ui.InFrame(() =>
+        {
+            // Every other open entry but one loses its word: the set is the answer and that one.
+            var others = screen.Definition.WordDefinitions!.Where(e => e.BoardWord != asked).ToList();
+            for (var i = 1; i < others.Count; i++) others[i].BoardWord = i % 2 == 0 ? null : "qzqzq";
+        });
+        Buy(PossibleWordsAt);
+        Assert.True(live.Until(() => !screen.PowerUps[PossibleWordsAt].Buying));
+        Assert.Equal(2, screen.Definition.HighlightedWords!.Count);
+        AssertPossibleWords(screen);
     }
 
     public enum Refusal { UsedOnAnotherDevice, CoinsSpentElsewhere }
