@@ -4,6 +4,7 @@ using Quirdelax.Client.Board;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
 using Quirdelax.Client.Model;
+using Quirdelax.Client.PowerUps;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
@@ -111,6 +112,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Summary = Add(new RoundSummary { Position = new(Margin, PanelTop), Size = new(1080 - 2 * Margin, PanelHeight) });
         finishStatusHandler = Add(new GameStatusHandler { Position = new(Margin, ButtonTop), Size = new(1080 - 2 * Margin, ButtonHeight) });
         Add(ResultButton());
+        Add(PowerUpRowOf(new AddTime(this), new PossibleWords(this), new SelectCorrectDefinition(this)));
         ShowLayout(WordBoardLayout.Loading);
     }
 
@@ -234,6 +236,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         if (saved is { } round) Definition.Restore(round.State); // its found words go on the board now
         else if (game.IsPaused(Me)) Definition.Restore(PauseData); // the server keeps a paused round: words, position, clock
         pendingResult = saved?.Result;
+        InitPowerUps();
         RequestDefinitions();
         CheckStatus();
         finishStatusHandler.Handle(game, Me, board);
@@ -255,12 +258,17 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         if (OnClosing() is { } pause) pending.Add(pause);
     }
 
-    private void OnPlayerUpdate(Player player) => coins.SetCoins();
+    private void OnPlayerUpdate(Player player)
+    {
+        coins.SetCoins();
+        RefreshPowerUps();
+    }
 
     /// <summary>Lays the screen out for the status of <see cref="activeGame"/> (and of the round on this screen).</summary>
     public void CheckStatus()
     {
         var game = activeGame!;
+        foreach (var powerUp in powerUps) powerUp.Disable(); // the round's power-ups keep their own rule
         pausedOverlay.Visible = false;
         var selection = Selection!;
         if (game.FinishedDefinitions(Me) || (game.IsFinished() && !roundRunning))
@@ -278,10 +286,12 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
             pausedOverlay.Visible = true;
             // Resuming needs the definitions: until they are here the round waits, and a failed fetch offers its retry.
             ShowLayout(Definition.WordDefinitions is null && Definition.LoadError is not null ? WordBoardLayout.LoadFailed : WordBoardLayout.Paused);
+            RefreshPowerUps();
         }
         else
         {
             board.ToggleVisibility(true);
+            RefreshPowerUps();
             if (roundRunning) ShowLayout(WordBoardLayout.Running);
             else if (pendingResult is not null) ShowLayout(sendFailure is null ? WordBoardLayout.Sending : WordBoardLayout.SendFailed);
             else if (Definition.WordDefinitions is not null) ShowLayout(WordBoardLayout.NotStarted);
@@ -298,6 +308,9 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         startPanel.Visible = play.Visible = next == WordBoardLayout.NotStarted;
         definitionCard.Visible = next == WordBoardLayout.Running || (next == WordBoardLayout.Finished && meaningShown);
         nextBtn.Visible = pauseBtn.Visible = next == WordBoardLayout.Running;
+        // While the round runs its power-ups stand where the player bar does.
+        powerUpRow.Visible = next == WordBoardLayout.Running;
+        foreach (var bar in playerBars) bar.Visible = ReferenceEquals(bar, _playerBar) && next != WordBoardLayout.Running;
         resumeButton.Visible = next == WordBoardLayout.Paused;
         resumeButton.Enabled = Definition.WordDefinitions is not null;
         sendFailedPanel.Visible = retrySend.Visible = next == WordBoardLayout.SendFailed;

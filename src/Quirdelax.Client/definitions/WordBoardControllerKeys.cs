@@ -6,12 +6,16 @@ namespace Quirdelax.Client.Definitions;
 /// <summary>
 /// Desktop play: typed letters select the word they spell on the board as they are typed, Backspace takes a
 /// letter back, Enter answers (or skips with nothing selected); before the round Enter starts it, after a
-/// failed send it sends again. F3 (or Pause) pauses the round, or asks to resume a paused one. After the round,
+/// failed send it sends again. F3 (or Pause) pauses the round, or asks to resume a paused one; 1 to 3 open the round's power-ups. After the round,
 /// typing a word shows its meaning.
 /// </summary>
 public sealed partial class WordBoardController : IScreenKeys
 {
-    public bool OnScreenText(string text) => Selection is { } selection && !board.IsLocked && selection.Type(text);
+    public bool OnScreenText(string text)
+    {
+        if (text is [>= '1' and <= '9' and var digit]) return OpenPowerUp(digit - '1'); // digits are never letters of a word
+        return Selection is { } selection && !board.IsLocked && selection.Type(text);
+    }
 
     public bool OnScreenKey(InputKey key)
     {

@@ -62,6 +62,7 @@ public sealed partial class WordBoardController
         if (game is null || pausing || !roundRunning || Definition.Result is not null || !game.IsPausable(Me)) return false;
         pausing = true;
         Timer.Stop(); // nothing runs out while the server is asked
+        RefreshPowerUps(); // and nothing is bought
         board.LockBoard();
         session.GameManager.ClearListResultCache(session.GameManager.AllGames);
         var state = Definition.GetState((UpdatedGame ?? game).LastUpdate);
@@ -83,6 +84,7 @@ public sealed partial class WordBoardController
                 board.UnlockBoard();
                 Timer.SetTime(Timer.CurrentTime + 1);
                 Timer.StartTime();
+                RefreshPowerUps();
             }
             return false;
         }

@@ -73,7 +73,7 @@ public sealed partial class WordBoardController
         // A round started before (on another machine, or before a crash lost what this one kept) runs on its first
         // start's clock, which the server keeps and counts.
         var seconds = restart && reply.GetPlayerDefinition(Me)?.StartedTimestamp is { } since
-            ? Timer.START_TIME - (int)Math.Ceiling(Math.Max(0, WallNow - since) / 1000.0)
+            ? Timer.START_TIME + BoughtSeconds(reply) - (int)Math.Ceiling(Math.Max(0, WallNow - since) / 1000.0)
             : Timer.START_TIME;
         ResumeRound(seconds);
         session.AnalyticsActions.AddEvent(AnalyticsActions.STARTED_DEFINITIONS);
@@ -91,7 +91,8 @@ public sealed partial class WordBoardController
         Timer.SetTime(seconds + 1); // the start takes its first second at once
         board.UnlockBoard();
         Definition.Show();
-        CheckStatus();
+        foreach (var powerUp in powerUps) powerUp.ForceEnable();
+        CheckStatus(); // the power-ups' own rule follows at once
         Timer.StartTime();
         SaveRound();
     }
@@ -107,6 +108,7 @@ public sealed partial class WordBoardController
         var answer = Definition.Next(word);
         if (answer is Answer.Correct or Answer.Wrong) SaveRound();
         UpdateNextCaption();
+        RefreshPowerUps(); // no correct definition while the result shows
     }
 
     public void ResetWordSelection()
@@ -137,7 +139,12 @@ public sealed partial class WordBoardController
         if (Selection is { } selection && board.FindBoardWord(GameBoard.WordToString(word)) is { } cells) selection.MarkFound(cells);
     }
 
-    private void OnNextDefinition() => UpdateNextCaption();
+    private void OnNextDefinition()
+    {
+        UpdateNextCaption();
+        if (correctAnswerDue) AnswerCorrectly(); // a correct definition bought while the last result showed
+        RefreshPowerUps();
+    }
 
     /// <summary>Meaning mode: a word tapped after my round shows its entry; tapped again, the result comes back.</summary>
     private void OnCellSelected(WordPick pick)
@@ -161,7 +168,9 @@ public sealed partial class WordBoardController
     private void OnRoundEnded(RoundResult result)
     {
         roundRunning = false;
+        correctAnswerDue = false;
         Timer.Stop();
+        RefreshPowerUps(); // nothing more to buy for this round
         board.ResetSelection();
         Selection?.Clear();
         var game = activeGame!;

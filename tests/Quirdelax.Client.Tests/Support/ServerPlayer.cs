@@ -118,6 +118,14 @@ public sealed partial class ServerPlayer
         });
     }
 
+    /// <summary>Buys a power-up in <paramref name="gameId"/> at its current serial for <paramref name="coins"/>, as this player's other device would.</summary>
+    public JsonNode UsePowerUp(string gameId, string powerUp, int coins) =>
+        Send(mainApiUrl, HttpMethod.Post, "games/usePowerUp", new()
+        {
+            ["token"] = Token, ["game"] = gameId, ["usedCoins"] = coins, ["powerUp"] = powerUp,
+            ["serial"] = GetGame(gameId)["serial"]!.GetValue<int>(),
+        });
+
     private static JsonNode Send(string mainApiUrl, HttpMethod method, string path, Dictionary<string, object?> body)
     {
         body["version"] = QuirdelaxAPI.BuildVersion;
