@@ -48,6 +48,7 @@ public sealed partial class WordBoardController
         for (var i = 0; i < all.Length; i++)
         {
             all[i].Scale = new(PowerUpScale);
+            all[i]._button.Fill = Style.Background; // a round button on the white card
             all[i].Position = new(i * slot + 20, (row.Size.Y - height) / 2);
             row.Add(all[i]);
             row.Add(new LocalizedLabel("powerUp_" + all[i].powerUpId + "_name")
