@@ -126,6 +126,7 @@ public sealed class ClientSession
         root.Add(Screens);
         root.Add(toasts);
         root.Add(Modals.Stack);
+        root.Add(new TooltipLayer(Host.Input));
         UIManager.Begin(firstScreen);
         Host.FrameEnded += ShareData.EndFrame;
         Host.WindowFocusChanged += ApplicationFocus.Set;

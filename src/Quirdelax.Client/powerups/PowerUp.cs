@@ -76,7 +76,20 @@ public abstract class PowerUp : Element, IForceEnabled
 
     protected string? Me => Session.GameManager.Me;
 
-    protected override void OnAttached() => session = this.Session();
+    protected override void OnAttached()
+    {
+        session = this.Session();
+        _button.Tooltip = TooltipText;
+    }
+
+    /// <summary>The button's tooltip: the power-up's name, its price and what it does, in the language shown now.</summary>
+    public string TooltipText()
+    {
+        var localization = Session.Localization;
+        return localization.Translate("powerUp_" + powerUpId + "_name") + " · "
+            + localization.Translate("coins_amount").Replace("###", cost.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            + "\n" + localization.Translate("powerUp_" + powerUpId + "_description");
+    }
 
     /// <summary>The game the use is recorded in.</summary>
     public abstract Game? GetGame();

@@ -47,8 +47,8 @@ internal sealed class RaylibInput
         {
             mouse = at;
             router.PointerMove(at);
-            // Nothing reacts to a pointer that merely hovers: only a held one is worth a frame.
-            if (router.IsPressing || Raylib.IsMouseButtonDown(MouseButton.Left)) wake++;
+            // A held pointer drives what it holds; a resting one may come to rest on something with a tooltip.
+            wake++;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { router.PointerDown(at); wake++; }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { router.PointerUp(at); wake++; }

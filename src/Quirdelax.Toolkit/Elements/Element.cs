@@ -43,6 +43,9 @@ public class Element : Scheduling.IOwner
     public bool Clip { get; set; }
     /// <summary>The pointer passes through this element and its children (something on its way out).</summary>
     public bool IgnoresPointer { get; set; }
+
+    /// <summary>The text a pointer resting on this element (or the keyboard's focus on it) shows beside it; null for none.</summary>
+    public Func<string>? Tooltip { get; set; }
     /// <summary>While visible, all input goes to this element and its children only (modals).</summary>
     public bool CapturesAllInput { get; set; }
 

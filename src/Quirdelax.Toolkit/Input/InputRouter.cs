@@ -57,6 +57,9 @@ public sealed class InputRouter(UiRoot root)
     });
     public void Back() => pending.Enqueue(BackPressed);
 
+    /// <summary>The element under the pointer as it last moved (what a resting pointer points at); null off every element.</summary>
+    public Element? Hovered { get; private set; }
+
     /// <summary>Whether the pointer is held on an element right now.</summary>
     public bool IsPressing => pressed is not null;
 
@@ -74,7 +77,7 @@ public sealed class InputRouter(UiRoot root)
         pressAt = lastAt = at;
         dragStarted = false;
         dragging = null;
-        var hit = Scope.HitTestFromRoot(root, at);
+        var hit = Hovered = Scope.HitTestFromRoot(root, at);
         if (root.Focus is not null && (hit is null || !hit.IsDescendantOf(root.Focus))) root.SetFocus(null);
         pressed = Bubble(hit, e => e.OnPress(new PointerEvent(at))) ?? hit;
     }
@@ -83,7 +86,11 @@ public sealed class InputRouter(UiRoot root)
     {
         var delta = at - lastAt;
         lastAt = at;
-        if (pressed is null) return;
+        if (pressed is null)
+        {
+            Hovered = Scope.HitTestFromRoot(root, at);
+            return;
+        }
         if (!dragStarted && Vector2.Distance(at, pressAt) >= DragThreshold)
         {
             dragStarted = true;
