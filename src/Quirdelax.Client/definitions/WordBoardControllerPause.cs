@@ -162,14 +162,27 @@ public sealed partial class WordBoardController
         if (!roundRunning) return;
         shouldPause = true;
         focusLostAt = Root?.Now ?? 0;
-        this.After(FocusPauseSeconds, () =>
+        this.After(FocusPauseSeconds, PauseAway);
+    }
+
+    /// <summary>The delayed pause of a window away; a power-up bought meanwhile settles first, so it is not paid for nothing.</summary>
+    private void PauseAway()
+    {
+        // A wait that took much longer than asked means the process was held up meanwhile: pause as well.
+        var waited = (Root?.Now ?? focusLostAt) - focusLostAt;
+        if (!shouldPause && waited < 2) return;
+        PauseOnceSettled();
+    }
+
+    private void PauseOnceSettled()
+    {
+        if (powerUps.Any(p => p.Buying))
         {
-            // A wait that took much longer than asked means the process was held up meanwhile: pause as well.
-            var waited = (Root?.Now ?? focusLostAt) - focusLostAt;
-            if (!shouldPause && waited < 2) return;
-            session.Modals.ForceCloseAll();
-            _ = Pause();
-        });
+            this.After(0.25, PauseOnceSettled);
+            return;
+        }
+        session.Modals.ForceCloseAll();
+        _ = Pause();
     }
 
     /// <summary>The window is closing: a running round pauses, so its clock stops with the window.</summary>

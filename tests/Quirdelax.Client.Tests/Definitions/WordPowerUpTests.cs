@@ -313,6 +313,28 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
+    public void The_window_away_while_a_power_up_is_on_its_way_pauses_once_the_use_has_settled()
+    {
+        var gameId = rounds.NewGameInWords();
+        var screen = OpenRunning(gameId);
+        var addTime = screen.PowerUps[AddTimeAt];
+        network.Holds = "usePowerUp";
+        Buy(AddTimeAt);
+        Assert.True(live.Until(() => network.Answered == 1));
+
+        live.Ui.InFrame(() => live.Ui.Host.FocusChanged(false));
+        live.Ui.Advance(WordBoardController.FocusPauseSeconds + 1);
+        Assert.Equal(0, network.Sent("pauseDefinitions")); // not while the coins are on their way
+        var clock = screen.Timer.CurrentTime;
+
+        network.Release.SetResult();
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Paused), screen.Layout.ToString());
+        var paused = LiveUi.Call(() => QuirdelaxAPI.GetGame(gameId)).GetPlayerDefinition(GameManager.Me)!.PauseData!;
+        Assert.InRange(paused.RemainingTime, clock + GameNumbers.SecondsPerAddTime - 2, clock + GameNumbers.SecondsPerAddTime); // the bought seconds kept
+        Assert.False(addTime.Buying);
+    }
+
+    [Fact]
     public void A_correct_definition_whose_yes_comes_while_a_result_shows_answers_the_next_definition()
     {
         var gameId = rounds.NewGameInWords();
