@@ -43,8 +43,8 @@ public sealed class PowerUpPurchaseTests(LiveServer server, ITestOutputHelper ou
             window.Click(new(540, 490)); // the game at the top of home's list opens on the board screen
             // The confirmation opening, unusable with no cell selected, tells the board screen is up; then the
             // cell is selected, and until the click has reached the board the confirmation opens unusable again.
-            WaitForOffer(window, PowerUpIds.CompleteCell, "2", () => { });
-            Buy(window, PowerUpIds.CompleteCell, "2", () => window.Click(cell.Centre));
+            PowerUpKeys.WaitForOffer(window, PowerUpIds.CompleteCell, "2", () => { });
+            PowerUpKeys.Buy(window, PowerUpIds.CompleteCell, "2", () => window.Click(cell.Centre));
             window.WaitForLog("Event " + AnalyticsActions.USED_POWERUP_COMPLETE_CELL, 30);
 
             var use = MyUses(me, gameId)?["completeCell"];
@@ -78,7 +78,7 @@ public sealed class PowerUpPurchaseTests(LiveServer server, ITestOutputHelper ou
 
             WordRoundWindow.OpenTopGameAndStart(window);
             // The round's power-ups become usable once the screen has its running round refreshed.
-            Buy(window, PowerUpIds.AddTime, "1", () => { });
+            PowerUpKeys.Buy(window, PowerUpIds.AddTime, "1", () => { });
             window.WaitForLog("Event " + AnalyticsActions.USED_POWERUP_ADD_TIME, 30);
 
             var game = me.GetGame(gameId);
@@ -93,39 +93,6 @@ public sealed class PowerUpPurchaseTests(LiveServer server, ITestOutputHelper ou
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    /// <summary>
-    /// Gets the screen ready with <paramref name="prepare"/>, presses <paramref name="digit"/> and, once the window
-    /// says its confirmation is open and usable, presses Enter on it. A confirmation that opened unusable is
-    /// cancelled with Escape and the whole is tried again, so no Enter reaches the screen behind.
-    /// </summary>
-    private static void Buy(GameWindow window, string powerUpId, string digit, Action prepare)
-    {
-        WaitForOffer(window, powerUpId, digit, prepare, usable: true);
-        window.Key("Return");
-    }
-
-    /// <summary>
-    /// Presses <paramref name="digit"/> after <paramref name="prepare"/> until the window logs the confirmation of
-    /// <paramref name="powerUpId"/> open, and usable when <paramref name="usable"/> says so; leaves a usable one open
-    /// when it was asked for, and cancels any other with Escape.
-    /// </summary>
-    private static void WaitForOffer(GameWindow window, string powerUpId, string digit, Action prepare, bool usable = false)
-    {
-        var offer = $"Offering {powerUpId} for";
-        window.WaitFor(() =>
-        {
-            var before = Lines(window.Log, offer).Count;
-            prepare();
-            window.Type(digit);
-            if (!Until(() => Lines(window.Log, offer).Count > before, 3)) return false;
-            var isUsable = !Lines(window.Log, offer).Last().Contains("not usable now", StringComparison.Ordinal);
-            if (usable && isUsable) return true;
-            window.Key("Escape");
-            Thread.Sleep(500);
-            return !usable;
-        }, 60, $"the confirmation of {powerUpId} open{(usable ? " and usable" : "")}");
     }
 
     /// <summary>The first cell, in reading order, of a group still hidden to <paramref name="me"/>, and its middle on the board screen.</summary>
@@ -151,20 +118,6 @@ public sealed class PowerUpPurchaseTests(LiveServer server, ITestOutputHelper ou
         var players = game["players"]!.AsArray();
         var index = players.Select((p, i) => (p, i)).Single(x => x.p?["_id"]?.GetValue<string>() == player.Id).i;
         return game["powerUps"]?[index];
-    }
-
-    private static List<string> Lines(string log, string part) =>
-        [.. log.Split('\n').Where(line => line.Contains(part, StringComparison.Ordinal))];
-
-    private static bool Until(Func<bool> done, double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Thread.Sleep(50);
-        }
-        return true;
     }
 
     private static T Read<T>(string json) => JsonSerializer.Deserialize<T>(json)!;
