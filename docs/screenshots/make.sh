@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana
-# (round.png, paused.png, meaning.png, result.png and result-won.png by docs/screenshots/round-pictures).
+# (round.png, paused.png, meaning.png, result.png, result-won.png, powerup.png and possible-words.png by
+# docs/screenshots/round-pictures).
 # Needs: xvfb xdotool (apt). Run from the repository root: bash docs/screenshots/make.sh
 set -euo pipefail
 out="$(pwd)/docs/screenshots"

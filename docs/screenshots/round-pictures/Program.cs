@@ -1,7 +1,8 @@
 // Pictures of a definitions round for the README, each the window's own --screenshot: round.png while the round
 // runs (two words found, a third being typed), paused.png once the window closing has paused it, meaning.png
-// once it is over (a word clicked, its meaning shown), result.png (the result waiting for the opponent) and
-// result-won.png (the result of a whole game against a bot, won).
+// once it is over (a word clicked, its meaning shown), result.png (the result waiting for the opponent),
+// result-won.png (the result of a whole game against a bot, won), powerup.png (a power-up's confirmation open
+// during a round) and possible-words.png (possible words bought: its words highlighted on the board).
 // A server runs in this program on a throwaway SQLite folder, its bots quick; the window plays against it under Xvfb.
 // usage: dotnet run --project docs/screenshots/round-pictures -- OUTPUT-FOLDER
 using System.Text.Json;
@@ -128,7 +129,57 @@ try
     {
         Directory.Delete(winnerData, recursive: true);
     }
-    Console.WriteLine($"Saved round.png, paused.png, meaning.png, result.png and result-won.png in {output}");
+    // Last, a player of another profile of her own buys power-ups in a round against Bo: the confirmation of
+    // possible words open (powerup.png); then, the round resumed at the next start, possible words bought and
+    // their words highlighted on the board (possible-words.png).
+    var buyerData = Directory.CreateTempSubdirectory("quirdelax-shots-powerups-").FullName;
+    try
+    {
+        string buyerGame;
+        Quirdelax.Client.Board.Board buyerBoard;
+        List<string> buyerAsked;
+        const double PowerUpShotAt = 22;
+        using (var window = new GameWindow(buyerData, $"--server '{root}' --screenshot '{Path.Combine(output, "powerup.png")}' --screenshot-after {PowerUpShotAt}"))
+        {
+            window.WaitUntilReady();
+            var me = ServerPlayer.Of(server.MainApiUrl, WordRoundWindow.SignIn(window, buyerData, "Ana"));
+            var friend = ServerPlayer.SignIn(server.MainApiUrl, "Bo");
+            buyerGame = friend.CreateGameWith(me.Id);
+            ServerPlayer.PlayLetterPhase(buyerGame, me, friend);
+            var game = JsonSerializer.Deserialize<Game>(me.GetGame(buyerGame).ToJsonString())!;
+            (buyerBoard, buyerAsked) = WordRoundWindow.AskingOrder(server.DictionaryApiUrl, game, me.Id);
+            WordRoundWindow.OpenTopGameAndStart(window);
+            WordRoundWindow.Answer(window, buyerData, buyerGame, buyerBoard, buyerAsked[..1]);
+            window.WaitFor(() => WordRoundWindow.SavedWords(WordRoundWindow.Profile(buyerData), buyerGame) == 1, 5, "a word found");
+            Thread.Sleep(1500); // the answer's result has passed
+            PowerUpKeys.WaitForOffer(window, PowerUpIds.PossibleWords, "2", () => { }, usable: true);
+            if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the power-up was offered: raise {nameof(PowerUpShotAt)}");
+            window.WaitForExit(PowerUpShotAt + 30);
+        }
+        // Its next start: the round paused by the window closing resumes (F3 asks, Enter resumes), and possible
+        // words is bought for the definition asked.
+        const double PossibleWordsShotAt = 16;
+        using (var window = new GameWindow(buyerData, $"--server '{root}' --screenshot '{Path.Combine(output, "possible-words.png")}' --screenshot-after {PossibleWordsShotAt}"))
+        {
+            window.WaitUntilReady("Logged in as PlayerID");
+            Thread.Sleep(1500);
+            WordRoundWindow.OpenTopGame(window);
+            Thread.Sleep(2500);
+            window.Key("F3");
+            Thread.Sleep(800);
+            window.Key("Return");
+            window.WaitForLog("Event " + AnalyticsActions.GAME_UNPAUSED);
+            PowerUpKeys.Buy(window, PowerUpIds.PossibleWords, "2", () => { });
+            window.WaitForLog("Event " + AnalyticsActions.USED_POWERUP_POSSIBLE_WORDS, 20);
+            if (window.Log.Contains("Saved a picture")) throw new GameWindowException($"The picture came before the words were highlighted: raise {nameof(PossibleWordsShotAt)}");
+            window.WaitForExit(PossibleWordsShotAt + 30);
+        }
+    }
+    finally
+    {
+        Directory.Delete(buyerData, recursive: true);
+    }
+    Console.WriteLine($"Saved round.png, paused.png, meaning.png, result.png, result-won.png, powerup.png and possible-words.png in {output}");
     return 0;
 }
 finally

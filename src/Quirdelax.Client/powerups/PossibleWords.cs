@@ -18,9 +18,13 @@ public sealed class PossibleWords(WordBoardController screen) : WordPowerUp(scre
 
     public override string GetAnalyticsName() => AnalyticsActions.USED_POWERUP_POSSIBLE_WORDS;
 
+    /// <summary>
+    /// Draws the set unless the refresh that follows the server's reply has drawn it already: a second draw would
+    /// add its words to the first set's.
+    /// </summary>
     protected override void Apply(string? data)
     {
-        if (RoundOn) Construct();
+        if (RoundOn && Screen.Definition.HighlightedWords is null) Construct();
     }
 
     /// <summary>Shows the set again (after a pause), makes a new one for a new definition, and checks availability.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
@@ -21,6 +22,8 @@ namespace Quirdelax.Client.PowerUps;
 public abstract class PowerUp : Element, IForceEnabled
 {
     public const float ButtonSize = 150;
+
+    private static readonly ILogger Log = ClientLog.For(nameof(PowerUp));
 
     private readonly Spinner spinner;
     private ClientSession? session;
@@ -150,7 +153,9 @@ public abstract class PowerUp : Element, IForceEnabled
     public void OpenModal()
     {
         if (!_button.Enabled || Buying) return;
-        UsePowerUpModal.Init(Session, powerUpId, cost, Use, IsValid(), HasMessage());
+        var valid = IsValid();
+        UsePowerUpModal.Init(Session, powerUpId, cost, Use, valid, HasMessage());
+        Log.LogInformation("Offering {PowerUp} for {Cost} coins{Usable}", powerUpId, cost, valid ? "" : " (not usable now)");
     }
 
     /// <summary>The confirmation's accept: the use goes to the server; its effect follows the server's yes.</summary>

@@ -82,6 +82,8 @@ public sealed class WordPowerUpTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(set.Length, set.Distinct().Count());
         Assert.Contains(WordRounds.Answer(screen), set);
         Assert.All(screen.Definition.HighlightedWords!.SelectMany(w => w), c => Assert.True(((WordCell)c).Highlighted));
+        // No other cell is marked: one set at a time.
+        Assert.Equal(screen.Definition.HighlightedWords!.SelectMany(w => w).Distinct().Count(), screen.Board.Cells.Count(c => ((WordCell)c).Highlighted));
         Assert.All(set, w => Assert.DoesNotContain(w, screen.Definition.SelectedWords.Select(GameBoard.WordToString)));
     }
 
