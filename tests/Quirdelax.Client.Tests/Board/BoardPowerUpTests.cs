@@ -77,8 +77,12 @@ public sealed class BoardPowerUpTests : ClientTest, IClassFixture<LiveServer>
     /// <summary>Its number key opens the confirmation, whose accept is pressed.</summary>
     private void Confirm(string id)
     {
+        var before = $"enabled {PowerUp(id)._button.Enabled}, buying {PowerUp(id).Buying}, current {UIManager.Current?.GetType().Name}";
         live.Ui.Type(Number(id).ToString());
-        var modal = Assert.IsType<UsePowerUpModal>(Modals.Content);
+        Assert.True(Modals.Content is UsePowerUpModal, $"no confirmation: before the key {before}; after it enabled {PowerUp(id)._button.Enabled}, "
+            + $"focus {live.Ui.Root.Focus?.GetType().Name}/{live.Ui.Root.Focus?.Name}, content {Modals.Content?.GetType().Name}, "
+            + $"windows on {string.Join(",", live.Ui.Root.Children.Select(c => c.GetType().Name + ":" + c.Visible + ":" + c.Children.Count(w => w.Visible)))}");
+        var modal = (UsePowerUpModal)Modals.Content!;
         Assert.Equal(id, modal.powerUpId);
         live.Ui.InFrame(modal.Confirm);
     }
