@@ -75,6 +75,7 @@ using (window)
 
     var identity = new LocalIdentity(folder, loggerFactory.CreateLogger("Identity"));
     var shell = new DesktopShell(window, loggerFactory.CreateLogger("Shell"));
+    using var sound = new RaylibSoundPlayer(loggerFactory.CreateLogger("Sound"));
     var platform = new ClientPlatform
     {
         Shell = shell,
@@ -83,6 +84,7 @@ using (window)
         // Rewarded videos are sponsor breaks and the store is the desktop's confirmation sheet, both over the whole window.
         RewardedVideo = new SponsorBreakAds(host.Root, host.Scheduler, RewardedAds.rewardPlacement),
         Store = new CoinStore(host.Root),
+        Sound = sound,
     };
     platform.AnalyticsSinks.Add(new AnalyticsFile(Path.Combine(folder, "analytics.jsonl")));
     var session = new ClientSession(host, platform, store, new SessionOptions

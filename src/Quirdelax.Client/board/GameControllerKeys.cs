@@ -1,5 +1,6 @@
 using Quirdelax.Client.Ui;
 using InputKey = Quirdelax.Toolkit.Input.Key;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Board;
 
@@ -20,6 +21,7 @@ public sealed partial class GameController : IScreenKeys
         if (board.IsLocked || board.CurrentSelectedCell is null || _keyboard is null || text.Length != 1) return false;
         var letter = char.ToUpperInvariant(text[0]);
         if (!_keyboard.Keys.TryGetValue(letter, out var key) || !key.Touchable) return false;
+        session.Sounds.Play(SoundCue.KeyPress);
         key.OnKeyPressed();
         return true;
     }

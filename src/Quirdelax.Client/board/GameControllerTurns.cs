@@ -7,6 +7,7 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Board;
 
@@ -131,6 +132,7 @@ public sealed partial class GameController
         var bonusPoints = session.Localization.GetGuessesMultiplier(lang, correctThisTurn);
         var turnPoints = session.Localization.GetLetterScores(lang).TurnPoints(playerChars);
         var missedChars = game.AddCurrentPlayerMissedChars(session.GameManager.Me, board.GetPlayerMissedChars());
+        session.Sounds.Play(SoundCue.Send);
         LoadingModal.Show(session, "saving_turn");
         Game saved;
         try

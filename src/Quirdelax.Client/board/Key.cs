@@ -6,6 +6,7 @@ using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Input;
 using Quirdelax.Toolkit.Layout;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Board;
 
@@ -158,6 +159,7 @@ public sealed class Key : Box, IEquatable<Key>
 
     public override bool OnClick(PointerEvent e)
     {
+        this.PlaySound(SoundCue.KeyPress);
         OnKeyPressed();
         return true;
     }

@@ -1,5 +1,6 @@
 using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
+using Quirdelax.Client.Sound;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Invites;
 using Quirdelax.Client.Ui.Modals;
@@ -47,6 +48,7 @@ public sealed class ClientSession
         LocalPreferences = new LocalPreferences(store);
         Localization = new L(LocalPreferences, platform.DeviceLanguage, platform.WallClock, options.TextResources);
         AnalyticsActions = new AnalyticsActions(platform.AnalyticsSinks);
+        Sounds = new GameSounds(platform, new SoundSettings(LocalPreferences), host.Clock);
         QuirdelaxAPI = new QuirdelaxAPI(this, options.Http ?? new HttpClient(), options.Servers) { ServersReady = options.ServersReady };
         GameManager = new GameManager(this);
         host.Root.Services.Set(this);
@@ -64,6 +66,7 @@ public sealed class ClientSession
     public LocalPreferences LocalPreferences { get; }
     public L Localization { get; }
     public AnalyticsActions AnalyticsActions { get; }
+    public GameSounds Sounds { get; }
     public QuirdelaxAPI QuirdelaxAPI { get; }
     public GameManager GameManager { get; }
     public ApplicationFocus ApplicationFocus { get; } = new();

@@ -10,6 +10,7 @@ using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
 using Quirdelax.Toolkit.Scheduling;
 using GameBoard = Quirdelax.Client.Board.Board;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Definitions;
 
@@ -446,6 +447,7 @@ public sealed class Definition : Element
 
     private void ShowResult(bool correct)
     {
+        this.PlaySound(correct ? SoundCue.WordFound : SoundCue.WrongWord);
         result.Visible = true;
         result.Alpha = 0.5f;
         imgCorrectWord.Alpha = correct ? 1 : 0;
@@ -473,6 +475,7 @@ public sealed class Definition : Element
         pendingNext = null;
         CanGoNext = false;
         Result = new RoundResult(CorrectWords, timer.CurrentTime);
+        this.PlaySound(SoundCue.RoundEnd);
         OnRoundEnded?.Invoke(Result);
     }
 }

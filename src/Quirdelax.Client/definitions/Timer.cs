@@ -4,6 +4,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Rules;
 using Quirdelax.Toolkit.Graphics;
 using Quirdelax.Toolkit.Scheduling;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Definitions;
 
@@ -120,6 +121,7 @@ public sealed class Timer : TextLabel
         CurrentTime = Math.Max(0, CurrentTime - 1);
         CancelWarning();
         Show(CurrentTime);
+        if (CurrentTime is > 0 and <= WARNING_COUNTDOWN) this.PlaySound(SoundCue.ClockTick);
         // Due times are counted from the start, so frames that do not divide a second leave no drift.
         nextTickAt += 1;
         var scheduler = Root!.Scheduler!;

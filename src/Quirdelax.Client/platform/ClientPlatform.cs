@@ -27,6 +27,9 @@ public sealed class ClientPlatform
 
     public IShareSheet Share { get; set; } = new NoShare();
 
+    /// <summary>The loudspeaker; silent unless the host has sound.</summary>
+    public ISoundPlayer Sound { get; set; } = new SilentSoundPlayer();
+
     /// <summary>Where analytics events go besides the log.</summary>
     public List<IAnalyticsSink> AnalyticsSinks { get; } = [];
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Elements;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Board.Results;
 
@@ -32,5 +33,10 @@ public sealed class AnimateText : TextLabel
         else Show(currentNumber);
     }
 
-    private void Show(float value) => Text = value.ToString("0", CultureInfo.InvariantCulture);
+    private void Show(float value)
+    {
+        var text = value.ToString("0", CultureInfo.InvariantCulture);
+        if (initialized && text != Text) this.PlaySound(SoundCue.SummaryTick); // each number of the count-up ticks
+        Text = text;
+    }
 }

@@ -5,6 +5,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Graphics;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Board.Results;
 
@@ -101,6 +102,7 @@ public sealed class ResultLetter : Element
             animated.FadeTo(1, 0.25);
             copyLetter.FadeTo(1, 0.25);
             (IsCorrect ? okImage : errorImage).ScaleTo(Vector2.One, 0.2);
+            this.PlaySound(IsCorrect ? SoundCue.RightLetter : SoundCue.WrongLetter);
         });
         this.After(d2 - 0.1, () => txtPoints.ScaleTo(Vector2.One, 0.1));
         this.After(d2, () =>

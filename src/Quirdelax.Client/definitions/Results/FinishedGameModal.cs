@@ -9,6 +9,7 @@ using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
+using Quirdelax.Client.Sound;
 
 namespace Quirdelax.Client.Definitions.Results;
 
@@ -70,6 +71,7 @@ public sealed class FinishedGameModal : BaseModal
         Outcome = GameOutcomes.Of(game, myId);
         Log.LogInformation("Showing the result of game {Id}: {Outcome}", game.ID, Outcome);
         titleText.Translate(GameOutcomes.TitleKey(Outcome));
+        if (!closeOnAccept && OutcomeSounds.Of(Outcome) is { } sound) this.PlaySound(sound); // not again when reopened to look
 
         me.SetName(session.Localization.Translate("me"));
         me.SetScore(game.GetMyScore(myId));

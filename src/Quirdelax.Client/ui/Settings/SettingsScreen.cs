@@ -12,7 +12,7 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui.Settings;
 
 /// <summary>
-/// The settings: the player's avatar and name (both can be changed), the interface language, and log-out.
+/// The settings: the player's avatar and name (both can be changed), the interface language, the sound, and log-out.
 /// </summary>
 public sealed class SettingsScreen : ScreenElement
 {
@@ -39,27 +39,27 @@ public sealed class SettingsScreen : ScreenElement
         });
 
         // The player: avatar, name and the ways to change them.
-        var profile = Add(Card(250, 760));
-        AvatarButton = profile.Add(new Button { Name = "avatar", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 10), Size = new(300, 300), CornerRadius = 150, Fill = Style.Accent });
-        var avatar = AvatarButton.Add(new ImageView { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(276, 276), CornerRadius = 138 });
+        var profile = Add(Card(230, 720));
+        AvatarButton = profile.Add(new Button { Name = "avatar", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 10), Size = new(260, 260), CornerRadius = 130, Fill = Style.Accent });
+        var avatar = AvatarButton.Add(new ImageView { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(236, 236), CornerRadius = 118 });
         AvatarButton.Clicked += OpenChangeAvatar;
         avatarView = new AvatarHandler(avatar);
-        profile.Add(LinkButton("change_avatar", OpenChangeAvatar, new(0, 320)));
+        profile.Add(LinkButton("change_avatar", OpenChangeAvatar, new(0, 280)));
         profile.Add(new LocalizedLabel("player_name")
         {
-            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 420), Size = new(860, 50), FontSize = Style.SmallSize,
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 380), Size = new(860, 50), FontSize = Style.SmallSize,
             TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center,
         });
         playerName = profile.Add(new TextLabel
         {
-            Name = "player name", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 470), Size = new(860, 80), FontSize = Style.HeadingSize,
+            Name = "player name", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 430), Size = new(860, 80), FontSize = Style.HeadingSize,
             Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
         // Editing shows the field where the edit button was; the name above previews the typed name as it will be shown.
-        EditButton = profile.Add(LinkButton("edit_name", OnEditName, new(0, 570)));
+        EditButton = profile.Add(LinkButton("edit_name", OnEditName, new(0, 530)));
         nameInputField = profile.Add(new InputField
         {
-            Name = "name input", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 565), Size = new(760, 110), Fill = Style.Background,
+            Name = "name input", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 525), Size = new(760, 110), Fill = Style.Background,
             CornerRadius = Style.ButtonRadius, Outline = Style.Accent, OutlineThickness = 4, TextColour = Style.Ink, FontSize = Style.BodySize,
             MaxLength = 24, Visible = false,
         });
@@ -67,15 +67,18 @@ public sealed class SettingsScreen : ScreenElement
         nameInputField.EndEdit += SaveName;
 
         // The interface language.
-        var languages = Add(Card(1040, 600));
+        var languages = Add(Card(970, 560));
         languages.Add(new LocalizedLabel("language") { Size = new(860, 70), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
-        var list = languages.Add(new Stack { Position = new(0, 100), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 20 });
+        var list = languages.Add(new Stack { Position = new(0, 84), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 6 });
         languageItems = [.. InterfaceLanguages.Select(code => list.Add(new LanguageItem(code)))];
         foreach (var item in languageItems) item.OnSelected += OnItemSelected;
 
+        // The sound: on or off, and how loud.
+        SoundRow = Add(Card(1550, 186)).Add(new SoundSettingsRow());
+
         var logout = LogoutButton = Add(Widgets.Button("logout", Logout, primary: false));
         logout.RelativeSizeAxes = Axes.None;
-        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1696), new(960, Style.ButtonHeight));
+        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1760), new(960, Style.ButtonHeight));
         logout.Fill = Style.Card;
         logout.Outline = Style.Danger;
         logout.OutlineThickness = 4;
@@ -109,6 +112,8 @@ public sealed class SettingsScreen : ScreenElement
     public Button EditButton { get; }
 
     public Button LogoutButton { get; }
+
+    public SoundSettingsRow SoundRow { get; }
 
     public ImageView Avatar => avatarView.avatar;
 
