@@ -121,7 +121,7 @@ public sealed class Timer : TextLabel
         CurrentTime = Math.Max(0, CurrentTime - 1);
         CancelWarning();
         Show(CurrentTime);
-        if (CurrentTime is > 0 and <= WARNING_COUNTDOWN) this.PlaySound(SoundCue.ClockTick);
+        if (CurrentTime < WARNING_COUNTDOWN) this.PlaySound(SoundCue.ClockTick); // each of the last ten seconds, 9 down to 0
         // Due times are counted from the start, so frames that do not divide a second leave no drift.
         nextTickAt += 1;
         var scheduler = Root!.Scheduler!;

@@ -17,7 +17,7 @@ public static class CueSounds
         SoundCue.KeyPress => Synthesizer.Render(
         [
             new(0, 0.05, 1320, Waveform.Triangle) { EndFrequency = 990, Decay = 3 },
-            new(0, 0.02, 0, Waveform.Noise, 0.25) { Attack = 0.001 },
+            new(0, 0.02, 0, Waveform.Noise, 0.25) { Attack = 0.002 },
         ], 0.22),
         // Two rising notes, a fifth apart.
         SoundCue.RightLetter => Synthesizer.Render(
@@ -40,7 +40,7 @@ public static class CueSounds
         // The tiniest high tick.
         SoundCue.SummaryTick => Synthesizer.Render(
         [
-            new(0, 0.03, Note(93)) { Attack = 0.001, Decay = 3 },
+            new(0, 0.03, Note(93)) { Attack = 0.002, Decay = 3 },
         ], 0.16),
         // A quick rising arpeggio to the octave.
         SoundCue.WordFound => Synthesizer.Render(
@@ -60,8 +60,8 @@ public static class CueSounds
         // A wood block.
         SoundCue.ClockTick => Synthesizer.Render(
         [
-            new(0, 0.06, 1000) { Attack = 0.001, Decay = 4 },
-            new(0, 0.03, 2400, Gain: 0.3) { Attack = 0.001, Decay = 4 },
+            new(0, 0.06, 1000) { Attack = 0.002, Decay = 4 },
+            new(0, 0.03, 2400, Gain: 0.3) { Attack = 0.002, Decay = 4 },
         ], 0.24),
         // A bell that rings out: time is up.
         SoundCue.RoundEnd => Synthesizer.Render(

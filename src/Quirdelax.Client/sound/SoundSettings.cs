@@ -42,7 +42,7 @@ public sealed class SoundSettings
     /// <summary>Sets the volume to the nearest step, between 0 and 100 %.</summary>
     public void SetVolume(int percent)
     {
-        var next = Math.Clamp((int)Math.Round(percent / (double)VolumeStep) * VolumeStep, 0, 100);
+        var next = Math.Clamp((int)Math.Round(percent / (double)VolumeStep, MidpointRounding.AwayFromZero) * VolumeStep, 0, 100);
         if (next == Volume) return;
         Volume = next;
         Save();
