@@ -33,6 +33,7 @@ public static class Synthesizer
         var noise = new SeededRandom(seed);
         var glide = voice.EndFrequency is { } to && voice.Frequency > 0 ? Math.Log(to / voice.Frequency) : 0;
         var phase = 0.0;
+        var step = 2 * Math.PI * voice.Frequency / SampleRate;
         for (var n = 0; n <= count && first + n < mix.Length; n++)
         {
             var share = (double)n / count;
@@ -40,7 +41,7 @@ public static class Synthesizer
             var rise = voice.Attack <= 0 ? 1 : Math.Min(1, time / voice.Attack);
             var envelope = rise * Math.Pow(1 - share, voice.Decay);
             mix[first + n] += voice.Gain * envelope * Oscillator(voice.Shape, phase, noise);
-            phase += 2 * Math.PI * voice.Frequency * Math.Exp(glide * share) / SampleRate;
+            phase += step * (glide == 0 ? 1 : Math.Exp(glide * share));
         }
     }
 
