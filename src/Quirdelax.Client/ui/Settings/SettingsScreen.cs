@@ -67,18 +67,18 @@ public sealed class SettingsScreen : ScreenElement
         nameInputField.EndEdit += SaveName;
 
         // The interface language.
-        var languages = Add(Card(970, 560));
+        var languages = Add(Card(968, 550));
         languages.Add(new LocalizedLabel("language") { Size = new(860, 70), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
-        var list = languages.Add(new Stack { Position = new(0, 84), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 6 });
+        var list = languages.Add(new Stack { Position = new(0, 84), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 4 });
         languageItems = [.. InterfaceLanguages.Select(code => list.Add(new LanguageItem(code)))];
         foreach (var item in languageItems) item.OnSelected += OnItemSelected;
 
         // The sound: on or off, and how loud.
-        SoundRow = Add(Card(1550, 186)).Add(new SoundSettingsRow());
+        SoundRow = Add(Card(1536, 180)).Add(new SoundSettingsRow());
 
         var logout = LogoutButton = Add(Widgets.Button("logout", Logout, primary: false));
         logout.RelativeSizeAxes = Axes.None;
-        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1760), new(960, Style.ButtonHeight));
+        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1736), new(960, Style.ButtonHeight));
         logout.Fill = Style.Card;
         logout.Outline = Style.Danger;
         logout.OutlineThickness = 4;
