@@ -37,17 +37,17 @@ public sealed class SoundSettingsRow : Element
             RelativeSizeAxes = Axes.Both, Size = Vector2.One, CornerRadius = 42, OnColour = Style.Accent, OffColour = GameColors.DISABLED_BG,
             IgnoresPointer = true,
         });
-        Switch.Clicked += () => Settings?.SetOn(!Settings.On);
+        Switch.Clicked += () => settings?.SetOn(!settings.On);
         Quieter = Add(RoundButton("sound quieter", "–", 360));
-        Quieter.Clicked += () => Settings?.StepVolume(-1);
+        Quieter.Clicked += () => settings?.StepVolume(-1);
         Volume = Add(new Slider
         {
             Name = "volume", Position = new(456, 31), Size = new(160, 28), Minimum = 0, Maximum = 100,
             TrackColour = GameColors.DISABLED_BG, FillColour = Style.Accent,
         });
-        Volume.Changed += value => Settings?.SetVolume((int)Math.Round(value));
+        Volume.Changed += value => settings?.SetVolume((int)Math.Round(value));
         Louder = Add(RoundButton("sound louder", "+", 632));
-        Louder.Clicked += () => Settings?.StepVolume(+1);
+        Louder.Clicked += () => settings?.StepVolume(+1);
         percentLabel = Add(new TextLabel
         {
             Name = "volume percent", Position = new(720, 0), Size = new(144, Height), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink,
@@ -67,8 +67,6 @@ public sealed class SoundSettingsRow : Element
     public bool ShowsOn => switchLook.IsOn;
 
     public string PercentText => percentLabel.Text;
-
-    private SoundSettings? Settings => settings;
 
     protected override void OnAttached()
     {
