@@ -18,7 +18,8 @@ public sealed class SoundOffTests
             window.WaitUntilReady(); // the sign-in asks for a name: the game is up
             var said = Regex.Matches(window.Log, @"Sound is (on|off)\b").Select(m => m.Value).ToList();
             Assert.Single(said);
-            if (!AudioProbe.MayHaveDevice()) Assert.Equal("Sound is off", said[0]);
+            if (AudioProbe.MayHaveDevice()) return; // a machine with sound: on or off, the device says
+            Assert.Equal("Sound is off", said[0]);
             Assert.DoesNotContain("ALSA lib", window.Log); // nothing asked a sound library for a device that is not there
         }
         finally
