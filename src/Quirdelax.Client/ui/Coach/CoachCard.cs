@@ -1,0 +1,102 @@
+using System.Numerics;
+using Quirdelax.Client.Localization;
+using Quirdelax.Toolkit.Controls;
+using Quirdelax.Toolkit.Graphics;
+using Quirdelax.Toolkit.Layout;
+
+namespace Quirdelax.Client.Ui.Coach;
+
+/// <summary>
+/// The small card of a coach mark: its text, a "Got it" button, and an arrow from its edge to the control it
+/// points at. Only the button takes the pointer; touches on the card reach whatever lies under it.
+/// </summary>
+public sealed class CoachCard : Box
+{
+    public const float Width = 700;
+    public const float ArrowLength = 40;
+    private const float ArrowHalfWidth = 30;
+    private const float Inset = 28;
+    private const float ButtonHeight = 88;
+
+    private readonly TextLabel text;
+    private readonly UIText caption;
+
+    public CoachCard(Action gotIt)
+    {
+        Name = "coach mark";
+        Fill = Style.Ink;
+        CornerRadius = Style.SmallRadius;
+        Size = new(Width, 0);
+        text = Add(new TextLabel
+        {
+            Position = new(Inset, Inset), Size = new(Width - 2 * Inset, 0), FontSize = Style.SmallSize,
+            TextColour = Style.Card, Wrap = true, AutoHeight = true,
+        });
+        caption = new UIText(text);
+        GotIt = Add(new Button { Name = "got it", Size = new(240, ButtonHeight), Fill = Style.Accent, CornerRadius = Style.ButtonRadius });
+        GotIt.Add(new LocalizedLabel("coach_got_it")
+        {
+            RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = Style.SmallSize, Bold = true,
+            TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+        });
+        GotIt.Clicked += gotIt;
+    }
+
+    public Button GotIt { get; }
+
+    /// <summary>The text shown now.</summary>
+    public string Text => text.Text;
+
+    /// <summary>Where the arrow's tip is, in the card's parent's units, and whether the arrow leaves the card's top.</summary>
+    public Vector2 ArrowTip { get; private set; }
+    public bool ArrowUp { get; private set; }
+
+    public void SetText(string key) => caption.Translate(key);
+
+    /// <summary>The card's height for its text.</summary>
+    public float Measure()
+    {
+        var textHeight = text.Measure(new Vector2(Width - 2 * Inset, 0)).Y;
+        return Inset + textHeight + Inset / 2 + ButtonHeight + Inset;
+    }
+
+    /// <summary>
+    /// Puts the card beside <paramref name="target"/> (its parent's units) within <paramref name="area"/>: under it
+    /// when there is room, else over it, whichever side has more room if neither, so the card never lies on it.
+    /// </summary>
+    public void PlaceBeside(Rect target, Vector2 area, float margin)
+    {
+        var height = Measure();
+        var below = area.Y - margin - target.Bottom;
+        var above = target.Y - margin;
+        var needed = height + ArrowLength;
+        var under = below >= needed || (above < needed && below >= above);
+        var y = under ? target.Bottom + ArrowLength : target.Y - ArrowLength - height;
+        var x = Math.Clamp(target.Center.X - Width / 2, margin, Math.Max(margin, area.X - Width - margin));
+        Size = new(Width, height);
+        Position = new(x, y);
+        var tipX = Math.Clamp(target.Center.X, x + Style.SmallRadius + ArrowHalfWidth, x + Width - Style.SmallRadius - ArrowHalfWidth);
+        ArrowUp = under;
+        ArrowTip = new(tipX, under ? target.Bottom : target.Y);
+        text.Size = new(Width - 2 * Inset, 0);
+        GotIt.Position = new(Width - Inset - GotIt.Size.X, height - Inset - ButtonHeight);
+    }
+
+    protected override void DrawSelf(DrawContext context)
+    {
+        base.DrawSelf(context);
+        // The arrow: a triangle from the card's edge to the tip, drawn as thin rows narrowing towards the tip.
+        var scale = WorldScale.X;
+        var origin = WorldRect.Position - Position * scale;
+        var tip = origin + ArrowTip * scale;
+        var rows = (int)MathF.Ceiling(ArrowLength * scale / 2);
+        var row = ArrowLength * scale / rows;
+        for (var i = 0; i < rows; i++)
+        {
+            var fromTip = (i + 1) * row;
+            var half = ArrowHalfWidth * scale * fromTip / (ArrowLength * scale);
+            var y = ArrowUp ? tip.Y + i * row : tip.Y - (i + 1) * row;
+            context.FillRect(new Rect(tip.X - half, y, half * 2, row + 0.5f), Fill);
+        }
+    }
+}
