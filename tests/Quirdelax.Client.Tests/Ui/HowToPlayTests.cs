@@ -45,6 +45,7 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
     {
         live.SignIn("Ana");
         var home = UIManager.Current;
+        Assert.True(live.Until(() => !Modals.Windows.Any(), 10), "the home list kept a window open");
         live.Ui.Tap(home.Named<HelpButton>("help"));
         OpenedModal();
         CloseWithEscape();

@@ -9,8 +9,8 @@ namespace Quirdelax.Client.Ui.Coach;
 /// A few coach marks shown one after the other over a screen, the first the player is not past yet. A mark
 /// shows while the screen is ready for it (<see cref="ready"/>) and no modal is open; it goes when the player
 /// does what it says or presses its "Got it". Every mark passed is kept in the profile's preferences, so a tour
-/// is never shown again once done; the back key dismisses the rest of it. The layer covers the screen and takes
-/// no touches but its card's button.
+/// is never shown again once done; the back key dismisses the rest of it. It lies at the screen's corner with no
+/// size of its own, so its card is placed in the screen's units, and takes no touches but its card's button.
 /// </summary>
 public sealed class CoachTour : Element
 {
@@ -29,8 +29,6 @@ public sealed class CoachTour : Element
         this.ready = ready;
         this.steps = steps;
         Name = "coach " + id;
-        RelativeSizeAxes = Axes.Both;
-        Size = Vector2.One;
         card = Add(new CoachCard(Next) { Visible = false });
     }
 
@@ -79,7 +77,7 @@ public sealed class CoachTour : Element
         }
         var origin = WorldRect.Position;
         var rect = target.WorldRect;
-        card.PlaceBeside(new Rect(rect.X - origin.X, rect.Y - origin.Y, rect.Width, rect.Height), ResolvedSize, Margin);
+        card.PlaceBeside(new Rect(rect.X - origin.X, rect.Y - origin.Y, rect.Width, rect.Height), Parent?.ResolvedSize ?? Vector2.Zero, Margin);
         card.Visible = true;
     }
 
