@@ -20,7 +20,7 @@ using Raylib_cs;
 //   --profile NAME             a separate local player (settings folder)
 //   --server URL               a separate game server (its /api/ and /dict/); without it the servers run inside the game
 //   --screenshot FILE          save a picture of the window after --screenshot-after seconds (default 1) and exit
-//   --show SCREEN              open new-game, settings, coins or help once signed in (with --screenshot: a picture of it)
+//   --show SCREEN              open new-game, settings or coins once signed in (with --screenshot: a picture of it)
 //   INVITE-LINK                a friend's invite link, taken as if it had been opened
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
 

@@ -18,7 +18,6 @@ public static class ShowOnSignIn
                     case "new-game": session.UIManager.SwitchTo(GameScreen.NewGame, false); break;
                     case "settings": session.UIManager.SwitchTo(GameScreen.Settings, false); break;
                     case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(session); break;
-                    case "help": Quirdelax.Client.Ui.Help.HowToPlayModal.Show(session); break;
                 }
             });
         }

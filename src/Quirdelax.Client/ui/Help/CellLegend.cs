@@ -6,7 +6,7 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui.Help;
 
 /// <summary>What each look of a cell means, in two columns: the look as the board draws it and its name.</summary>
-public sealed class CellLegend : Element
+public sealed class CellLegend : Box
 {
     public const float RowHeight = SampleCells.Size + 40;
 
@@ -26,7 +26,11 @@ public sealed class CellLegend : Element
         Name = "cell legend";
         RelativeSizeAxes = Axes.X;
         var rows = (Entries.Count + 1) / 2;
-        Size = new(1, rows * RowHeight);
+        // On the board's own background, so the white cells show as on the board.
+        Fill = Style.Background;
+        CornerRadius = Style.CardRadius;
+        Padding = Thickness.All(Style.Gap / 2);
+        Size = new(1, rows * RowHeight + Padding.Vertical);
         for (var i = 0; i < Entries.Count; i++)
         {
             var (key, sample) = Entries[i];

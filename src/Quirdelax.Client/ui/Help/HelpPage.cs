@@ -16,7 +16,8 @@ public sealed class HelpPage : Element
         Name = titleKey;
         RelativeSizeAxes = Axes.Both;
         Size = Vector2.One;
-        var frame = Add(new Element { Name = "picture", RelativeSizeAxes = Axes.X, Size = new(1, PictureHeight) });
+        // The board's own background behind the picture, so its white cells show as on the board.
+        var frame = Add(new Box { Name = "picture", RelativeSizeAxes = Axes.X, Size = new(1, PictureHeight), Fill = Style.Background, CornerRadius = Style.CardRadius });
         picture.Anchor = picture.Pivot = new(0.5f);
         frame.Add(picture);
         var column = Add(new Stack { Position = new(0, PictureHeight + Style.Gap), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap / 2 });
