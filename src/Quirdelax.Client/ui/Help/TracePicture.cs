@@ -29,10 +29,10 @@ public sealed class TracePicture : Element
             var scale = WorldScale.X;
             var r = WorldRect;
             var cell = SampleCells.Size * scale;
-            var from = new Vector2(r.X + cell / 2, r.Y + cell / 2);
-            var to = new Vector2(r.X + cell * (traced - 0.35f), r.Y + cell * 0.7f);
-            context.Polyline(Style.Ink with { A = 150 }, 14 * scale, from, to);
-            context.FillRect(new Rect(to.X - 24 * scale, to.Y - 24 * scale, 48 * scale, 48 * scale), Style.Ink with { A = 110 }, 24 * scale);
+            var from = new Vector2(r.X + cell / 2, r.Y + cell * 0.85f); // along the cells' foot, clear of their letters
+            var to = new Vector2(r.X + cell * (traced - 0.35f), r.Y + cell * 0.85f);
+            context.Polyline(Style.Ink with { A = 150 }, 10 * scale, from, to);
+            context.FillRect(new Rect(to.X - 18 * scale, to.Y - 18 * scale, 36 * scale, 36 * scale), Style.Ink with { A = 110 }, 18 * scale);
         }
     }
 }
