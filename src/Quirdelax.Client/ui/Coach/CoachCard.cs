@@ -7,16 +7,19 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui.Coach;
 
 /// <summary>
-/// The small card of a coach mark: its text, a "Got it" button, and an arrow from its edge to the control it
-/// points at. Only the button takes the pointer; touches on the card reach whatever lies under it.
+/// The card of a coach mark: a low strip across the screen with its text and, at its right, a "Got it" button, and
+/// an arrow from its edge to the control it points at. Kept low so it fits in the gaps beside the controls. Only the
+/// button takes the pointer; touches on the card reach whatever lies under it.
 /// </summary>
 public sealed class CoachCard : Box
 {
-    public const float Width = 700;
+    public const float Width = 1032;
     public const float ArrowLength = 40;
     private const float ArrowHalfWidth = 30;
     private const float Inset = 28;
     private const float ButtonHeight = 88;
+    private const float ButtonWidth = 240;
+    private const float TextWidth = Width - 3 * Inset - ButtonWidth;
 
     private readonly TextLabel text;
     private readonly UIText caption;
@@ -29,11 +32,11 @@ public sealed class CoachCard : Box
         Size = new(Width, 0);
         text = Add(new TextLabel
         {
-            Position = new(Inset, Inset), Size = new(Width - 2 * Inset, 0), FontSize = Style.SmallSize,
+            Position = new(Inset, Inset), Size = new(TextWidth, 0), FontSize = Style.SmallSize,
             TextColour = Style.Card, Wrap = true, AutoHeight = true,
         });
         caption = new UIText(text);
-        GotIt = Add(new Button { Name = "got it", Size = new(240, ButtonHeight), Fill = Style.Accent, CornerRadius = Style.ButtonRadius });
+        GotIt = Add(new Button { Name = "got it", Size = new(ButtonWidth, ButtonHeight), Fill = Style.Accent, CornerRadius = Style.ButtonRadius });
         GotIt.Add(new LocalizedLabel("coach_got_it")
         {
             RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = Style.SmallSize, Bold = true,
@@ -56,8 +59,8 @@ public sealed class CoachCard : Box
     /// <summary>The card's height for its text.</summary>
     public float Measure()
     {
-        var textHeight = text.Measure(new Vector2(Width - 2 * Inset, 0)).Y;
-        return Inset + textHeight + Inset / 2 + ButtonHeight + Inset;
+        var textHeight = text.Measure(new Vector2(TextWidth, 0)).Y;
+        return Math.Max(textHeight, ButtonHeight) + 2 * Inset;
     }
 
     /// <summary>
@@ -78,8 +81,9 @@ public sealed class CoachCard : Box
         var tipX = Math.Clamp(target.Center.X, x + Style.SmallRadius + ArrowHalfWidth, x + Width - Style.SmallRadius - ArrowHalfWidth);
         ArrowUp = under;
         ArrowTip = new(tipX, under ? target.Bottom : target.Y);
-        text.Size = new(Width - 2 * Inset, 0);
-        GotIt.Position = new(Width - Inset - GotIt.Size.X, height - Inset - ButtonHeight);
+        text.Size = new(TextWidth, 0);
+        text.Position = new(Inset, (height - text.Measure(new Vector2(TextWidth, 0)).Y) / 2);
+        GotIt.Position = new(Width - Inset - ButtonWidth, (height - ButtonHeight) / 2);
     }
 
     protected override void DrawSelf(DrawContext context)
