@@ -1,4 +1,5 @@
 using Quirdelax.Client.Board;
+using Quirdelax.Client.Definitions;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
@@ -13,9 +14,14 @@ namespace Quirdelax.Client.Tests.Ui;
 /// <summary>How to play: reached from the home and game screens by its button, the keyboard or F1; its pages and legend.</summary>
 public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
 {
+    private readonly LiveServer server;
     private readonly LiveUi live;
 
-    public HowToPlayTests(LiveServer server) => live = new LiveUi(server);
+    public HowToPlayTests(LiveServer server)
+    {
+        this.server = server;
+        live = new LiveUi(server);
+    }
 
     protected override TestClient Client => live;
 
@@ -66,6 +72,25 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(GameScreen.Board, UIManager.CurrentOpenedScreen); // Escape closed the help, not the board
         OpenWithTabAndEnter(board);
         OpenedModal();
+    }
+
+    [Fact]
+    public void The_word_screen_opens_it_by_its_button_and_by_F1_and_Escape_closes_only_the_help()
+    {
+        var rounds = new Tests.Definitions.WordRounds(live, server);
+        var screen = rounds.Open(rounds.NewGameInWords());
+        live.Ui.Tap(screen.Named<HelpButton>("help"));
+        OpenedModal();
+        CloseWithEscape();
+        Assert.Same(screen, UIManager.Current);
+
+        live.Ui.Tap(screen.PlayButton);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running), $"the round never started: {screen.Layout}");
+        live.Ui.Key(InputKey.Help);
+        OpenedModal();
+        CloseWithEscape();
+        Assert.Same(screen, UIManager.Current);
+        Assert.Equal(WordBoardLayout.Running, screen.Layout); // the round was neither paused nor quit
     }
 
     [Fact]
