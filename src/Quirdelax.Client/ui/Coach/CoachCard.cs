@@ -65,15 +65,18 @@ public sealed class CoachCard : Box
 
     /// <summary>
     /// Puts the card beside <paramref name="target"/> (its parent's units) within <paramref name="area"/>: under it
-    /// when there is room, else over it, whichever side has more room if neither, so the card never lies on it.
+    /// when there is room (over it, with <paramref name="preferAbove"/>), else on the other side, whichever side has
+    /// more room if neither, so the card never lies on it.
     /// </summary>
-    public void PlaceBeside(Rect target, Vector2 area, float margin)
+    public void PlaceBeside(Rect target, Vector2 area, float margin, bool preferAbove = false)
     {
         var height = Measure();
         var below = area.Y - margin - target.Bottom;
         var above = target.Y - margin;
         var needed = height + ArrowLength;
-        var under = below >= needed || (above < needed && below >= above);
+        var under = preferAbove
+            ? above < needed && (below >= needed || below >= above)
+            : below >= needed || (above < needed && below >= above);
         var y = under ? target.Bottom + ArrowLength : target.Y - ArrowLength - height;
         var x = Math.Clamp(target.Center.X - Width / 2, margin, Math.Max(margin, area.X - Width - margin));
         Size = new(Width, height);

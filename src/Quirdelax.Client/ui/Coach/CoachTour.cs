@@ -77,7 +77,7 @@ public sealed class CoachTour : Element
         }
         var origin = WorldRect.Position;
         var rect = target.WorldRect;
-        card.PlaceBeside(new Rect(rect.X - origin.X, rect.Y - origin.Y, rect.Width, rect.Height), Parent?.ResolvedSize ?? Vector2.Zero, Margin);
+        card.PlaceBeside(new Rect(rect.X - origin.X, rect.Y - origin.Y, rect.Width, rect.Height), Parent?.ResolvedSize ?? Vector2.Zero, Margin, steps[current].PreferAbove);
         card.Visible = true;
     }
 

@@ -12,7 +12,7 @@ public static class RoundCoach
         {
             var asked = screen.Definition.CurrentDefinitionIndex;
             return () => screen.Selection?.SelectedWord is not null || screen.Definition.CurrentDefinitionIndex != asked;
-        }),
+        }, PreferAbove: true), // over the power-ups, leaving the definition under the board to read
         new CoachStep("coach_clock", () => screen.Timer, () =>
         {
             var found = screen.Definition.CorrectWords;
