@@ -95,6 +95,32 @@ public sealed class CoachMarkTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
+    public void On_the_opponents_turn_no_mark_shows_and_the_first_shows_once_the_turn_is_mine()
+    {
+        live.SignIn("Ana");
+        var friend = ServerPlayer.Of(server, live.NewFriend("Bo"));
+        var id = friend.CreateGameWith(GameManager.Me!);
+        Assert.True(friend.HasTurn(friend.GetGame(id)), "the game's creator was expected to play first");
+        var game = LiveUi.Call(() => QuirdelaxAPI.GetGame(id));
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
+        live.Ui.Advance(0.5);
+        var screen = Assert.IsType<GameController>(UIManager.Current);
+        Assert.True(screen.Board.IsLocked);
+        ExpectNoMark(live, Tour(screen));
+
+        friend.PlayTurn(id);
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        live.Ui.Advance(0.5);
+        var mine = LiveUi.Call(() => QuirdelaxAPI.GetGame(id));
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, mine));
+        live.Ui.Advance(0.5);
+        var again = Assert.IsType<GameController>(UIManager.Current);
+        Assert.False(again.Board.IsLocked);
+        var hidden = again.BoardView.Cells.First(c => c.Model.IsPlaced() && c.Text.Length == 0 && !again.Board.InitialChars.Contains(c.Letter));
+        ExpectMark(live, Tour(again), 0, "coach_tap_cell", hidden);
+    }
+
+    [Fact]
     public void Got_it_moves_to_the_next_mark_and_escape_sets_the_rest_aside_without_leaving_the_board()
     {
         live.SignIn("Ana");
