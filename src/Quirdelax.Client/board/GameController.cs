@@ -69,6 +69,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         MagicLogo = Add(new MagicLogo { board = board });
         MagicLogo.ButtonOne.Position = new(0, 1780);
         MagicLogo.ButtonTwo.Position = new(960, 1780);
+        Add(new Ui.Help.HelpButton { Position = new(HelpLeft, 85 - Ui.Help.HelpButton.Diameter / 2) });
+        Add(Ui.Coach.BoardCoach.For(this));
     }
 
     private const float PowerUpScale = 0.75f;
@@ -76,7 +78,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     private static float PowerUpWidth => PowerUp.ButtonSize * PowerUpScale;
     private static float PowerUpHeight => (PowerUp.ButtonSize + 52) * PowerUpScale;
     private static float PowerUpRowWidth => 3 * PowerUpWidth + 2 * PowerUpGap;
-    private static float PowerUpRowLeft => (160 + 740 - PowerUpRowWidth) / 2; // centred between the back arrow and the coins
+    private const float HelpLeft = 740 - 16 - Ui.Help.HelpButton.Diameter; // the "?" just left of the coins
+    private static float PowerUpRowLeft => (160 + HelpLeft - PowerUpRowWidth) / 2; // centred between the back arrow and the "?"
 
     private static PlayerBar Bar() => new() { RelativeSizeAxes = Axes.None, Size = new(1032, 190), Position = new(24, 190), Visible = false };
 

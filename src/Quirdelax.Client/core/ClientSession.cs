@@ -28,6 +28,9 @@ public sealed record SessionOptions
 
     /// <summary>One factory per screen, in screen order; the game's own unless a test brings stand-ins.</summary>
     public IReadOnlyList<Func<Quirdelax.Toolkit.Elements.Element>>? Screens { get; init; }
+
+    /// <summary>Whether a new player's first board and first round show their coach marks.</summary>
+    public bool CoachMarks { get; init; } = true;
 }
 
 /// <summary>
@@ -45,6 +48,7 @@ public sealed class ClientSession
         options ??= new SessionOptions();
         Host = host;
         Platform = platform;
+        CoachMarks = options.CoachMarks;
         LocalPreferences = new LocalPreferences(store);
         Localization = new L(LocalPreferences, platform.DeviceLanguage, platform.WallClock, options.TextResources);
         AnalyticsActions = new AnalyticsActions(platform.AnalyticsSinks);
@@ -62,6 +66,9 @@ public sealed class ClientSession
     }
 
     public UiHost Host { get; }
+
+    /// <summary>Whether coach marks show at all (<see cref="SessionOptions.CoachMarks"/>).</summary>
+    public bool CoachMarks { get; }
     public ClientPlatform Platform { get; }
     public LocalPreferences LocalPreferences { get; }
     public L Localization { get; }

@@ -114,6 +114,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Add(ResultButton());
         Add(PowerUpRowOf(new AddTime(this), new PossibleWords(this), new SelectCorrectDefinition(this)));
         ShowLayout(WordBoardLayout.Loading);
+        Add(new Ui.Help.HelpButton { Position = new(260 - Ui.Help.HelpButton.Diameter / 2, 85 - Ui.Help.HelpButton.Diameter / 2) }); // between the back arrow and the clock
+        Add(Ui.Coach.RoundCoach.For(this));
     }
 
     private static PlayerBar Bar() => new() { RelativeSizeAxes = Axes.None, Size = new(1032, 190), Position = new(Margin, 190), Visible = false };

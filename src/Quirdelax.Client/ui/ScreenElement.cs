@@ -1,3 +1,4 @@
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Input;
 using Quirdelax.Toolkit.Screens;
@@ -6,17 +7,20 @@ namespace Quirdelax.Client.Ui;
 
 /// <summary>
 /// The root element of a screen. The screen stack routes it what no control took; it hands that on to its
-/// parts: the back key to its back behaviour, F5 to its pull-to-refresh, F2 to its coin counter, other keys
-/// and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
+/// parts: the back key to a coach mark on show, else to its back behaviour, F5 to its pull-to-refresh, F2 to its
+/// coin counter, F1 to How to play, other keys and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
 /// </summary>
 public abstract class ScreenElement : Element, IScreen
 {
-    public override bool OnBackKey() => First<BackGestureBehaviour>(this, _ => true)?.OnBackPressed() ?? false;
+    public override bool OnBackKey() => First<Coach.CoachTour>(this, t => t.Showing is not null) is { } coach
+        ? coach.Dismiss()
+        : First<BackGestureBehaviour>(this, _ => true)?.OnBackPressed() ?? false;
 
     public override bool OnKey(Key key) => key switch
     {
         Key.Refresh => First<PullToRefresh>(this, p => p.IsShown) is { } pull && pull.Refresh(),
         Key.Coins => PressCoins(),
+        Key.Help => Help.HowToPlayModal.Show(this.Session()) is not null,
         _ => this is IScreenKeys keys && keys.OnScreenKey(key),
     };
 

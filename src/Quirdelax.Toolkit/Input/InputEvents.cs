@@ -22,4 +22,6 @@ public enum Key
     /// <summary>Shift+Tab: the focus goes back.</summary>
     BackTab,
     Pause,
+    /// <summary>F1: the game's help.</summary>
+    Help,
 }

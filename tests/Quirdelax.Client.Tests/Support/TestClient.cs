@@ -15,11 +15,12 @@ namespace Quirdelax.Client.Tests.Support;
 /// </summary>
 public class TestClient
 {
-    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null)
+    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null, bool coachMarks = false)
     {
         Store = store ?? new MemoryPreferencesStore();
         Platform = new ClientPlatform { Shell = Shell, DeviceLanguage = () => deviceLanguage, WallClock = wallClock ?? TimeProvider.System };
-        Session = new ClientSession(Ui.Host, Platform, Store, options);
+        // Coach marks stay off unless a test asks for them: they would lie over the screens other tests play.
+        Session = new ClientSession(Ui.Host, Platform, Store, (options ?? new SessionOptions()) with { CoachMarks = coachMarks });
     }
 
     public HeadlessHost Ui { get; } = new();

@@ -18,6 +18,7 @@ public sealed class Header : Element
         txtName = Add(new TextLabel { Position = new(60, 50), Size = new(640, 80), FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Card });
         Level = Add(new PlayerLevelInfo { Position = new(60, 140) });
         CoinCounter = Add(new Coins { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60, 60) });
+        Add(new Help.HelpButton { Anchor = new(1, 0), Pivot = new(1, 0.5f), Position = new(-60 - 300 - 24, 105) }); // left of the coins
     }
 
     public TextLabel txtName { get; }
