@@ -83,18 +83,47 @@ public sealed partial class GameController
         session.LocalPreferences.SaveItem(StateKey, state);
     }
 
-    /// <summary>A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my turn.</summary>
+    /// <summary>
+    /// A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my
+    /// turn, and locked for good once complete. While my turn is being saved or summed up the copy waits, so the
+    /// summary is never cut short and nothing behind it moves; it is shown when the summary closes.
+    /// </summary>
     public void OnGameUpdate(Game game, string action)
     {
         if (activeGame is null || game.ID != activeGame.ID) return;
+        if (saving || SummaryShowing)
+        {
+            heldUpdate = game;
+            return;
+        }
+        ApplyUpdate(game);
+        if (game.Status == Constants.GAME_STATUS_WORDS) CheckNextRound();
+    }
+
+    private void ApplyUpdate(Game game)
+    {
         _playerBar.UpdatePoints(game);
         if (game.Status == Constants.GAME_STATUS_WORDS)
         {
-            activeGame = game;
-            CheckNextRound();
+            InitTurn(game, true); // the opponent's last letters show, and the board locks
             return;
         }
-        InitTurn(game, game.IsMyTurn(session.GameManager.Me, false) && !activeGame.IsMyTurn(session.GameManager.Me, false));
+        InitTurn(game, game.IsMyLetterTurn(session.GameManager.Me) && !activeGame!.IsMyLetterTurn(session.GameManager.Me));
+    }
+
+    private bool saving;
+    private FinishedTurn? summary;
+    private Game? heldUpdate;
+
+    private bool SummaryShowing => summary is { IsAlive: true };
+
+    /// <summary>The turn summary was closed: the copy of the game that waited meanwhile shows, then the end of the board if it came.</summary>
+    public void OnSummaryClosed()
+    {
+        summary = null;
+        if (heldUpdate is { } held && started && activeGame is { } current && held.Serial >= current.Serial) ApplyUpdate(held);
+        heldUpdate = null;
+        CheckNextRound();
     }
 
     private void InitTurn(Game game, bool refreshBoard)
@@ -133,20 +162,24 @@ public sealed partial class GameController
         var missedChars = game.AddCurrentPlayerMissedChars(session.GameManager.Me, board.GetPlayerMissedChars());
         LoadingModal.Show(session, "saving_turn");
         Game saved;
+        saving = true;
         try
         {
             saved = await session.QuirdelaxAPI.SaveMove(game, playerChars, missedChars, turnPoints + game.GetMyScore(session.GameManager.Me));
         }
         catch (Exception e)
         {
+            saving = false;
             LoadingModal.ShowError(session, "error_saving_turn", e);
             Log.LogError("{Message}", e.Message);
+            ApplyHeldUpdate();
             return;
         }
+        saving = false;
         if (!IsAlive) return;
         Root?.Scheduler?.CancelOwnedBy(this);
         board.ResetSelection();
-        FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
+        summary = FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
             board.GetTotalRemainingLetters(), () => _playerBar.UpdatePoints(ActiveGame), lang);
         coins.SetCoins();
         InitTurn(saved, true);
@@ -155,6 +188,14 @@ public sealed partial class GameController
         LoadingModal.CloseModal(session);
         session.AnalyticsActions.AddEvent(AnalyticsActions.SAVE_TURN);
         if (saved.Status == Constants.GAME_STATUS_WORDS) session.AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_FIRST_BOARD);
+    }
+
+    /// <summary>A copy of the game that came while a save failed is shown at once.</summary>
+    private void ApplyHeldUpdate()
+    {
+        if (heldUpdate is not { } held) return;
+        heldUpdate = null;
+        OnGameUpdate(held, "");
     }
 
     /// <summary>The points of each correct letter in the game's language; a letter counts once.</summary>

@@ -16,8 +16,9 @@ namespace Quirdelax.Client.Tests.Boards;
 public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
 {
     private readonly LiveUi live;
+    private readonly LiveServer server;
 
-    public GameControllerTests(LiveServer server) => live = new LiveUi(server);
+    public GameControllerTests(LiveServer server) => (this.server, live) = (server, new LiveUi(server));
 
     protected override TestClient Client => live;
 
@@ -160,6 +161,111 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Key(InputKey.Enter);
         Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null));
         Assert.Equal(3, ((FinishedTurn)Modals.Content!).correct);
+    }
+
+    /// <summary>
+    /// A game against a new friend played on the server by both players until only the signed-in player's last
+    /// move is left (three letters at most), then opened on the board screen.
+    /// </summary>
+    private GameController OpenLastMove()
+    {
+        var me = live.SignIn("Ana");
+        var friend = live.NewFriend("Bo");
+        var id = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en")).ID!;
+        var players = new[] { ServerPlayer.Of(server, me), ServerPlayer.Of(server, friend) };
+        var game = players[0].GetGame(id);
+        while (!(players[0].HasTurn(game) && ServerPlayer.OpenLetters(game).Length <= 3))
+        {
+            var mover = players.Single(p => p.HasTurn(game));
+            // The friend leaves the last letters to me; I leave at least one to find.
+            var open = ServerPlayer.OpenLetters(game).Length;
+            game = mover.PlayTurn(id, game, ReferenceEquals(mover, players[1]) ? (open <= 3 ? 0 : 3) : Math.Min(3, open - 1));
+        }
+        return Open(LiveUi.Call(() => QuirdelaxAPI.GetGame(id)));
+    }
+
+    [Fact]
+    public void The_move_that_completes_the_board_is_summed_up_before_the_end_of_the_board_over_a_locked_board()
+    {
+        var screen = OpenLastMove();
+        var groups = OpenGroups(screen);
+        foreach (var g in groups) Place(screen, g, g);
+        var before = screen.ActiveGame.GetMyScore(GameManager.Me);
+        live.Ui.InFrame(screen.SaveMove);
+        Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null), LoadingModal.Current(Session)?.Message);
+        var summary = (FinishedTurn)Modals.Content!;
+
+        // The end of the letter phase is pushed to both players; this client fetches the game as the push tells it.
+        var updates = 0;
+        GameManager.OnGameUpdate += (_, _) => updates++;
+        live.Ui.InFrame(() => GameManager.UpdateGame(screen.ActiveGame.ID!, Constants.ACTION_FIRST_ROUND_FINISHED));
+        Assert.True(live.Until(() => updates > 0), "the pushed game never came");
+        live.Ui.Advance(1);
+        Assert.Same(summary, Modals.Content); // the summary goes on
+        Assert.True(screen.Board.IsLocked);
+        Assert.False(screen.TurnLine.IsShown);
+        Assert.False(screen.LettersLeft.IsShown);
+        live.Ui.Type(groups[0].ToString()); // keys do nothing on the complete board
+        Assert.Empty(screen.Board.GetPlacedKeys());
+
+        live.Ui.Advance(1.5 * groups.Count + 4); // every letter has flown in and been counted
+        var points = groups.Sum(g => Localization.GetLetterPoints("en", g));
+        Assert.Equal(points.ToString(), summary.txtPoints.Text);
+        Assert.Same(summary, Modals.Content);
+
+        live.Ui.InFrame(summary.Close);
+        Assert.True(live.Until(() => Modals.Content is FinishedStageModal), "the end of the board never opened");
+        var stage = (FinishedStageModal)Modals.Content!;
+        var total = before + points + Localization.GetGuessesMultiplier("en", groups.Count);
+        Assert.Equal(Localization.Translate("point_large", [total.ToString()]), stage.myPoints.GetText());
+    }
+
+    [Fact]
+    public void Undo_takes_back_the_latest_letter_without_a_selection_and_the_counter_follows()
+    {
+        var screen = OpenNewGame();
+        var groups = OpenGroups(screen);
+        Assert.Equal(3, screen.LettersLeft.Remaining);
+        Assert.Equal("Letters left: 3", screen.LettersLeft.Text);
+        Place(screen, groups[0], groups[0]);
+        Place(screen, groups[1], groups[1]);
+        Place(screen, groups[0], groups[2]); // replaced: now the latest placed
+        live.Ui.Step();
+        Assert.Equal(1, screen.LettersLeft.Remaining);
+        Assert.Null(screen.Board.CurrentSelectedCell);
+
+        live.Ui.Key(InputKey.Backspace);
+        Assert.Equal([groups[1]], screen.Board.GetPlacedKeys().Keys);
+        Assert.True(screen.ActiveKeyboard!.Keys[groups[2]].Touchable);
+        live.Ui.Step();
+        Assert.Equal(2, screen.LettersLeft.Remaining);
+
+        live.Ui.Tap(screen.Named<Quirdelax.Toolkit.Controls.Button>("undo")); // the undo button does the same
+        Assert.Empty(screen.Board.GetPlacedKeys());
+        live.Ui.Step();
+        Assert.Equal("Letters left: 3", screen.LettersLeft.Text);
+        Assert.Empty(LocalPreferences.GetItem<GameController.GameState>(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID)!.PlacedKeys);
+    }
+
+    [Fact]
+    public void A_fourth_group_at_the_limit_says_how_many_letters_are_used()
+    {
+        var screen = OpenNewGame();
+        var groups = OpenGroups(screen);
+        foreach (var g in groups.Take(3)) Place(screen, g, g);
+        live.Ui.Step();
+        Assert.Equal(0, screen.LettersLeft.Remaining);
+
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[3]));
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[4])); // said once while it shows
+        Assert.Null(screen.Board.CurrentSelectedCell);
+        Assert.Equal(["3 of 3 letters used"], Session.Toasts.Toasts.Select(t => t.Label.Text));
+
+        screen.Board.MaxLetters = 5; // more letters for this turn
+        live.Ui.Step();
+        Assert.Equal(2, screen.LettersLeft.Remaining);
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[3]));
+        Assert.Equal(groups[3], screen.Board.CurrentSelectedCell?.Letter);
     }
 }
 

@@ -136,9 +136,13 @@ public sealed class FinishedTurn : BaseModal
         guessesContainer.After(lastDelay, () => guessesContainer.FadeTo(0, 0.1));
     }
 
+    private bool closed;
+
     public override void Close()
     {
+        if (closed) return;
+        closed = true;
         base.Close();
-        gameController?.CheckNextRound();
+        gameController?.OnSummaryClosed();
     }
 }
