@@ -42,6 +42,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         playerBars = [Add(Bar()), Add(Bar())];
 
         BoardView = Add(new BoardView(board, CellSize) { Position = new(24, 450) });
+        OpponentMove = Add(new OpponentMoveShow(BoardView));
 
         keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
         {
@@ -174,6 +175,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         _currentGameState = LoadGameState();
         foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         RefreshGameStatus(activeGame);
+        ShowOpponentMove(activeGame, LoadSeenOpponent());
     }
 
     protected override void OnDetached()

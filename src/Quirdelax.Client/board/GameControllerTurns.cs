@@ -7,6 +7,7 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
+using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Board;
 
@@ -96,19 +97,24 @@ public sealed partial class GameController
             heldUpdate = game;
             return;
         }
-        ApplyUpdate(game);
-        if (game.Status == Constants.GAME_STATUS_WORDS) CheckNextRound();
+        var showing = ApplyUpdate(game);
+        if (game.Status == Constants.GAME_STATUS_WORDS) CheckNextRoundAfter(showing);
     }
 
-    private void ApplyUpdate(Game game)
+    /// <summary>Shows a newer copy of the game, the opponent's move with it; answers how long that takes to show.</summary>
+    private double ApplyUpdate(Game game)
     {
-        _playerBar.UpdatePoints(game);
-        if (game.Status == Constants.GAME_STATUS_WORDS)
-        {
-            InitTurn(game, true); // the opponent's last letters show, and the board locks
-            return;
-        }
-        InitTurn(game, game.IsMyLetterTurn(session.GameManager.Me) && !activeGame!.IsMyLetterTurn(session.GameManager.Me));
+        var before = Seen(ActiveGame);
+        if (game.Status == Constants.GAME_STATUS_WORDS) InitTurn(game, true); // the opponent's last letters show, and the board locks
+        else InitTurn(game, game.IsMyLetterTurn(session.GameManager.Me) && !activeGame!.IsMyLetterTurn(session.GameManager.Me));
+        return ShowOpponentMove(game, before);
+    }
+
+    /// <summary>The end-of-board modal, once the opponent's last letters have popped in.</summary>
+    private void CheckNextRoundAfter(double seconds)
+    {
+        if (seconds <= 0) CheckNextRound();
+        else this.After(seconds + 0.5, CheckNextRound);
     }
 
     private bool saving;
@@ -121,9 +127,10 @@ public sealed partial class GameController
     public void OnSummaryClosed()
     {
         summary = null;
-        if (heldUpdate is { } held && started && activeGame is { } current && held.Serial >= current.Serial) ApplyUpdate(held);
+        var showing = 0.0;
+        if (heldUpdate is { } held && started && activeGame is { } current && held.Serial >= current.Serial) showing = ApplyUpdate(held);
         heldUpdate = null;
-        CheckNextRound();
+        CheckNextRoundAfter(showing);
     }
 
     private void InitTurn(Game game, bool refreshBoard)
@@ -180,9 +187,10 @@ public sealed partial class GameController
         Root?.Scheduler?.CancelOwnedBy(this);
         board.ResetSelection();
         summary = FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
-            board.GetTotalRemainingLetters(), () => _playerBar.UpdatePoints(ActiveGame), lang);
+            board.GetTotalRemainingLetters(), () => _playerBar.CountPointsTo(ActiveGame, PlayerBar.CountSeconds), lang);
         coins.SetCoins();
         InitTurn(saved, true);
+        RememberOpponent(saved);
         session.LocalPreferences.Delete(StateKey);
         _currentGameState = null;
         LoadingModal.CloseModal(session);

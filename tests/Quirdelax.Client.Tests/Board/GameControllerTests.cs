@@ -267,6 +267,109 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[3]));
         Assert.Equal(groups[3], screen.Board.CurrentSelectedCell?.Letter);
     }
+
+    /// <summary>The letters <paramref name="playerId"/> has found in <paramref name="game"/> (a reply of the server), in the order found.</summary>
+    private static string CharsOf(System.Text.Json.Nodes.JsonNode game, string playerId)
+    {
+        var players = game["players"]!.AsArray();
+        var index = players.Select(p => p?["_id"]?.GetValue<string>()).ToList().IndexOf(playerId);
+        return game["playerChars"]![index]!.GetValue<string>();
+    }
+
+    /// <summary>What the board screen shows of the opponent's move, frame by frame for <paramref name="seconds"/>.</summary>
+    private (Dictionary<char, double> Pops, List<int> Theirs, HashSet<string> Floats) Watch(GameController screen, string groups, double seconds)
+    {
+        var pops = new Dictionary<char, double>();
+        var theirs = new List<int>();
+        var floats = new HashSet<string>();
+        var start = live.Ui.Now;
+        while (live.Ui.Now - start < seconds)
+        {
+            live.Ui.Step();
+            foreach (var g in groups)
+                if (!pops.ContainsKey(g) && screen.BoardView.Cells.Where(c => c.Letter == g).All(c => c.Scale.X >= 0.5f)) pops[g] = live.Ui.Now;
+            if (screen.PlayerBar.ShownTheirs is { } points) theirs.Add(points);
+            foreach (var f in screen.OpponentMove.Floats) floats.Add(f.Text);
+        }
+        return (pops, theirs, floats);
+    }
+
+    /// <summary>The opponent's letters popped in one by one, in the order found, each with its points, while their score counted up.</summary>
+    private void AssertMoveShown(GameController screen, string groups, int from, int to, (Dictionary<char, double> Pops, List<int> Theirs, HashSet<string> Floats) seen)
+    {
+        Assert.Equal(groups.Length, seen.Pops.Count);
+        for (var i = 1; i < groups.Length; i++)
+        {
+            var gap = seen.Pops[groups[i]] - seen.Pops[groups[i - 1]];
+            Assert.InRange(gap, 0.1, 0.2);
+        }
+        foreach (var g in groups)
+        {
+            Assert.Contains($"+{Localization.GetLetterPoints("en", g)} pts", seen.Floats);
+            Assert.Equal(g.ToString(), screen.BoardView.Cells.First(c => c.Letter == g).Text);
+        }
+        Assert.Equal(from, seen.Theirs[0]);
+        Assert.Equal(to, seen.Theirs[^1]);
+        Assert.True(seen.Theirs.Zip(seen.Theirs.Skip(1)).All(p => p.First <= p.Second), string.Join(",", seen.Theirs));
+        Assert.True(seen.Theirs.Distinct().Count() >= 3, $"the points jumped: {string.Join(",", seen.Theirs.Distinct())}");
+        Assert.Equal($"{to} pts", screen.PlayerBar.OpponentPoints);
+        Assert.Empty(screen.OpponentMove.Floats); // gone once risen
+    }
+
+    [Fact]
+    public void A_board_opened_after_the_opponent_moved_pops_their_letters_in_and_counts_their_points_up_once()
+    {
+        var me = live.SignIn("Ana");
+        var friend = live.NewFriend("Bo");
+        var id = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "en")).ID!;
+        ServerPlayer.Of(server, me).PlayTurn(id);
+        var after = ServerPlayer.Of(server, friend).PlayTurn(id);
+        var theirs = CharsOf(after, friend.ID!);
+        var game = LiveUi.Call(() => QuirdelaxAPI.GetGame(id));
+        var score = game.GetOpponentScore(GameManager.Me);
+
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
+        var screen = (GameController)UIManager.Current;
+        AssertMoveShown(screen, theirs, 0, score, Watch(screen, theirs, 2));
+
+        // Seen once: opened again, the board and the points are simply there.
+        live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
+        live.Ui.Advance(0.5);
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
+        var again = (GameController)UIManager.Current;
+        var seen = Watch(again, theirs, 0.1);
+        Assert.Equal(theirs.Length, seen.Pops.Count);
+        Assert.All(seen.Theirs, p => Assert.Equal(score, p));
+        Assert.Empty(seen.Floats);
+    }
+
+    [Fact]
+    public void A_move_pushed_while_my_summary_shows_waits_for_it_then_pops_in()
+    {
+        live.SignIn("Ana");
+        var opponent = live.NewFriend("Bo");
+        var screen = Open(LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(opponent.ID!, "en")));
+        var groups = OpenGroups(screen);
+        foreach (var g in groups.Take(3)) Place(screen, g, g);
+        live.Ui.InFrame(screen.SaveMove);
+        Assert.True(live.Until(() => Modals.Content is FinishedTurn && LoadingModal.Current(Session) is null), LoadingModal.Current(Session)?.Message);
+        var summary = (FinishedTurn)Modals.Content!;
+
+        var after = ServerPlayer.Of(server, opponent).PlayTurn(screen.ActiveGame.ID!);
+        var theirs = CharsOf(after, opponent.ID!);
+        var updates = 0;
+        GameManager.OnGameUpdate += (_, _) => updates++;
+        live.Ui.InFrame(() => GameManager.UpdateGame(screen.ActiveGame.ID!, Constants.ACTION_GAME_PLAYED));
+        Assert.True(live.Until(() => updates > 0), "the pushed game never came");
+        live.Ui.Advance(0.5);
+        Assert.All(theirs, g => Assert.Equal("", screen.BoardView.Cells.First(c => c.Letter == g).Text)); // not behind the summary
+        Assert.Equal(0, screen.PlayerBar.ShownTheirs);
+
+        live.Ui.InFrame(summary.Close);
+        var score = screen.ActiveGame.GetOpponentScore(GameManager.Me);
+        AssertMoveShown(screen, theirs, 0, score, Watch(screen, theirs, 2));
+        Assert.False(screen.Board.IsLocked); // my turn again
+    }
 }
 
 /// <summary>A whole letter phase against a bot through the real server, played on the board screen.</summary>
