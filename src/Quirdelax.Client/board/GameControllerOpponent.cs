@@ -42,8 +42,12 @@ public sealed partial class GameController
         return seconds;
     }
 
-    private void RememberOpponent(Game game) =>
-        session.LocalPreferences.SaveItem(SeenKey, new SeenOpponent { Chars = OpponentChars(game), Score = game.GetOpponentScore(session.GameManager.Me) });
+    /// <summary>Keeps what was shown for the next opening; a board no longer played needs nothing kept.</summary>
+    private void RememberOpponent(Game game)
+    {
+        if (game.Status is Constants.GAME_STATUS_PLAYING or Constants.GAME_STATUS_PAUSED) session.LocalPreferences.SaveItem(SeenKey, Seen(game));
+        else session.LocalPreferences.Delete(SeenKey);
+    }
 
     /// <summary>The opponent as this screen showed them in <paramref name="game"/>.</summary>
     private SeenOpponent Seen(Game game) => new() { Chars = OpponentChars(game), Score = game.GetOpponentScore(session.GameManager.Me) };

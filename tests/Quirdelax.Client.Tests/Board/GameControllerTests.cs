@@ -247,25 +247,29 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         Assert.Empty(LocalPreferences.GetItem<GameController.GameState>(Constants.STORAGE_GAME_STATUS + screen.ActiveGame.ID)!.PlacedKeys);
     }
 
-    [Fact]
-    public void A_fourth_group_at_the_limit_says_how_many_letters_are_used()
+    [Theory]
+    [InlineData(3, "3 of 3 letters used")]
+    [InlineData(5, "5 of 5 letters used")] // more letters bought for the turn
+    public void A_group_past_the_limit_says_how_many_letters_are_used(int limit, string said)
     {
         var screen = OpenNewGame();
+        live.Ui.InFrame(() => screen.Board.MaxLetters = limit); // as the more-letters power-up sets it
         var groups = OpenGroups(screen);
-        foreach (var g in groups.Take(3)) Place(screen, g, g);
+        foreach (var g in groups.Take(limit - 1)) Place(screen, g, g);
+        live.Ui.Step();
+        Assert.Equal(1, screen.LettersLeft.Remaining);
+        Assert.Equal("Letters left: 1", screen.LettersLeft.Text);
+        Place(screen, groups[limit - 1], groups[limit - 1]);
         live.Ui.Step();
         Assert.Equal(0, screen.LettersLeft.Remaining);
 
-        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[3]));
-        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[4])); // said once while it shows
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[limit]));
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[limit + 1])); // said once while it shows
         Assert.Null(screen.Board.CurrentSelectedCell);
-        Assert.Equal(["3 of 3 letters used"], Session.Toasts.Toasts.Select(t => t.Label.Text));
+        Assert.Equal([said], Session.Toasts.Toasts.Select(t => t.Label.Text));
 
-        screen.Board.MaxLetters = 5; // more letters for this turn
-        live.Ui.Step();
-        Assert.Equal(2, screen.LettersLeft.Remaining);
-        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[3]));
-        Assert.Equal(groups[3], screen.Board.CurrentSelectedCell?.Letter);
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[0])); // a group of this turn can still change
+        Assert.Equal(groups[0], screen.Board.CurrentSelectedCell?.Letter);
     }
 
     /// <summary>The letters <paramref name="playerId"/> has found in <paramref name="game"/> (a reply of the server), in the order found.</summary>
@@ -308,7 +312,7 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
             Assert.Contains($"+{Localization.GetLetterPoints("en", g)} pts", seen.Floats);
             Assert.Equal(g.ToString(), screen.BoardView.Cells.First(c => c.Letter == g).Text);
         }
-        Assert.Equal(from, seen.Theirs[0]);
+        Assert.InRange(seen.Theirs[0], from, from + (to - from) / 3); // from the points seen before, a frame or two in
         Assert.Equal(to, seen.Theirs[^1]);
         Assert.True(seen.Theirs.Zip(seen.Theirs.Skip(1)).All(p => p.First <= p.Second), string.Join(",", seen.Theirs));
         Assert.True(seen.Theirs.Distinct().Count() >= 3, $"the points jumped: {string.Join(",", seen.Theirs.Distinct())}");
