@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quirdelax.Client.Core;
 using Quirdelax.Client.Ui;
 using Quirdelax.Toolkit.Animation;
 using Quirdelax.Toolkit.Elements;
@@ -16,7 +15,7 @@ public sealed class OpponentMoveShow : Element
     /// <summary>The time between two groups' pops.</summary>
     public const double PopGap = 0.15;
     public const double PopSeconds = 0.15;
-    /// <summary>How far the points rise, and how long they show.</summary>
+    /// <summary>How far the points rise (less from the top row), and how long they show.</summary>
     public const float FloatRise = 70;
     public const double FloatSeconds = 0.9;
 
@@ -69,16 +68,20 @@ public sealed class OpponentMoveShow : Element
         foreach (var label in Floats.ToList()) label.RemoveFromParent();
     }
 
+    private const float FloatHeight = 56;
+
+    /// <summary>The points rise from the cell's middle, and never above the board's top edge.</summary>
     private void Float(Cell cell, int worth)
     {
-        var start = cell.Position - new Vector2(0, cell.Size.Y / 2);
+        var start = cell.Position;
+        var end = start with { Y = Math.Max(start.Y - FloatRise, FloatHeight / 2) };
         var label = Add(new TextLabel
         {
-            Pivot = new(0.5f, 1), Position = start, Size = new(200, 56), FontSize = Style.SmallSize, Bold = true,
+            Pivot = new(0.5f, 0.5f), Position = start, Size = new(GameController.CellSize, FloatHeight), FontSize = Style.BodySize, Bold = true,
             TextColour = GameColors.PLACED_BY_OPPONENT, HorizontalAlign = Toolkit.Controls.TextAlign.Center,
-            Text = "+" + worth.ToString(CultureInfo.InvariantCulture) + " " + this.Session().Localization.Translate("short_points"),
+            Text = "+" + worth.ToString(CultureInfo.InvariantCulture), // short, so neighbouring groups' points stay apart
         });
-        label.MoveTo(start - new Vector2(0, FloatRise), FloatSeconds, ease: Easing.OutCubic);
+        label.MoveTo(end, FloatSeconds, ease: Easing.OutCubic);
         label.After(FloatSeconds / 2, () => label.FadeTo(0, FloatSeconds / 2, label.RemoveFromParent));
     }
 

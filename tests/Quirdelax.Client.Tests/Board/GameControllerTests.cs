@@ -309,7 +309,7 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         }
         foreach (var g in groups)
         {
-            Assert.Contains($"+{Localization.GetLetterPoints("en", g)} pts", seen.Floats);
+            Assert.Contains($"+{Localization.GetLetterPoints("en", g)}", seen.Floats);
             Assert.Equal(g.ToString(), screen.BoardView.Cells.First(c => c.Letter == g).Text);
         }
         Assert.InRange(seen.Theirs[0], from, from + (to - from) / 3); // from the points seen before, a frame or two in
