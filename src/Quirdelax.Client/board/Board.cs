@@ -76,6 +76,7 @@ public sealed partial class Board
     public void InitBoard(Game currentGame, string? me, string? keyboardLanguage = null)
     {
         placedKeys = [];
+        placingOrder.Clear();
         boardCells = [];
         if (currentGame.IsFinished()) useColor = true;
         initialChars = (currentGame.InitialChars ?? "").Replace("-", "", StringComparison.Ordinal);

@@ -177,7 +177,11 @@ public class BoardCell : ILetterCell
             board.ResetSelection();
             return;
         }
-        if (board.GetRemainingLetters() <= 0 && !WasPlacedByPlayer && !forced) return;
+        if (board.GetRemainingLetters() <= 0 && !WasPlacedByPlayer && !forced)
+        {
+            board.OnLimitTouched();
+            return;
+        }
         board.ResetSelection();
         board.CurrentSelectedCell = this;
         Selected = true;

@@ -29,19 +29,33 @@ public sealed partial class Board
     /// <summary>Puts the key of <paramref name="key"/> on the selected cell's letter group, right or wrong; the turn judges it when saved.</summary>
     public void InputKey(char key)
     {
-        if (CurrentSelectedCell is not { } cell) return;
+        if (IsLocked || CurrentSelectedCell is not { } cell) return;
         ResetSelection();
         var group = GetBoardCells(cell.Letter);
         foreach (var member in group) member.SetKeyFromKeyboard(key);
         placedOnCells[key] = group;
         if (placedKeys.TryGetValue(cell.Letter, out var earlier)) KeyReturned?.Invoke(earlier);
         placedKeys[cell.Letter] = key;
+        placingOrder.Remove(cell.Letter);
+        placingOrder.Add(cell.Letter); // a replaced key counts as the latest placed
         OnKeyPlaced?.Invoke(key, cell);
     }
 
-    /// <summary>Empties the selected group of this turn's key and gives the key back to the keyboard.</summary>
+    /// <summary>The groups filled this turn in the order their keys were last placed (taken-back groups are skipped when read).</summary>
+    private readonly List<char> placingOrder = [];
+
+    /// <summary>
+    /// Empties the selected group of this turn's key and gives the key back to the keyboard; with no group selected,
+    /// takes back the letter placed last.
+    /// </summary>
     public void OnKeyUndo()
     {
+        if (IsLocked) return;
+        if (CurrentSelectedCell is null)
+        {
+            if (placingOrder.LastOrDefault(placedKeys.ContainsKey) is var last && last != default) TakeBack(last);
+            return;
+        }
         if (CurrentSelectedCell is not { } cell || !placedKeys.TryGetValue(cell.Letter, out var key)) return;
         cell.ResetCell(true);
         KeyReturned?.Invoke(key);
@@ -49,6 +63,17 @@ public sealed partial class Board
         placedKeys.Remove(cell.Letter);
         OnKeyRemoved?.Invoke(key, cell);
         ResetSelection();
+    }
+
+    /// <summary>A group was touched while every letter of the turn is placed: the touch selects nothing.</summary>
+    public event Action? LimitReached;
+
+    /// <summary>Whether the turn's letters are all placed (the limit, not the board's end).</summary>
+    public bool IsAtLimit => placedKeys.Count >= MaxLetters;
+
+    internal void OnLimitTouched()
+    {
+        if (IsAtLimit) LimitReached?.Invoke();
     }
 
     /// <summary>Takes this turn's key off the group of <paramref name="groupLetter"/>, whatever is selected; false when it had none.</summary>
@@ -105,6 +130,7 @@ public sealed partial class Board
             }
         }
         placedKeys.Clear();
+        placingOrder.Clear();
     }
 
     /// <summary>Fills every unfound letter correctly, in the keyboard's order, with no turn limit (the hidden debug sequence).</summary>

@@ -12,9 +12,11 @@ public sealed class BoardView : Element
     {
         Name = "grid";
         Size = new Vector2(cellSize * Board.boardSize);
+        // Pivoted at their centres, so a cell that pops grows from its middle.
         Cells = [.. board.Cells.Select((model, k) => Add(new Cell(model)
         {
-            Position = new Vector2(k % Board.boardSize, k / Board.boardSize) * cellSize + new Vector2(Gap),
+            Pivot = new Vector2(0.5f),
+            Position = (new Vector2(k % Board.boardSize, k / Board.boardSize) + new Vector2(0.5f)) * cellSize,
             Size = new Vector2(cellSize - 2 * Gap),
         }))];
         LockOverlay = Add(new LockOverlay(board));

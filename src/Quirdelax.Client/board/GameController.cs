@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
@@ -41,6 +42,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         playerBars = [Add(Bar()), Add(Bar())];
 
         BoardView = Add(new BoardView(board, CellSize) { Position = new(24, 450) });
+        OpponentMove = Add(new OpponentMoveShow(BoardView));
 
         keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
         {
@@ -50,10 +52,17 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });
         myTurn.Add(Widgets.Button("undo", Undo, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(320, 110); }));
         myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
-        var theirTurn = Add(Widgets.Message(new LocalizedLabel("waiting_for_play")).With(l => { l.Anchor = new(0.5f, 1); l.Pivot = new(0.5f, 1); l.Position = new(0, -50); l.Size = new(0.9f, 0); }));
-        var turnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
-        var waitLine = Add(new LocalizedLabel("waiting_for_play") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
-        gameStatus.Add(myTurn, true).Add(turnLine, true).Add(theirTurn, false).Add(waitLine, false);
+        var theirTurn = Add(Widgets.Message(new TextLabel()).With(l => { l.Anchor = new(0.5f, 1); l.Pivot = new(0.5f, 1); l.Position = new(0, -50); l.Size = new(0.9f, 0); }));
+        TurnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
+        var waitLine = Add(new TextLabel { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
+        waitTexts = [new Localization.UIText(theirTurn), new Localization.UIText(waitLine)];
+        // The letters still to place this turn, at the right of the turn line.
+        LettersLeft = Add(new LettersLeftCounter(board)
+        {
+            Anchor = new(1, 0), Position = new(-32, 420), Size = new(400, 50), FontSize = Style.SmallSize, Bold = true, TextColour = GameColors.PLACED_BY_ME,
+            HorizontalAlign = TextAlign.End,
+        });
+        gameStatus.Add(myTurn, true).Add(TurnLine, true).Add(LettersLeft, true).Add(theirTurn, false).Add(waitLine, false);
         // The power-ups in a row in the header, between the back arrow and the coins they are paid with.
         PowerUps = [new EasyKeyboard(this), new CompleteCell(this), new MoreLetters(this)];
         var row = Add(new Stack
@@ -94,6 +103,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     private bool _restoringState;
     private Keyboard? _keyboard;
     private PlayerBar _playerBar = null!;
+    private readonly Localization.UIText[] waitTexts;
 
     public UINavigator Navigator { get; }
 
@@ -103,6 +113,9 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public Ui.Home.Coins Coins => coins;
     public MagicLogo MagicLogo { get; }
     public Board Board => board;
+    /// <summary>"Your turn!" over the board, shown while letters may be placed.</summary>
+    public TextLabel TurnLine { get; }
+    public LettersLeftCounter LettersLeft { get; }
     public BoardView BoardView { get; }
     public Game ActiveGame => activeGame ?? throw new InvalidOperationException("the board screen has no game yet");
     public Keyboard? ActiveKeyboard => _keyboard;
@@ -154,6 +167,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         session.GameManager.OnPlayerUpdate += OnPlayerUpdate;
         board.OnKeyPlaced += OnKeyPlaced;
         board.OnKeyRemoved += OnKeyRemoved;
+        board.LimitReached += OnLimitReached;
         coins.SetCoins();
         _restoringState = false;
         _playerBar = ResolutionAdapter.GetCompatiblePlayerBar(this, playerBars);
@@ -164,6 +178,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         _currentGameState = LoadGameState();
         foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         RefreshGameStatus(activeGame);
+        ShowOpponentMove(activeGame, LoadSeenOpponent());
     }
 
     protected override void OnDetached()
@@ -179,6 +194,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         session.GameManager.OnPlayerUpdate -= OnPlayerUpdate;
         board.OnKeyPlaced -= OnKeyPlaced;
         board.OnKeyRemoved -= OnKeyRemoved;
+        board.LimitReached -= OnLimitReached;
     }
 
     private void OnPlayerUpdate(Player player) => RefreshPowerUps();
@@ -190,7 +206,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     {
         coins.SetCoins();
         foreach (var powerUp in PowerUps) powerUp.OnRefresh();
-        if (activeGame is { } game && !game.IsMyTurn(session.GameManager.Me, false))
+        if (activeGame is { } game && !game.IsMyLetterTurn(session.GameManager.Me))
             foreach (var powerUp in PowerUps) powerUp.ExternalCheckAvailability(false);
     }
 
@@ -200,8 +216,9 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     /// </summary>
     public void RefreshGameStatus(Game game)
     {
-        var isMyTurn = game.IsMyTurn(session.GameManager.Me, false);
+        var isMyTurn = game.IsMyLetterTurn(session.GameManager.Me);
         gameStatus.ToggleState(isMyTurn);
+        foreach (var text in waitTexts) text.Translate(game.Status == Constants.GAME_STATUS_WORDS ? "board_complete" : "waiting_for_play");
         foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         if (isMyTurn) board.UnlockBoard();
         else
@@ -213,4 +230,13 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     }
 
     private void Undo() => board.OnKeyUndo();
+
+    /// <summary>A fourth group touched at the turn's limit: says how many of the turn's letters are used.</summary>
+    private void OnLimitReached()
+    {
+        var text = session.Localization.Translate("letters_used",
+            [board.GetPlacedKeys().Count.ToString(CultureInfo.InvariantCulture), board.MaxLetters.ToString(CultureInfo.InvariantCulture)]);
+        if (session.Toasts.Toasts.Any(t => t.Label.Text == text)) return; // already said, and still showing
+        session.Toasts.ShowError(text);
+    }
 }

@@ -8,6 +8,7 @@ using Quirdelax.Client.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Sound;
+using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Board;
 
@@ -84,18 +85,53 @@ public sealed partial class GameController
         session.LocalPreferences.SaveItem(StateKey, state);
     }
 
-    /// <summary>A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my turn.</summary>
+    /// <summary>
+    /// A newer copy of a game from the session: only this screen's game; the board is refreshed when it becomes my
+    /// turn, and locked for good once complete. While my turn is being saved or summed up the copy waits, so the
+    /// summary is never cut short and nothing behind it moves; it is shown when the summary closes.
+    /// </summary>
     public void OnGameUpdate(Game game, string action)
     {
         if (activeGame is null || game.ID != activeGame.ID) return;
-        _playerBar.UpdatePoints(game);
-        if (game.Status == Constants.GAME_STATUS_WORDS)
+        if (saving || SummaryShowing)
         {
-            activeGame = game;
-            CheckNextRound();
+            heldUpdate = game;
             return;
         }
-        InitTurn(game, game.IsMyTurn(session.GameManager.Me, false) && !activeGame.IsMyTurn(session.GameManager.Me, false));
+        var showing = ApplyUpdate(game);
+        if (game.Status == Constants.GAME_STATUS_WORDS) CheckNextRoundAfter(showing);
+    }
+
+    /// <summary>Shows a newer copy of the game, the opponent's move with it; answers how long that takes to show.</summary>
+    private double ApplyUpdate(Game game)
+    {
+        var before = Seen(ActiveGame);
+        if (game.Status == Constants.GAME_STATUS_WORDS) InitTurn(game, true); // the opponent's last letters show, and the board locks
+        else InitTurn(game, game.IsMyLetterTurn(session.GameManager.Me) && !activeGame!.IsMyLetterTurn(session.GameManager.Me));
+        return ShowOpponentMove(game, before);
+    }
+
+    /// <summary>The end-of-board modal, once the opponent's last letters have popped in.</summary>
+    private void CheckNextRoundAfter(double seconds)
+    {
+        if (seconds <= 0) CheckNextRound();
+        else this.After(seconds + 0.5, CheckNextRound);
+    }
+
+    private bool saving;
+    private FinishedTurn? summary;
+    private Game? heldUpdate;
+
+    private bool SummaryShowing => summary is { IsAlive: true };
+
+    /// <summary>The turn summary was closed: the copy of the game that waited meanwhile shows, then the end of the board if it came.</summary>
+    public void OnSummaryClosed()
+    {
+        summary = null;
+        var showing = 0.0;
+        if (heldUpdate is { } held && started && activeGame is { } current && held.Serial >= current.Serial) showing = ApplyUpdate(held);
+        heldUpdate = null;
+        CheckNextRoundAfter(showing);
     }
 
     private void InitTurn(Game game, bool refreshBoard)
@@ -135,28 +171,41 @@ public sealed partial class GameController
         session.Sounds.Play(SoundCue.Send);
         LoadingModal.Show(session, "saving_turn");
         Game saved;
+        saving = true;
         try
         {
             saved = await session.QuirdelaxAPI.SaveMove(game, playerChars, missedChars, turnPoints + game.GetMyScore(session.GameManager.Me));
         }
         catch (Exception e)
         {
+            saving = false;
             LoadingModal.ShowError(session, "error_saving_turn", e);
             Log.LogError("{Message}", e.Message);
+            ApplyHeldUpdate();
             return;
         }
+        saving = false;
         if (!IsAlive) return;
         Root?.Scheduler?.CancelOwnedBy(this);
         board.ResetSelection();
-        FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
-            board.GetTotalRemainingLetters(), () => _playerBar.UpdatePoints(ActiveGame), lang);
+        summary = FinishedTurn.Init(session, this, allCorrectChars, bonusPoints, playerChars, board.MaxLetters, correctThisTurn, LetterPoints(lang, playerChars),
+            board.GetTotalRemainingLetters(), () => _playerBar.CountPointsTo(ActiveGame, PlayerBar.CountSeconds), lang);
         coins.SetCoins();
         InitTurn(saved, true);
+        RememberOpponent(saved);
         session.LocalPreferences.Delete(StateKey);
         _currentGameState = null;
         LoadingModal.CloseModal(session);
         session.AnalyticsActions.AddEvent(AnalyticsActions.SAVE_TURN);
         if (saved.Status == Constants.GAME_STATUS_WORDS) session.AnalyticsActions.AddEvent(AnalyticsActions.FINISHED_FIRST_BOARD);
+    }
+
+    /// <summary>A copy of the game that came while a save failed is shown at once.</summary>
+    private void ApplyHeldUpdate()
+    {
+        if (heldUpdate is not { } held) return;
+        heldUpdate = null;
+        OnGameUpdate(held, "");
     }
 
     /// <summary>The points of each correct letter in the game's language; a letter counts once.</summary>

@@ -57,6 +57,8 @@ public sealed class Keyboard : Element
         board.SelectionChanged += OnSelectionChanged;
         board.OnKeyPlaced += OnKeyPlaced;
         board.KeyReturned += OnKeyReturned;
+        board.LockChanged += OnLockChanged;
+        OnLockChanged();
         if (!Follows) return;
         // Over a board already in play: its found letters and this turn's keys.
         DisableInitialKeys(board.InitialChars);
@@ -72,7 +74,17 @@ public sealed class Keyboard : Element
         board.SelectionChanged -= OnSelectionChanged;
         board.OnKeyPlaced -= OnKeyPlaced;
         board.KeyReturned -= OnKeyReturned;
+        board.LockChanged -= OnLockChanged;
     }
+
+    /// <summary>A locked board takes no letters: the keys dim and let touches through.</summary>
+    private void OnLockChanged()
+    {
+        IgnoresPointer = board.IsLocked;
+        Alpha = board.IsLocked ? LockedAlpha : 1;
+    }
+
+    public const float LockedAlpha = 0.6f;
 
     private void OnBoardInitialised(Game game)
     {

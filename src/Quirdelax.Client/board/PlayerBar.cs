@@ -58,11 +58,69 @@ public sealed class PlayerBar : Box
     public string OpponentPoints => theirs.PointsLabel.Text;
     public string LanguageName => flagName.Text;
 
+    /// <summary>The points each side shows now (mid-count, the number on screen); null before the bar has shown any.</summary>
+    public int? ShownMine { get; private set; }
+    public int? ShownTheirs { get; private set; }
+
+    /// <summary>How long a count-up takes at least.</summary>
+    public const double CountSeconds = 0.6;
+
     public void UpdatePoints(Game game)
     {
         var session = this.Session();
-        opponentPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetOpponentScore(session.GameManager.Me), session.Localization.Translate("short_points")));
-        localPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetMyScore(session.GameManager.Me), session.Localization.Translate("short_points")));
+        Root?.Tweens?.CancelOwnedBy(this);
+        ShowTheirs(game.GetOpponentScore(session.GameManager.Me));
+        ShowMine(game.GetMyScore(session.GameManager.Me));
+        ShowPlayers(game);
+    }
+
+    /// <summary>
+    /// Shows the game as <see cref="UpdatePoints"/> does, but a side whose points changed counts up to them from
+    /// what it showed (the opponent's from <paramref name="opponentFrom"/> when given) over <paramref name="seconds"/>.
+    /// </summary>
+    public void CountPointsTo(Game game, double seconds, int? opponentFrom = null)
+    {
+        var me = this.Session().GameManager.Me;
+        Root?.Tweens?.CancelOwnedBy(this);
+        ShowPlayers(game);
+        Count("their points", opponentFrom ?? ShownTheirs, game.GetOpponentScore(me), seconds, ShowTheirs);
+        Count("my points", ShownMine, game.GetMyScore(me), seconds, ShowMine);
+    }
+
+    private void Count(string key, int? from, int to, double seconds, Action<int> show)
+    {
+        if (from is not { } start || start == to || Root?.Tweens is not { } tweens)
+        {
+            show(to);
+            return;
+        }
+        show(start);
+        float value = start;
+        tweens.To(this, key, () => value, v =>
+        {
+            value = v;
+            show((int)MathF.Round(v));
+        }, to, Math.Max(seconds, CountSeconds), Toolkit.Animation.Easing.OutQuad, this);
+    }
+
+    private void ShowTheirs(int points)
+    {
+        ShownTheirs = points;
+        opponentPlayerPoints.SetValue(PointsText(points));
+    }
+
+    private void ShowMine(int points)
+    {
+        ShownMine = points;
+        localPlayerPoints.SetValue(PointsText(points));
+    }
+
+    private string PointsText(int points) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", points, this.Session().Localization.Translate("short_points"));
+
+    private void ShowPlayers(Game game)
+    {
+        var session = this.Session();
         if (session.GameManager.Player is { } me) mine.ShowPlayer(me);
         else localPlayerName.SetValue("");
         theirs.ShowPlayer(game.GetOpponent(session.GameManager.Me));

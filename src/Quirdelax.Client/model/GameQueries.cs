@@ -74,6 +74,10 @@ public static class GameQueries
         return game.Turn == game.GetPlayerIndex(me);
     }
 
+    /// <summary>Whether the local player may place letters: their turn while the board is still being played.</summary>
+    public static bool IsMyLetterTurn(this Game game, string? me) =>
+        game.Status is not (Constants.GAME_STATUS_WORDS or Constants.GAME_STATUS_FINISHED or Constants.GAME_STATUS_EXPIRED) && game.IsMyTurn(me);
+
     private static bool CanPlayWords(this Game game, string? me) =>
         game.Status == Constants.GAME_STATUS_WORDS && game.MyRoundStatus(me) != Constants.GAME_STATUS_FINISHED;
 

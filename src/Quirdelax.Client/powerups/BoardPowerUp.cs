@@ -14,7 +14,7 @@ public abstract class BoardPowerUp(GameController controller, string powerUpId, 
 
     public override Game? GetGame() => Controller.activeGame;
 
-    protected bool IsMyTurn => GetGame()?.IsMyTurn(Me, false) ?? false;
+    protected bool IsMyTurn => GetGame()?.IsMyLetterTurn(Me) ?? false;
 
     public override void OnRefresh() => CheckAvailability(IsMyTurn);
 }

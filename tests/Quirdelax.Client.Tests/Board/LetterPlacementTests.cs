@@ -107,8 +107,12 @@ public sealed class LetterPlacementTests
         Assert.Null(t.Board.CurrentSelectedCell);
         Assert.Equal(2, t.Board.GetRemainingLetters());
 
-        t.Board.OnKeyUndo(); // nothing selected
-        Assert.Equal(3, t.Events.Count);
+        t.Board.OnKeyUndo(); // nothing selected: the letter placed last goes
+        Assert.Equal(("removed", 'W', 'B'), t.Events[^1]);
+        Assert.Empty(t.Board.GetPlacedKeys());
+        Assert.Equal("", t.At(0, 1).Text);
+        t.Board.OnKeyUndo(); // nothing left to take back
+        Assert.Equal(4, t.Events.Count);
     }
 
     [Fact]

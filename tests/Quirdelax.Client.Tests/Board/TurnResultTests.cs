@@ -95,6 +95,99 @@ public sealed class TurnResultTests : ClientTest
         Assert.Equal(1, summary.totalScoreTitle.Alpha, 2);
     }
 
+    private static bool Overlap(Quirdelax.Toolkit.Layout.Rect a, Quirdelax.Toolkit.Layout.Rect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>Runs the summary frame by frame until it has been at its end for a second, checking each frame.</summary>
+    private void EveryFrame(FinishedTurn summary, Action check)
+    {
+        var endedAt = double.NaN;
+        for (var frames = 0; frames < 60 * 30; frames++)
+        {
+            ui.Step();
+            check();
+            if (summary.AtEnd && double.IsNaN(endedAt)) endedAt = ui.Now;
+            if (ui.Now - endedAt > 1) return;
+        }
+        Assert.Fail("the summary never reached its end");
+    }
+
+    [Fact]
+    public void The_verdict_and_the_bonus_show_only_once_every_letter_and_the_score_have_counted()
+    {
+        var summary = Summary(["A", "Z", "E"], "AE", 2);
+        var designed = Localization.Translate("turn_summary");
+        var total = (2 + Localization.GetLetterPoints("es", 'A') + Localization.GetLetterPoints("es", 'E')).ToString();
+        var revealedAt = double.NaN;
+        EveryFrame(summary, () =>
+        {
+            var revealed = summary.Title != designed;
+            if (!revealed)
+            {
+                Assert.Equal(0, summary.ExtraPointsLabel.Alpha); // no bonus before the verdict
+                return;
+            }
+            if (!double.IsNaN(revealedAt)) return;
+            revealedAt = ui.Now;
+            Assert.Equal(total, summary.score.Text); // the count is over
+            Assert.All(summary.ResultLetters, l => Assert.Equal(0, l.animated.Alpha)); // every copy is back in its tile
+        });
+        Assert.False(double.IsNaN(revealedAt), "the verdict never showed");
+        Assert.Equal(Localization.Translate("great_play"), summary.Title);
+        Assert.True(summary.BonusShown);
+    }
+
+    [Fact]
+    public void The_flying_letters_keep_to_their_lane_and_every_number_shows_with_its_label_one_value_at_a_time()
+    {
+        var summary = Summary(["A", "Z", "E", "S", "O"], "AESO", 4, maxLetters: 5);
+        ui.Advance(0.3);
+        var labels = new[] { summary.TitleLabel, summary.totalScoreTitle, summary.score, summary.ExtraPointsLabel }
+            .Concat(summary.guessesContainer.Children).ToList();
+        var flights = 0;
+        EveryFrame(summary, () =>
+        {
+            foreach (var copy in summary.ResultLetters.Select(l => l.animated).Where(c => c.Alpha > 0.01f))
+            {
+                flights++;
+                foreach (var label in labels)
+                    Assert.False(Overlap(copy.WorldRect, label.WorldRect), $"a flying letter crosses \"{(label as Quirdelax.Toolkit.Controls.Label)?.Text}\" at {ui.Now:0.00} s");
+            }
+            // Each counter shows one value; a number is never without its caption.
+            var numbers = summary.guessesContainer.SelfAndDescendants().OfType<TextLabel>().Count(l => l.Text.Length > 0 && char.IsDigit(l.Text[0]) && l.Alpha > 0);
+            Assert.True(numbers <= 2, $"{numbers} numbers on the counters at {ui.Now:0.00} s");
+            Assert.Equal(summary.totalScoreTitle.Alpha, summary.score.Alpha, 2);
+        });
+        Assert.True(flights > 0);
+        Assert.True(summary.TitleLabel.WorldRect.Height > 0 && summary.totalScoreTitle.WorldRect.Height > 0);
+        Assert.All(summary.ResultLetters, l => Assert.True(l.AtEnd));
+        Assert.Equal("4", summary.txtGuesses.Text);
+    }
+
+    [Theory]
+    [InlineData(false, 0.1)] // before the first letter is made
+    [InlineData(false, 3.0)] // mid-way
+    [InlineData(true, 3.0)]
+    public void A_click_or_space_skips_to_the_end_and_nothing_moves_after(bool space, double after)
+    {
+        var summary = Summary(["A", "Z", "E"], "AE", 2);
+        ui.Advance(after);
+        if (space) ui.Type(" ");
+        else ui.Tap(summary.target);
+        ui.Step();
+        var end = (summary.Title, summary.score.Text, summary.txtGuesses.Text, summary.txtPoints.Text);
+        var points = Localization.GetLetterPoints("es", 'A') + Localization.GetLetterPoints("es", 'E');
+        Assert.Equal((Localization.Translate("great_play"), (2 + points).ToString(), "2", points.ToString()), end);
+        Assert.True(summary.AtEnd && summary.BonusShown);
+        Assert.All(summary.ResultLetters, l => Assert.True(l.AtEnd));
+        Assert.Equal(1, summary.guessesContainer.Alpha);
+
+        ui.Advance(8); // nothing left to run
+        Assert.Equal(end, (summary.Title, summary.score.Text, summary.txtGuesses.Text, summary.txtPoints.Text));
+        Assert.All(summary.ResultLetters, l => Assert.True(l.AtEnd));
+        Assert.Same(summary, Modals.Content); // skipping is not closing
+    }
+
     [Fact]
     public void A_count_up_to_zero_keeps_showing_zero()
     {

@@ -83,20 +83,25 @@ public sealed partial class ServerPlayer
         }
     }
 
+    /// <summary>The letters of <paramref name="game"/> (a reply of the server) that nobody has found yet.</summary>
+    public static string OpenLetters(JsonNode game)
+    {
+        var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
+        return string.Concat(game["board"]!.GetValue<string>().Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
+    }
+
     /// <summary>Whether it is this player's letter turn in <paramref name="game"/> (a reply of the server).</summary>
     public bool HasTurn(JsonNode game) =>
         game["status"]!.GetValue<string>() == Constants.GAME_STATUS_PLAYING
         && game["players"]![game["turn"]!.GetValue<int>()]?["_id"]?.GetValue<string>() == Id;
 
-    /// <summary>Plays this player's letter turn as a player who sees the hidden board: up to three open letters. Answers the game after it.</summary>
-    public JsonNode PlayTurn(string gameId, JsonNode? game = null)
+    /// <summary>Plays this player's letter turn as a player who sees the hidden board: up to <paramref name="most"/> open letters (three by default). Answers the game after it.</summary>
+    public JsonNode PlayTurn(string gameId, JsonNode? game = null, int most = 3)
     {
         game ??= GetGame(gameId);
         var turn = game["turn"]!.GetValue<int>();
-        var board = game["board"]!.GetValue<string>();
-        var shown = game["initialChars"]!.GetValue<string>() + string.Concat(game["playerChars"]!.AsArray().Select(c => c!.GetValue<string>()));
-        var open = string.Concat(board.Where(c => c is not ('-' or '*') && !shown.Contains(c)).Distinct());
-        var letters = open[..Math.Min(3, open.Length)];
+        var open = OpenLetters(game);
+        var letters = open[..Math.Min(most, open.Length)];
         var lang = game["lang"]!.GetValue<string>();
         return Send(mainApiUrl, HttpMethod.Post, "games/saveMove", new()
         {

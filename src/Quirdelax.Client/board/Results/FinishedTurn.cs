@@ -10,11 +10,21 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Board.Results;
 
 /// <summary>
-/// The turn summary after a saved turn: each placed letter flies to a common point and is marked right or
-/// wrong, the letters guessed and their points count up, the bonus shows, and a verdict titles the turn.
+/// The turn summary after a saved turn: each placed letter flies up from its tile to a common point in the lane
+/// between the counters and the row, is marked right or wrong with its points, and settles back; the letters
+/// guessed and their points count up, then the turn's score; only then do the verdict and the bonus show. A click
+/// or Space skips to that end.
 /// </summary>
 public sealed class FinishedTurn : BaseModal
 {
+    /// <summary>The stage's bands, top to bottom: the counters, the lane the letters fly in, the row of tiles.</summary>
+    public const float CountersHeight = 140;
+    public const float LaneTop = 150;
+    public const float LaneHeight = 250;
+    public const float RowTop = LaneTop + LaneHeight + 10;
+    /// <summary>How long after the score's count the verdict and the bonus show.</summary>
+    public const double RevealPause = 0.1;
+
     private readonly Element stage;
     private readonly TextLabel extraPoints;
     private readonly TextLabel title;
@@ -24,13 +34,15 @@ public sealed class FinishedTurn : BaseModal
         Name = "finished turn";
         RelativeSizeAxes = Axes.X;
         Size = new(1, 0);
+        Interactive = true; // a click anywhere but on the button skips to the end
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         title = content.Add(Widgets.Title(new LocalizedLabel("turn_summary")));
+        title.Pivot = new(0.5f, 0.5f);
         txtTitle = new Localization.UIText(title);
-        stage = content.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 560) });
-        target = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0.5f), Position = new(0, 110), Size = new(1, 1) });
-        lettersContainer = stage.Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 300), Size = new(0, 190), Direction = Direction.Horizontal, AutoSize = true, Spacing = 20 });
-        guessesContainer = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 40), Size = new(700, 150) });
+        stage = content.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, RowTop + ResultLetter.TileSize + 70) });
+        guessesContainer = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 0), Size = new(700, CountersHeight) });
+        target = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0.5f), Position = new(0, LaneTop + LaneHeight / 2), Size = new(1, 1) });
+        lettersContainer = stage.Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, RowTop), Size = new(0, 190), Direction = Direction.Horizontal, AutoSize = true, Spacing = 20 });
         txtGuesses = Counter(guessesContainer, 0, "letters_guessed");
         txtPoints = Counter(guessesContainer, 360, "turn_points");
         totalScoreTitle = content.Add(new LocalizedLabel("total_score") { RelativeSizeAxes = Axes.X, Size = new(1, 56), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center, Pivot = new(0.5f, 0.5f) });
@@ -63,8 +75,16 @@ public sealed class FinishedTurn : BaseModal
 
     public IEnumerable<ResultLetter> ResultLetters => lettersContainer.Children.OfType<ResultLetter>();
     public string Title => title.Text;
+    public TextLabel TitleLabel => title;
     public bool ShowsExtraPoints => extraPoints.Visible;
+    /// <summary>The bonus line is on screen (it shows once the score has counted).</summary>
+    public bool BonusShown => extraPoints.Visible && extraPoints.Alpha >= 0.99f;
+    public TextLabel ExtraPointsLabel => extraPoints;
     public string ExtraPoints => extraPoints.Text;
+    /// <summary>The summary shows its end: every letter marked, the numbers counted, the verdict and the bonus.</summary>
+    public bool AtEnd { get; private set; }
+    /// <summary>When, after the letters are made, the verdict and the bonus show.</summary>
+    public double RevealDelay { get; private set; }
 
     public static FinishedTurn Init(ClientSession session, GameController? gameController, string[] letters, int bonusPoints, string playerChars, int maxLetters, int correct,
         Dictionary<string, int> points, int remainingLetters, Action? onClosed, string lang)
@@ -84,6 +104,8 @@ public sealed class FinishedTurn : BaseModal
         return row.Add(new AnimateSlideUpText { Position = new(x, 56), Size = new(340, 80), FontSize = Style.TitleSize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
     }
 
+    private bool lettersMade;
+
     protected override void Start()
     {
         base.Start();
@@ -91,20 +113,29 @@ public sealed class FinishedTurn : BaseModal
             if (!ReferenceEquals(window, Window)) window.TurnOff();
         if (Window is { } own && onClosed is { } closed) own.TurnedOff += closed;
         guessesContainer.Alpha = 0;
+        // The number and its caption show together, when the count starts.
+        score.Alpha = totalScoreTitle.Alpha = 0;
+        totalScoreTitle.Scale = new Vector2(1.2f);
         this.After(0.2, AnimateLetters);
         if (bonusPoints > 0)
+        {
             txtExtraPoints.Translate("guessed_points", [bonusPoints.ToString(CultureInfo.InvariantCulture), correct.ToString(CultureInfo.InvariantCulture)]);
+            extraPoints.Alpha = 0;
+        }
         else extraPoints.Visible = false;
-        if (TurnVerdict.Key(correct, maxLetters, totalRemainingLetters) is { } verdict) txtTitle.Translate(verdict);
     }
 
     private void AnimateLetters()
     {
+        if (lettersMade) return;
+        lettersMade = true;
         Root?.LayoutTree(); // the target's place on screen
         var targetAt = target.WorldRect.Center;
         var guessed = 0;
         var sum = 0;
         var lastDelay = 0.0;
+        txtGuesses.ShowAtRest("0");
+        txtPoints.ShowAtRest("0");
         for (var i = 0; i < letters.Length; i++)
         {
             var isCorrect = playerChars.Contains(letters[i], StringComparison.Ordinal);
@@ -114,31 +145,91 @@ public sealed class FinishedTurn : BaseModal
             if (!isCorrect) continue;
             guessed++;
             sum += worth;
+            // Counted as the letter's copy is marked at the common point.
             txtGuesses.SetNextValue(guessed.ToString(CultureInfo.InvariantCulture), lastDelay - 1, 0);
             txtPoints.SetNextValue(sum.ToString(CultureInfo.InvariantCulture), lastDelay - 1, 0);
         }
         var delay2 = lastDelay + 0.25;
         if (letters.Length > 0)
         {
-            txtGuesses.SetNextValue("0", 1, 0);
-            txtPoints.SetNextValue("0", 1, 0);
-            guessesContainer.After(1, () => guessesContainer.FadeTo(1, 0.1));
+            guessesContainer.After(1, () => guessesContainer.FadeTo(1, 0.1)); // with the first flight
             score.Init(bonusPoints + sum, delay2);
         }
-        totalScoreTitle.Scale = new Vector2(1.2f);
-        totalScoreTitle.Alpha = 0;
         totalScoreTitle.After(delay2, () =>
         {
             totalScoreTitle.ScaleTo(Vector2.One, 0.2);
             totalScoreTitle.FadeTo(1, 0.2);
+            score.FadeTo(1, 0.2);
         });
-        lettersContainer.After(delay2, () => lettersContainer.MoveTo(target.Position with { X = 0 }, 0.15));
-        guessesContainer.After(lastDelay, () => guessesContainer.FadeTo(0, 0.1));
+        RevealDelay = letters.Length > 0 ? delay2 + AnimateText.CountSeconds + RevealPause : delay2;
+        this.After(RevealDelay, Reveal);
     }
+
+    /// <summary>The verdict titles the turn and the bonus line shows, once everything has counted.</summary>
+    private void Reveal()
+    {
+        AtEnd = true;
+        if (TurnVerdict.Key(correct, maxLetters, totalRemainingLetters) is { } verdict)
+        {
+            txtTitle.Translate(verdict);
+            title.PunchScale(0.1f, 0.3);
+        }
+        if (extraPoints.Visible) extraPoints.FadeTo(1, 0.2);
+    }
+
+    /// <summary>Stops every animation of the summary and shows its end state.</summary>
+    public void SkipToEnd()
+    {
+        if (AtEnd) return;
+        AnimateLetters();
+        foreach (var e in Tree(this))
+        {
+            Root?.Scheduler?.CancelOwnedBy(e);
+            Root?.Tweens?.CancelOwnedBy(e);
+        }
+        foreach (var letter in ResultLetters) letter.ShowEnd();
+        txtGuesses.Settle();
+        txtPoints.Settle();
+        guessesContainer.Alpha = letters.Length > 0 ? 1 : 0;
+        score.Finish();
+        score.Alpha = totalScoreTitle.Alpha = 1;
+        totalScoreTitle.Scale = Vector2.One;
+        Reveal();
+        title.Scale = Vector2.One;
+        Root?.Tweens?.CancelOwnedBy(title);
+        if (extraPoints.Visible)
+        {
+            Root?.Tweens?.CancelOwnedBy(extraPoints);
+            extraPoints.Alpha = 1;
+        }
+    }
+
+    private static IEnumerable<Element> Tree(Element e) => e.Children.SelectMany(Tree).Prepend(e);
+
+    public override bool OnPress(Toolkit.Input.PointerEvent e) => !AtEnd;
+
+    public override bool OnClick(Toolkit.Input.PointerEvent e)
+    {
+        if (AtEnd) return false;
+        SkipToEnd();
+        return true;
+    }
+
+    /// <summary>Space skips to the end; other typing goes nowhere.</summary>
+    public override bool OnText(string text)
+    {
+        if (text != " ") return false;
+        SkipToEnd();
+        return true;
+    }
+
+    private bool closed;
 
     public override void Close()
     {
+        if (closed) return;
+        closed = true;
         base.Close();
-        gameController?.CheckNextRound();
+        gameController?.OnSummaryClosed();
     }
 }

@@ -10,14 +10,17 @@ using Quirdelax.Client.Sound;
 namespace Quirdelax.Client.Board.Results;
 
 /// <summary>
-/// One placed letter of the turn summary: its tile pops into the row, a copy flies to the common point, is
-/// marked right or wrong, and leaves; a new letter starts its flight every 1.5 s.
+/// One placed letter of the turn summary: its tile pops into the row, a copy flies up to the common point, is
+/// marked right or wrong, and settles back into its tile, which keeps the mark and shows the letter's points
+/// under it; a new letter starts its flight every 1.5 s.
 /// </summary>
 public sealed class ResultLetter : Element
 {
     public const float TileSize = 120;
-    /// <summary>How far the copy rises, and the points fall, as they leave.</summary>
-    public const float LeaveDistance = 300;
+    /// <summary>How much the copy grows at the common point.</summary>
+    public const float FlightScale = 1.5f;
+    /// <summary>The most the copy grows beyond that as it is marked.</summary>
+    public const float MarkPunch = 0.15f;
 
     private readonly TextLabel tileLetter;
     private readonly TextLabel copyLetter;
@@ -97,7 +100,7 @@ public sealed class ResultLetter : Element
         });
         this.After(d1, () =>
         {
-            animated.ScaleTo(new Vector2(1.5f), 0.1);
+            animated.ScaleTo(new Vector2(FlightScale), 0.25); // grows on the way, clear of the row
             animated.MoveTo(Local(Target), 0.25);
             animated.FadeTo(1, 0.25);
             copyLetter.FadeTo(1, 0.25);
@@ -108,16 +111,38 @@ public sealed class ResultLetter : Element
         this.After(d2, () =>
         {
             (IsCorrect ? animatedOkImage : animatedErrorImage).ScaleTo(Vector2.One, 0.2);
-            animated.PunchScale(0.15f, 0.5);
+            animated.PunchScale(MarkPunch, 0.5);
         });
         this.After(d3, () =>
         {
-            animated.MoveTo(Local(Target) - new Vector2(0, LeaveDistance), 0.25);
+            // Back into its own tile: the copy never leaves the lane between the common point and the row.
+            animated.MoveTo(TileCentre, 0.25);
+            animated.ScaleTo(Vector2.One, 0.25);
             animated.FadeTo(0, 0.1);
             copyLetter.FadeTo(0, 0.1);
-            txtPoints.FadeTo(0, 0.1);
-            txtPoints.MoveTo(Local(Target) + new Vector2(0, LeaveDistance), 0.25);
         });
+    }
+
+    private static Vector2 TileCentre => new(TileSize / 2, TileSize / 2);
+
+    /// <summary>Whether the letter shows its end state, marked and with its points.</summary>
+    public bool AtEnd => txtPoints.Scale.X >= 1 && animated.Alpha <= 0 && (IsCorrect ? okImage : errorImage).Scale.X >= 1;
+
+    /// <summary>Stops the letter's animation where it is and shows its end state.</summary>
+    public void ShowEnd()
+    {
+        foreach (var e in new Element[] { this, tile, txtPoints, animated, copyLetter, okImage, errorImage, animatedOkImage, animatedErrorImage })
+        {
+            Root?.Scheduler?.CancelOwnedBy(e);
+            Root?.Tweens?.CancelOwnedBy(e);
+        }
+        tile.Scale = txtPoints.Scale = Vector2.One;
+        txtPoints.Alpha = 1;
+        (IsCorrect ? okImage : errorImage).Scale = Vector2.One;
+        (IsCorrect ? errorImage : okImage).Scale = Vector2.Zero;
+        animated.Alpha = copyLetter.Alpha = 0;
+        animated.Scale = Vector2.One;
+        animated.Position = TileCentre;
     }
 
     /// <summary>A window point in this letter's own units.</summary>
