@@ -136,6 +136,14 @@ public sealed class FinishedTurn : BaseModal
         guessesContainer.After(lastDelay, () => guessesContainer.FadeTo(0, 0.1));
     }
 
+    /// <summary>The back key accepts the summary, as its only button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (!IsOpenContent) return false;
+        Close();
+        return true;
+    }
+
     public override void Close()
     {
         base.Close();

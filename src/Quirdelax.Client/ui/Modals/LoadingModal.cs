@@ -55,6 +55,21 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
 
     public string Message => ShowsError ? errorMessage.Text : loadingMessage.Text;
 
+    /// <summary>
+    /// While it waits the back key goes past it to what is beneath; once it shows an error, the back key and
+    /// Enter press its close button.
+    /// </summary>
+    public override bool OnBackKey() => CloseError();
+
+    public override bool OnKey(Toolkit.Input.Key key) => key == Toolkit.Input.Key.Enter && CloseError();
+
+    private bool CloseError()
+    {
+        if (!ShowsError || !IsCurrent) return false;
+        Close();
+        return true;
+    }
+
     public override void Update()
     {
         if (!started)
