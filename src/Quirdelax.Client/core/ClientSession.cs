@@ -50,6 +50,7 @@ public sealed class ClientSession
         QuirdelaxAPI = new QuirdelaxAPI(this, options.Http ?? new HttpClient(), options.Servers) { ServersReady = options.ServersReady };
         GameManager = new GameManager(this);
         host.Root.Services.Set(this);
+        host.Root.Services.Set<Toolkit.Input.IClipboard>(new ShellClipboard(platform));
         Screens = new ScreenStack();
         Modals = new ModalLayer(new ModalStack());
         toasts = new ToastTray();

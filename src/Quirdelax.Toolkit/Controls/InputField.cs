@@ -6,8 +6,9 @@ namespace Quirdelax.Toolkit.Controls;
 
 /// <summary>
 /// One line of editable text. A click gives it the keyboard focus; typing and pasting replace the selection,
-/// Backspace and Delete remove it or the character beside the caret, the arrows, Home and End move the caret.
-/// <see cref="Changed"/> follows every edit; <see cref="EndEdit"/> comes with Enter or when the focus leaves.
+/// Backspace and Delete remove it or the character beside the caret, the arrows, Home and End move the caret,
+/// and with Shift they carry the selection along. Select all, copy and cut work through the root's
+/// <see cref="IClipboard"/>. <see cref="Changed"/> follows every edit; <see cref="EndEdit"/> comes with Enter or when the focus leaves.
 /// </summary>
 public class InputField : Box
 {
@@ -107,6 +108,29 @@ public class InputField : Box
             case Key.End:
                 caret = anchor = text.Length;
                 break;
+            case Key.SelectLeft:
+                caret = Math.Max(0, caret - 1);
+                break;
+            case Key.SelectRight:
+                caret = Math.Min(text.Length, caret + 1);
+                break;
+            case Key.SelectHome:
+                caret = 0;
+                break;
+            case Key.SelectEnd:
+                caret = text.Length;
+                break;
+            case Key.SelectAll:
+                SelectAll();
+                break;
+            case Key.Copy:
+                if (length > 0) Clipboard?.Write(text.Substring(start, length));
+                break;
+            case Key.Cut:
+                if (length == 0 || Clipboard is not { } clipboard) break;
+                clipboard.Write(text.Substring(start, length));
+                Replace("");
+                break;
             case Key.Enter:
                 Root?.SetFocus(null);
                 Submitted?.Invoke(text);
@@ -116,6 +140,8 @@ public class InputField : Box
         }
         return true;
     }
+
+    private IClipboard? Clipboard => Root?.Services.Find<IClipboard>();
 
     public override void OnBlur() => EndEdit?.Invoke(text);
 
