@@ -47,6 +47,8 @@ public class InputField : Box
     public bool IsFocused => Root?.Focus == this;
 
     public event Action<string>? Changed;
+    /// <summary>Typed or pasted text did not all fit in <see cref="MaxLength"/>: only what fitted went in.</summary>
+    public event Action? LimitReached;
     public event Action<string>? EndEdit;
     /// <summary>Enter pressed in the field (after <see cref="EndEdit"/>): the form's default action.</summary>
     public event Action<string>? Submitted;
@@ -154,12 +156,16 @@ public class InputField : Box
     {
         var (start, length) = Selection;
         var room = MaxLength - (text.Length - length);
-        if (insert.Length > room) insert = insert[..Math.Max(0, room)];
+        var cut = insert.Length > room;
+        if (cut) insert = insert[..Math.Max(0, room)];
         var next = text[..start] + insert + text[(start + length)..];
         caret = anchor = start + insert.Length;
-        if (next == text) return;
-        text = next;
-        Changed?.Invoke(text);
+        if (next != text)
+        {
+            text = next;
+            Changed?.Invoke(text);
+        }
+        if (cut) LimitReached?.Invoke(); // after the change, so a note about it outlasts the change's own handling
     }
 
     private string Limit(string value) => value.Length <= MaxLength ? value : value[..MaxLength];
