@@ -40,7 +40,7 @@ public sealed class SettingsScreen : ScreenElement
         });
 
         // The player: avatar, name and the ways to change them.
-        var profile = Add(Card(250, 760));
+        var profile = Add(Card(250, 790));
         AvatarButton = profile.Add(new Button { Name = "avatar", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 10), Size = new(300, 300), CornerRadius = 150, Fill = Style.Accent });
         var avatar = AvatarButton.Add(new ImageView { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(276, 276), CornerRadius = 138 });
         AvatarButton.Clicked += OpenChangeAvatar;
@@ -66,14 +66,14 @@ public sealed class SettingsScreen : ScreenElement
         });
         NameNote = profile.Add(new NameNote(nameInputField)
         {
-            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 680), RelativeSizeAxes = Axes.None, Size = new(860, 0),
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 678), RelativeSizeAxes = Axes.None, Size = new(860, 0),
             FontSize = Style.SmallSize, TextColour = Style.Danger,
         });
         nameInputField.Changed += text => playerName.Text = UTFManager.filter(text);
         nameInputField.EndEdit += name => { if (!askingAboutName) SaveName(name); };
 
         // The interface language.
-        var languages = Add(Card(1040, 600));
+        var languages = Add(Card(1060, 600));
         languages.Add(new LocalizedLabel("language") { Size = new(860, 70), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
         var list = languages.Add(new Stack { Position = new(0, 100), RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 20 });
         languageItems = [.. InterfaceLanguages.Select(code => list.Add(new LanguageItem(code)))];
