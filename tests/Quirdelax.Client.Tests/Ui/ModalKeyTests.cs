@@ -53,6 +53,11 @@ public sealed class ModalKeyTests : ClientTest
         ["wrong version"] = (s, _) => WrongVersionModal.Init(s),
         ["loading"] = (s, _) => LoadingModal.Show(s, "loading"),
         ["loading turned error"] = (s, _) => LoadingModal.Show(s, "loading").SetError("error_creating_game"),
+        ["loading error over a dialog"] = (s, _) =>
+        {
+            RulesModal.Init(s);
+            LoadingModal.Show(s, "loading").SetError("error_creating_game");
+        },
         ["retry"] = (s, did) => RetryModal.Show(s, () => did.Add("retried"), null),
     };
 
@@ -96,7 +101,9 @@ public sealed class ModalKeyTests : ClientTest
         { "wrong version", false, "open" }, // no way out but the update
         { "wrong version", true, "open " + WrongVersionModal.DownloadPage + ", open" },
         { "loading", true, "open" },
-        { "loading turned error", false, "closed" },
+        { "loading turned error", false, "closed on Home" }, // and the screen beneath goes back too
+        { "loading error over a dialog", false, "open" }, // the error only: the rules stay
+        { "loading error over a dialog", true, "open" },
         { "loading turned error", true, "closed" },
         { "retry", true, "retried, closed" },
     };
@@ -109,7 +116,8 @@ public sealed class ModalKeyTests : ClientTest
         var shell = Client.Shell;
         ui.InFrame(() => Openers[modal](Session, did));
         ui.Advance(0.5);
-        Assert.True(Modals.Windows.Any(w => w.IsOn), "the modal is shown");
+        var opened = Modals.Windows.Where(w => w.IsOn).ToList(); // later windows (a screen's own loading) are not the case's
+        Assert.NotEmpty(opened);
         shell.Calls.Clear();
 
         if (enter) ui.Key(Key.Enter);
@@ -117,7 +125,7 @@ public sealed class ModalKeyTests : ClientTest
         ui.Advance(0.5);
 
         did.AddRange(shell.Calls);
-        did.Add(Modals.Windows.Any(w => w.IsOn) ? "open" : "closed");
+        did.Add(opened.Any(w => w.IsOn) ? "open" : "closed");
         var outcomeText = string.Join(", ", did);
         if (UIManager.CurrentOpenedScreen != GameScreen.Settings) outcomeText += " on " + UIManager.CurrentOpenedScreen;
         Assert.Equal(outcome, outcomeText);
