@@ -151,9 +151,12 @@ public sealed class Login : ScreenElement
         loader.Show(false);
         userNameField.Text = proposedName ?? "";
         continueBtn.Enabled = !string.IsNullOrWhiteSpace(userNameField.Text);
-        // Typing goes into the field at once and replaces the proposed name.
-        userNameField.Focus();
-        userNameField.SelectAll();
+        // Typing goes into the field at once and replaces the proposed name (not from behind another screen).
+        if (ReferenceEquals(session.Screens.Current, this))
+        {
+            userNameField.Focus();
+            userNameField.SelectAll();
+        }
         Log.LogWarning("The user doesn't exists, waiting for input..");
     }
 
