@@ -87,6 +87,7 @@ public sealed class ModalKeyTests : ClientTest
         { "power-up not possible now", false, "closed" },
         { "power-up not possible now", true, "open" },
         { "coin store", false, "closed" },
+        { "coin store", true, "open" }, // no ad ready yet, and Enter buys no pack
         { "coins purchased", false, "closed" },
         { "coins purchased", true, "closed" },
         { "active game", false, "closed" },
