@@ -149,7 +149,7 @@ public sealed class Login : ScreenElement
         }
         loginContainer.Visible = true;
         loader.Show(false);
-        userNameField.Text = proposedName ?? "";
+        nameNote.Fill(proposedName ?? ""); // the account's name, which may be longer than a player's name can be
         continueBtn.Enabled = !string.IsNullOrWhiteSpace(userNameField.Text);
         // Typing goes into the field at once and replaces the proposed name (not from behind another screen).
         if (ReferenceEquals(session.Screens.Current, this))

@@ -11,9 +11,11 @@ namespace Quirdelax.Client.Ui;
 public sealed class NameNote : TextLabel
 {
     private readonly UIText text;
+    private readonly InputField field;
 
     public NameNote(InputField field)
     {
+        this.field = field;
         Name = "name note";
         Widgets.Message(this);
         Visible = false;
@@ -32,6 +34,14 @@ public sealed class NameNote : TextLabel
         if (!string.IsNullOrWhiteSpace(name)) return true;
         Say("name_required", []);
         return false;
+    }
+
+    /// <summary>Fills the field with <paramref name="name"/>; one too long is cut to fit, and the note says so.</summary>
+    public void Fill(string name)
+    {
+        Hide();
+        field.Text = name;
+        if (name.Length > field.MaxLength) SayTooLong();
     }
 
     public void Hide()

@@ -68,13 +68,16 @@ public sealed class SignInNameTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal("Dora", GameManager.Player!.Name);
     }
 
-    [Fact]
-    public void A_name_longer_than_the_limit_says_so()
+    [Theory]
+    [InlineData(false)] // typed
+    [InlineData(true)]  // the account's own name
+    public void A_name_longer_than_the_limit_is_cut_and_says_so(bool proposed)
     {
-        var login = AskedForName("Carla");
-        ui.Type(new string('n', GameNumbers.MaxNameLength - 1) + "xyz");
+        var tooLong = new string('n', GameNumbers.MaxNameLength - 1) + "xyz";
+        var login = AskedForName(proposed ? tooLong : "Carla");
+        if (!proposed) ui.Type(tooLong);
 
-        Assert.Equal(new string('n', GameNumbers.MaxNameLength - 1) + "x", login.userNameField.Text);
+        Assert.Equal(tooLong[..GameNumbers.MaxNameLength], login.userNameField.Text);
         Assert.Equal((true, $"A name can have up to {GameNumbers.MaxNameLength} characters"), (login.nameNote.Visible, login.nameNote.Text));
     }
 }
