@@ -71,4 +71,17 @@ public class TextSelectionTests
         bare.Frame();
         Assert.Equal(("keep me", (0, 7)), (alone.Text, alone.Selection));
     }
+
+    [Fact]
+    public void Text_that_does_not_fit_is_cut_and_reported_after_the_change()
+    {
+        field.MaxLength = 13;
+        var heard = new List<string>();
+        field.Changed += text => heard.Add("changed " + text);
+        field.LimitReached += () => heard.Add("limit");
+        ui.Input.Paste("!!!");
+        ui.Input.Text("?");
+        ui.Frame();
+        Assert.Equal(["changed hello world!!", "limit", "limit"], heard); // the second had no room at all
+    }
 }
