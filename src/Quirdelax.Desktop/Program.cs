@@ -96,7 +96,7 @@ using (window)
     platform.Services = new ServerCheck(session.QuirdelaxAPI, new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
     // Dynamic Links are the server's short links; sharing copies the invitation and says so in a toast.
     var links = new ServerLinks(session.QuirdelaxAPI);
-    links.Refused += _ => session.Toasts.Show(session.Localization.Translate("invite_link_invalid"));
+    FriendInvites.ReportRefusedLinks(session, links);
     platform.Links = links;
     platform.Share = new ClipboardShare(shell, session);
     // Cloud Messaging on the desktop: the game server's push stream, (re)opened by every completed sign-in.

@@ -3,6 +3,9 @@ namespace Quirdelax.Rules;
 /// <summary>The fixed numbers of a game, the same for client and server.</summary>
 public static class GameNumbers
 {
+    /// <summary>The longest player name, in characters, once trimmed.</summary>
+    public const int MaxNameLength = 24;
+
     /// <summary>Letter groups a player may fill in one turn.</summary>
     public const int LettersPerTurn = 3;
 

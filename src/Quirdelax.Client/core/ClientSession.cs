@@ -56,9 +56,10 @@ public sealed class ClientSession
         QuirdelaxAPI = new QuirdelaxAPI(this, options.Http ?? new HttpClient(), options.Servers) { ServersReady = options.ServersReady };
         GameManager = new GameManager(this);
         host.Root.Services.Set(this);
+        host.Root.Services.Set<Toolkit.Input.IClipboard>(new ShellClipboard(platform));
         Screens = new ScreenStack();
         Modals = new ModalLayer(new ModalStack());
-        toasts = new ToastTray();
+        toasts = new ToastTray(Screens);
         UIManager = new UIManager(this, Screens, options.Screens ?? GameAssets.Screens);
         ShareData = new ShareData(platform);
         DynamicLinks = new DynamicLinksManager(this);
@@ -133,6 +134,8 @@ public sealed class ClientSession
         SharedPictures.Register();
         var root = Host.Root;
         root.FocusRing = Style.Ink;
+        // What shows around the screens while they make room for toasts.
+        root.Add(new Toolkit.Controls.Box { Name = "backdrop", RelativeSizeAxes = Toolkit.Layout.Axes.Both, Size = System.Numerics.Vector2.One, Fill = Style.Background });
         root.Add(Screens);
         root.Add(toasts);
         root.Add(Modals.Stack);

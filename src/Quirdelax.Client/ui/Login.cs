@@ -41,11 +41,13 @@ public sealed class Login : ScreenElement
         loader = column.Add(new LoadingBar(5, Enumerable.Range(1, 6).Select(i => "loading_tip_" + i)) { RelativeSizeAxes = Axes.X, Size = new(1, 0) });
         loginContainer = column.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap, Visible = false });
         loginContainer.Add(Widgets.Message(new LocalizedLabel("login_choose_name")).With(l => l.TextColour = Style.Card));
-        userNameField = loginContainer.Add(new InputField { RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), CornerRadius = Style.ButtonRadius, MaxLength = 24 });
-        continueBtn = loginContainer.Add(Widgets.Button("continue", Continue));
+        userNameField = loginContainer.Add(new InputField { RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), CornerRadius = Style.ButtonRadius });
+        nameNote = loginContainer.Add(new NameNote(userNameField) { TextColour = Style.Card, Bold = true });
+        continueBtn = loginContainer.Add(Widgets.Button("continue", ContinueWithName));
         continueBtn.Fill = Style.Ink;
-        userNameField.Changed += text => continueBtn.Enabled = text.Length > 0;
-        userNameField.Submitted += _ => { if (continueBtn.Enabled && loginContainer.Visible) Continue(); };
+        continueBtn.ClickedWhileDisabled += ContinueWithName; // says why it cannot
+        userNameField.Changed += text => continueBtn.Enabled = !string.IsNullOrWhiteSpace(text);
+        userNameField.Submitted += _ => { if (loginContainer.Visible) ContinueWithName(); };
         version = Add(new TextLabel
         {
             Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -40), Size = new(600, 60), TextColour = Style.Card,
@@ -60,6 +62,9 @@ public sealed class Login : ScreenElement
     public TextLabel version { get; }
     public LoadingBar loader { get; }
     public Button continueBtn { get; }
+
+    /// <summary>Why the typed name cannot be sent, under the field.</summary>
+    public NameNote nameNote { get; }
     public bool _backgroundLoading { get; private set; }
 
 
@@ -144,9 +149,27 @@ public sealed class Login : ScreenElement
         }
         loginContainer.Visible = true;
         loader.Show(false);
-        userNameField.Text = proposedName ?? "";
-        continueBtn.Enabled = userNameField.Text.Length > 0;
+        nameNote.Fill(proposedName ?? ""); // the account's name, which may be longer than a player's name can be
+        continueBtn.Enabled = !string.IsNullOrWhiteSpace(userNameField.Text);
+        // Typing goes into the field at once and replaces the proposed name (not from behind another screen).
+        if (ReferenceEquals(session.Screens.Current, this))
+        {
+            userNameField.Focus();
+            userNameField.SelectAll();
+        }
         Log.LogWarning("The user doesn't exists, waiting for input..");
+    }
+
+    /// <summary>Continue with the typed name: a blank one is not sent, and the note under the field says so.</summary>
+    public void ContinueWithName()
+    {
+        if (!nameNote.Accepts(userNameField.Text))
+        {
+            userNameField.Focus(); // ready for the name
+            return;
+        }
+        nameNote.Hide();
+        Continue();
     }
 
     public async void Continue()

@@ -74,6 +74,11 @@ internal sealed class RaylibInput
             else if (key == KeyboardKey.F2) { router.KeyPress(Key.Coins); wake++; }
             else if (key == KeyboardKey.F1) { router.KeyPress(Key.Help); wake++; }
             else if (key is KeyboardKey.F3 or KeyboardKey.Pause) { router.KeyPress(Key.Pause); wake++; } // a letter would be typed into the round
+            else if (control && key is KeyboardKey.A or KeyboardKey.C or KeyboardKey.X)
+            {
+                router.KeyPress(key switch { KeyboardKey.A => Key.SelectAll, KeyboardKey.C => Key.Copy, _ => Key.Cut });
+                wake++;
+            }
             else if ((key == KeyboardKey.V && control) || (key == KeyboardKey.Insert && shift))
             {
                 router.Paste(Raylib.GetClipboardText_() ?? "");
@@ -86,7 +91,16 @@ internal sealed class RaylibInput
         return wake;
     }
 
-    private static Key WithShift(Key key, bool shift) => key == Key.Tab && shift ? Key.BackTab : key;
+    /// <summary>Shift turns Tab back and makes the caret keys carry a text selection.</summary>
+    private static Key WithShift(Key key, bool shift) => !shift ? key : key switch
+    {
+        Key.Tab => Key.BackTab,
+        Key.Left => Key.SelectLeft,
+        Key.Right => Key.SelectRight,
+        Key.Home => Key.SelectHome,
+        Key.End => Key.SelectEnd,
+        _ => key,
+    };
 
     private static bool Held(params ReadOnlySpan<KeyboardKey> keys)
     {

@@ -7,7 +7,7 @@ namespace Quirdelax.Server.Players;
 /// <summary>Player names and the languages a player may choose.</summary>
 public static class Names
 {
-    public const int MaxLength = 24;
+    public const int MaxLength = Quirdelax.Rules.GameNumbers.MaxNameLength;
     public static readonly IReadOnlySet<string> Languages = new HashSet<string>(GameLanguages.Codes);
 
     /// <summary>

@@ -14,6 +14,9 @@ public class Button : Box
 
     public event Action? Clicked;
 
+    /// <summary>A click on the button while it is disabled: the place to say why it is.</summary>
+    public event Action? ClickedWhileDisabled;
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>True while the pointer holds the button down.</summary>
@@ -47,7 +50,7 @@ public class Button : Box
 
     public override bool OnClick(PointerEvent e)
     {
-        if (Enabled) Clicked?.Invoke();
+        Click();
         return true;
     }
 
@@ -55,6 +58,7 @@ public class Button : Box
     public void Click()
     {
         if (Enabled) Clicked?.Invoke();
+        else ClickedWhileDisabled?.Invoke();
     }
 
     protected override void DrawSelf(DrawContext context)

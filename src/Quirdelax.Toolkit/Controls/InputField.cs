@@ -6,8 +6,9 @@ namespace Quirdelax.Toolkit.Controls;
 
 /// <summary>
 /// One line of editable text. A click gives it the keyboard focus; typing and pasting replace the selection,
-/// Backspace and Delete remove it or the character beside the caret, the arrows, Home and End move the caret.
-/// <see cref="Changed"/> follows every edit; <see cref="EndEdit"/> comes with Enter or when the focus leaves.
+/// Backspace and Delete remove it or the character beside the caret, the arrows, Home and End move the caret,
+/// and with Shift they carry the selection along. Select all, copy and cut work through the root's
+/// <see cref="IClipboard"/>. <see cref="Changed"/> follows every edit; <see cref="EndEdit"/> comes with Enter or when the focus leaves.
 /// </summary>
 public class InputField : Box
 {
@@ -46,6 +47,8 @@ public class InputField : Box
     public bool IsFocused => Root?.Focus == this;
 
     public event Action<string>? Changed;
+    /// <summary>Typed or pasted text did not all fit in <see cref="MaxLength"/>: only what fitted went in.</summary>
+    public event Action? LimitReached;
     public event Action<string>? EndEdit;
     /// <summary>Enter pressed in the field (after <see cref="EndEdit"/>): the form's default action.</summary>
     public event Action<string>? Submitted;
@@ -107,6 +110,29 @@ public class InputField : Box
             case Key.End:
                 caret = anchor = text.Length;
                 break;
+            case Key.SelectLeft:
+                caret = Math.Max(0, caret - 1);
+                break;
+            case Key.SelectRight:
+                caret = Math.Min(text.Length, caret + 1);
+                break;
+            case Key.SelectHome:
+                caret = 0;
+                break;
+            case Key.SelectEnd:
+                caret = text.Length;
+                break;
+            case Key.SelectAll:
+                SelectAll();
+                break;
+            case Key.Copy:
+                if (length > 0) Clipboard?.Write(text.Substring(start, length));
+                break;
+            case Key.Cut:
+                if (length == 0 || Clipboard is not { } clipboard) break;
+                clipboard.Write(text.Substring(start, length));
+                Replace("");
+                break;
             case Key.Enter:
                 Root?.SetFocus(null);
                 Submitted?.Invoke(text);
@@ -116,6 +142,8 @@ public class InputField : Box
         }
         return true;
     }
+
+    private IClipboard? Clipboard => Root?.Services.Find<IClipboard>();
 
     public override void OnBlur() => EndEdit?.Invoke(text);
 
@@ -128,12 +156,16 @@ public class InputField : Box
     {
         var (start, length) = Selection;
         var room = MaxLength - (text.Length - length);
-        if (insert.Length > room) insert = insert[..Math.Max(0, room)];
+        var cut = insert.Length > room;
+        if (cut) insert = insert[..Math.Max(0, room)];
         var next = text[..start] + insert + text[(start + length)..];
         caret = anchor = start + insert.Length;
-        if (next == text) return;
-        text = next;
-        Changed?.Invoke(text);
+        if (next != text)
+        {
+            text = next;
+            Changed?.Invoke(text);
+        }
+        if (cut) LimitReached?.Invoke(); // after the change, so a note about it outlasts the change's own handling
     }
 
     private string Limit(string value) => value.Length <= MaxLength ? value : value[..MaxLength];

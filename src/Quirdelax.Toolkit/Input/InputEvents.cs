@@ -24,4 +24,8 @@ public enum Key
     Pause,
     /// <summary>F1: the game's help.</summary>
     Help,
+    /// <summary>Ctrl+A, Ctrl+C and Ctrl+X: select all, copy, cut. Pasting arrives as text (the router's paste).</summary>
+    SelectAll, Copy, Cut,
+    /// <summary>Shift with Left, Right, Home or End: the caret moves and the selection follows it.</summary>
+    SelectLeft, SelectRight, SelectHome, SelectEnd,
 }

@@ -63,6 +63,19 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_disabled_button_reports_a_click_instead_of_taking_it()
+    {
+        var ui = new TreeHarness();
+        var button = ui.Root.Add(new Button { Size = new(300, 100), Enabled = false });
+        var (clicked, refused) = (0, 0);
+        button.Clicked += () => clicked++;
+        button.ClickedWhileDisabled += () => refused++;
+        ui.Frame();
+        ui.Tap(new Vector2(150, 50));
+        Assert.Equal((0, 1), (clicked, refused));
+    }
+
+    [Fact]
     public void Enter_and_losing_the_focus_end_the_edit()
     {
         var ui = new TreeHarness();

@@ -71,6 +71,14 @@ public sealed class FinishedStageModal : BaseModal
 
     public string AdvantageText => advantage.Text;
 
+    /// <summary>The back key takes the only way on, as the button does: the board beneath is finished.</summary>
+    public override bool OnBackKey()
+    {
+        if (!IsOpenContent) return false;
+        NextRound();
+        return true;
+    }
+
     /// <summary>On to the word board with this game.</summary>
     public void NextRound()
     {

@@ -225,6 +225,14 @@ public sealed class FinishedTurn : BaseModal
 
     private bool closed;
 
+    /// <summary>The back key accepts the summary, as its only button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (!IsOpenContent) return false;
+        Close();
+        return true;
+    }
+
     public override void Close()
     {
         if (closed) return;

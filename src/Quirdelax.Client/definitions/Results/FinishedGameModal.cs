@@ -106,7 +106,16 @@ public sealed class FinishedGameModal : BaseModal
     /// <summary>The back key leaves as the home button does: the word screen beneath would go home too.</summary>
     public override bool OnBackKey()
     {
-        if (!ReferenceEquals(this.Session().Modals.Content, this)) return false;
+        if (!IsOpenContent) return false;
+        GoHome();
+        return true;
+    }
+
+    /// <summary>Enter plays again when a rematch is offered, else it is the accept button.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (base.OnKey(key)) return true;
+        if (key != Toolkit.Input.Key.Enter || !IsOpenContent) return false;
         GoHome();
         return true;
     }

@@ -86,6 +86,14 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         EnableClickOutside();
     }
 
+    /// <summary>Enter watches the ad once one is ready; it never buys a pack, whose buttons share the main colour.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (key != Toolkit.Input.Key.Enter || !IsOpenContent) return false;
+        if (adButton.Enabled) adButton.Click();
+        return true;
+    }
+
     private void SetAmount(Player? _) => txtAmount.Text = (this.Session().GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
 
     public void OnAdsReady() => adButton.Enabled = true;

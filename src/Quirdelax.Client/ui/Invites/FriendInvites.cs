@@ -40,6 +40,10 @@ public static class FriendInvites
         foreach (var warning in result.Warnings) Log.LogWarning("{Warning}", warning);
     }
 
+    /// <summary>A link that is no invite (a wrong paste, an expired link) says so in an error toast.</summary>
+    public static void ReportRefusedLinks(ClientSession session, Services.ServerLinks links) =>
+        links.Refused += _ => session.Toasts.ShowError(session.Localization.Translate("invite_link_invalid"));
+
     /// <summary>Treats the clipboard's text as an opened link.</summary>
     public static void PasteInvite(ClientSession session) => session.Platform.Links.Open(session.Platform.Shell.ReadClipboard() ?? "");
 }

@@ -65,7 +65,7 @@ public abstract class BaseModal : Element
     /// </summary>
     public override bool OnBackKey()
     {
-        if (layer is null || !ReferenceEquals(layer.Content, this)) return false;
+        if (!IsOpenContent) return false;
         if (backgroundButton is { Interactive: true }) Close();
         else FirstButton(this, b => b.Name is "cancel" or "close")?.Click();
         return true;
@@ -74,11 +74,14 @@ public abstract class BaseModal : Element
     /// <summary>Enter presses the modal's main button: the first one shown and enabled in the primary colour.</summary>
     public override bool OnKey(Toolkit.Input.Key key)
     {
-        if (key != Toolkit.Input.Key.Enter || layer is null || !ReferenceEquals(layer.Content, this)) return false;
+        if (key != Toolkit.Input.Key.Enter || !IsOpenContent) return false;
         if (FirstButton(this, b => b.Fill == Style.Accent) is not { } main) return false;
         main.Click();
         return true;
     }
+
+    /// <summary>Whether this is the session's open content modal, the one the keys belong to.</summary>
+    protected bool IsOpenContent => layer is not null && ReferenceEquals(layer.Content, this);
 
     private static Toolkit.Controls.Button? FirstButton(Element element, Func<Toolkit.Controls.Button, bool> accept)
     {

@@ -55,6 +55,22 @@ public sealed class LoadingModal : CanvasModal<LoadingModal>
 
     public string Message => ShowsError ? errorMessage.Text : loadingMessage.Text;
 
+    /// <summary>
+    /// While it waits the back key goes past it to what is beneath. Once it shows an error, the back key and
+    /// Enter press its close button; the back key then goes on to the screen as well (a status window never
+    /// holds it up), unless a dialog lies beneath, which the next press closes.
+    /// </summary>
+    public override bool OnBackKey() => CloseError() && Session.Modals.IsContentOpen;
+
+    public override bool OnKey(Toolkit.Input.Key key) => key == Toolkit.Input.Key.Enter && CloseError();
+
+    private bool CloseError()
+    {
+        if (!ShowsError || !IsCurrent) return false;
+        Close();
+        return true;
+    }
+
     public override void Update()
     {
         if (!started)

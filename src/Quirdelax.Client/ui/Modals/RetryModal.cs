@@ -33,5 +33,13 @@ public sealed class RetryModal : CanvasModal<RetryModal>
         retryCallback?.Invoke();
     }
 
+    /// <summary>Enter presses the retry button.</summary>
+    public override bool OnKey(Toolkit.Input.Key key)
+    {
+        if (key != Toolkit.Input.Key.Enter || !IsCurrent) return false;
+        Retry();
+        return true;
+    }
+
     public string Message => errorMessage.Text;
 }

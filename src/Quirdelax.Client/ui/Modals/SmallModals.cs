@@ -78,7 +78,7 @@ public sealed class WrongVersionModal : BaseModal
     public void OpenStore() => this.Session().Platform.Shell.OpenInBrowser(DownloadPage);
 }
 
-/// <summary>How to play; opened from a designed button, it does not close on the back key.</summary>
+/// <summary>How to play; opened from a designed button, it closes by its button or the back key, not by a touch outside.</summary>
 public sealed class RulesModal : BaseModal
 {
     public static RulesModal Init(ClientSession session) => Open(session, new RulesModal { Name = "rules modal", RelativeSizeAxes = Toolkit.Layout.Axes.X, Size = new(1, 0) });

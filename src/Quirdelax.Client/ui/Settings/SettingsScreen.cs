@@ -22,6 +22,7 @@ public sealed class SettingsScreen : ScreenElement
     public static readonly string[] InterfaceLanguages = ["es", "en", "pt"];
 
     private readonly AvatarHandler avatarView;
+    private bool askingAboutName;
 
     public SettingsScreen()
     {
@@ -61,10 +62,15 @@ public sealed class SettingsScreen : ScreenElement
         {
             Name = "name input", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 525), Size = new(760, 110), Fill = Style.Background,
             CornerRadius = Style.ButtonRadius, Outline = Style.Accent, OutlineThickness = 4, TextColour = Style.Ink, FontSize = Style.BodySize,
-            MaxLength = 24, Visible = false,
+            Visible = false,
+        });
+        NameNote = profile.Add(new NameNote(nameInputField)
+        {
+            Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 640), RelativeSizeAxes = Axes.None, Size = new(860, 0),
+            FontSize = Style.SmallSize, TextColour = Style.Danger,
         });
         nameInputField.Changed += text => playerName.Text = UTFManager.filter(text);
-        nameInputField.EndEdit += SaveName;
+        nameInputField.EndEdit += name => { if (!askingAboutName) SaveName(name); };
 
         // The interface language.
         var languages = Add(Card(968, 550));
@@ -100,6 +106,9 @@ public sealed class SettingsScreen : ScreenElement
 
     public InputField nameInputField { get; }
 
+    /// <summary>Says, under the name field, when a name is too long.</summary>
+    public NameNote NameNote { get; }
+
     public IReadOnlyList<LanguageItem> languageItems { get; }
 
     /// <summary>The language item shown as chosen.</summary>
@@ -121,6 +130,38 @@ public sealed class SettingsScreen : ScreenElement
     public bool IsEditingName => nameInputField.Visible;
 
     protected override void OnDetached() => this.Session().GameManager.OnPlayerUpdate -= OnPlayerUpdate;
+
+    /// <summary>Whether the name field holds a name, other than the saved one, that has not been saved.</summary>
+    public bool HasUnsavedName =>
+        IsEditingName && !string.IsNullOrWhiteSpace(nameInputField.Text) && nameInputField.Text != UTFManager.filter(this.Session().GameManager.Player?.Name ?? "");
+
+    /// <summary>The back key never drops a typed name unsaved: it asks first.</summary>
+    public override bool OnBackKey()
+    {
+        if (!HasUnsavedName) return base.OnBackKey();
+        var typed = nameInputField.Text;
+        askingAboutName = true;
+        Root?.SetFocus(null); // the question takes the keys; losing the focus must not save meanwhile
+        UnsavedNameModal.Init(this.Session(),
+            save: () =>
+            {
+                askingAboutName = false;
+                SaveName(typed, then: () => base.OnBackKey());
+            },
+            discard: () =>
+            {
+                askingAboutName = false;
+                ShowEditing(false);
+                ShowName();
+                base.OnBackKey();
+            },
+            keepEditing: () =>
+            {
+                askingAboutName = false;
+                nameInputField.Focus();
+            });
+        return true;
+    }
 
     /// <summary>Opens the name field, filled with the name as shown, and gives it the keyboard.</summary>
     public void OnEditName()
@@ -158,7 +199,8 @@ public sealed class SettingsScreen : ScreenElement
         if (!IsEditingName) ShowName();
     }
 
-    private async void SaveName(string newName)
+    /// <param name="then">What follows a name the server took (leaving the screen, after the back key's question).</param>
+    private async void SaveName(string newName, Action? then = null)
     {
         var session = this.Session();
         if (string.IsNullOrWhiteSpace(newName))
@@ -184,12 +226,14 @@ public sealed class SettingsScreen : ScreenElement
         ShowEditing(false);
         session.GameManager.UpdatePlayer(player);
         session.AnalyticsActions.AddEvent(AnalyticsActions.CHANGED_NAME);
+        then?.Invoke();
     }
 
     private void ShowName() => playerName.Text = UTFManager.filter(this.Session().GameManager.Player?.Name ?? "");
 
     private void ShowEditing(bool editing)
     {
+        NameNote.Hide();
         nameInputField.Visible = editing;
         EditButton.Visible = !editing;
     }

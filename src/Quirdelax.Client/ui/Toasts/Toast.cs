@@ -46,6 +46,9 @@ public sealed class Toast : Element
     public TextLabel Label { get; }
     public string Text => Label.Text;
 
+    /// <summary>Whether it tells of something that did not happen (the error look).</summary>
+    public bool IsError { get; init; }
+
     /// <summary>True once the toast is on its way out; it takes no more clicks.</summary>
     public bool IsLeaving { get; private set; }
 

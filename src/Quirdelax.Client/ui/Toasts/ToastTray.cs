@@ -8,8 +8,8 @@ using Quirdelax.Toolkit.Elements;
 namespace Quirdelax.Client.Ui.Toasts;
 
 /// <summary>
-/// The in-app notification tray: toasts at the top of the window, over the screens and under the modals,
-/// newest first, at most three. A push message gets a toast while the window lacks the focus, or when it
+/// The in-app notification tray: toasts at the top of the window, in a band of their own above the screens
+/// (<see cref="ToastBand"/>) and under the modals, newest first, at most three. A push message gets a toast while the window lacks the focus, or when it
 /// is about another game than the one open; clicking it opens the message. Any code may show a plain toast.
 /// </summary>
 public sealed class ToastTray : Stack, INotificationTray
@@ -24,8 +24,10 @@ public sealed class ToastTray : Stack, INotificationTray
 
     private double lastUnfocused = double.NegativeInfinity;
 
-    public ToastTray()
+    /// <param name="screens">The screens, which make room for the toasts.</param>
+    public ToastTray(Element screens)
     {
+        Band = new ToastBand(screens);
         Name = "toast tray";
         Anchor = new(0.5f, 0);
         Pivot = new(0.5f, 0);
@@ -35,11 +37,13 @@ public sealed class ToastTray : Stack, INotificationTray
         Spacing = 20;
     }
 
+    public ToastBand Band { get; }
+
     /// <summary>Shows a plain toast with <paramref name="text"/> in the installed tray; clicking it runs <paramref name="onClick"/>.</summary>
     public Toast Show(string text, Action? onClick = null) => Push(text, "✓", GameColors.PLACED_BY_OPPONENT, onClick);
 
     /// <summary>Shows an error toast with <paramref name="text"/>: something asked for did not happen.</summary>
-    public Toast ShowError(string text) => Push(text, "!", GameColors.DARK_RED, null);
+    public Toast ShowError(string text) => Push(text, "!", GameColors.DARK_RED, null, isError: true);
 
     /// <summary>The toasts shown and not yet leaving, newest first.</summary>
     public IEnumerable<Toast> Toasts => Children.OfType<Toast>().Where(t => !t.IsLeaving);
@@ -74,14 +78,17 @@ public sealed class ToastTray : Stack, INotificationTray
 
     public override void Update()
     {
-        if (Root is { } root && !this.Session().ApplicationFocus.IsFocused) lastUnfocused = root.Now;
+        if (Root is not { } root) return;
+        if (!this.Session().ApplicationFocus.IsFocused) lastUnfocused = root.Now;
+        var count = Children.Count;
+        Band.Follow(Position.Y, count == 0 ? 0 : count * Toast.Height + (count - 1) * Spacing, root.ReferenceSize.Y);
     }
 
 
-    private Toast Push(string text, string glyph, Toolkit.Graphics.Color tile, Action? onClick)
+    private Toast Push(string text, string glyph, Toolkit.Graphics.Color tile, Action? onClick, bool isError = false)
     {
         foreach (var old in Toasts.Skip(MaxShown - 1).ToArray()) old.RemoveFromParent();
-        return Insert(0, new Toast(text, glyph, tile, onClick));
+        return Insert(0, new Toast(text, glyph, tile, onClick) { IsError = isError });
     }
 
     private static void Remove(IEnumerable<Toast> toasts)
