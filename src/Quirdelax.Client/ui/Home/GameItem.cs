@@ -76,10 +76,10 @@ public sealed class GameItem : Button
             Status.Translate(key);
             disabledBackground.Visible = true;
         }
-        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.ORANGE);
+        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.DEEP_ORANGE);
         else if (Game.Status == Constants.GAME_STATUS_EXPIRED) Done("expired_game", GameColors.DARK_GRAY);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent(session.GameManager.Me)) Done("won_game", null);
-        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", GameColors.LIGHT_BLUE);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", Style.Accent);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.DidIWin(session.GameManager.Me)) Done("won_game", null);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED) Done("lost_game", GameColors.DARK_RED);
         else
@@ -97,12 +97,12 @@ public sealed class GameItem : Button
             }
             else if (Game.WaitingForOponents)
             {
-                status.TextColour = GameColors.ORANGE;
+                status.TextColour = GameColors.DEEP_ORANGE;
                 Status.Translate("awaiting_opponent");
             }
             else
             {
-                status.TextColour = GameColors.LIGHT_BLUE;
+                status.TextColour = Style.Accent;
                 Status.Translate("waiting_for_play");
             }
         }
