@@ -40,14 +40,14 @@ public sealed class CellMarkView : Element
                 context.FillRect(new Rect(r.X + 30 * unit, r.Y + r.Height * 0.84f, 40 * unit, 7 * unit), GameColors.PLACED_BY_ME, 3.5f * unit);
                 break;
             case CellMark.Opponent:
-                context.FillRect(new Rect(r.X + 72 * unit, r.Y + 10 * unit, 18 * unit, 18 * unit), GameColors.PLACED_BY_OPPONENT, 9 * unit);
+                context.FillRect(new Rect(r.X + 76 * unit, r.Y + 7 * unit, 17 * unit, 17 * unit), GameColors.PLACED_BY_OPPONENT, 8.5f * unit);
                 break;
             case CellMark.ThisTurn:
                 context.StrokeRect(new Rect(r.X + 6 * unit, r.Y + 6 * unit, r.Width - 12 * unit, r.Height - 12 * unit), Style.Accent, 4 * unit, Style.SmallRadius / 2);
                 break;
             case CellMark.Found:
-                context.Line(At(68, 18), At(76, 26), Style.SoftInk, 5 * unit);
-                context.Line(At(76, 26), At(90, 10), Style.SoftInk, 5 * unit);
+                context.Line(At(74, 13), At(80, 19), Style.SoftInk, 4.5f * unit);
+                context.Line(At(80, 19), At(93, 5), Style.SoftInk, 4.5f * unit);
                 break;
         }
     }
