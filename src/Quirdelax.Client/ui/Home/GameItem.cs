@@ -60,7 +60,7 @@ public sealed class GameItem : Button
     private static TextLabel ScoreCaption(TextLabel label, float top)
     {
         (label.Anchor, label.Pivot, label.Position, label.Size) = (new(1, 0), new(1, 0), new(-40, top), new(300, 34));
-        (label.FontSize, label.TextColour, label.HorizontalAlign) = (26, Style.SoftInk, TextAlign.End);
+        (label.FontSize, label.TextColour, label.HorizontalAlign) = (28, Style.SoftInk, TextAlign.End);
         return label;
     }
 
