@@ -145,6 +145,36 @@ public sealed class ContrastTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.InFrame(() => ((FinishedGameModal)Modals.Content!).Close());
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Finished));
         Check("round over");
+
+        Assert.True(live.Until(() => screen.Definition.WordDefinitions is not null), "the definitions never came");
+        var cell = screen.Definition.WordDefinitions!.SelectMany(d => screen.Board.FindBoardWord(d.BoardWord!)!).First(c => c is WordCell { Words.Count: 1 });
+        var place = screen.Selection!.PlaceOf(cell);
+        live.Ui.Tap(screen.BoardView.CellAt(place.Row, place.Column));
+        Assert.True(live.Until(() => screen.Definition.ReportWordButton.IsShown), "no meaning shown");
+        Check("a word's meaning");
+        live.Ui.InFrame(screen.Definition.ShowReportWordModal);
+        Check("report a word");
+        AssertAllLegible();
+    }
+
+    [Fact]
+    public void The_rounds_dialogs_its_pause_and_the_toasts_are_legible()
+    {
+        var rounds = new WordRounds(live, server);
+        var screen = rounds.Open(rounds.NewGameInWords());
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running), screen.Layout.ToString());
+        live.Ui.Back();
+        Assert.True(live.Until(() => Modals.Content is QuitActiveGameModal), "no question on leaving");
+        Check("leaving a round");
+        live.Ui.Back(); // pauses
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Paused), screen.Layout.ToString());
+        Check("round paused");
+
+        live.Ui.InFrame(() => Session.Toasts.Show("Bo played"));
+        Check("a toast");
+        live.Ui.InFrame(() => Session.Toasts.ShowError("No connection"));
+        Check("an error toast");
         AssertAllLegible();
     }
 }
