@@ -11,8 +11,6 @@ public static class Style
     public static readonly Color SoftInk = GameColors.DARK_GRAY;
     /// <summary>The accent: surfaces with white text on them, text in the accent colour, outlines.</summary>
     public static readonly Color Accent = GameColors.DEFAULT_KEY;
-    /// <summary>The bright accent, for shapes with no text on them.</summary>
-    public static readonly Color AccentBright = GameColors.BRIGHT_CYAN;
     public static readonly Color AccentDark = GameColors.LIGHT_BLUE;
     public static readonly Color Card = GameColors.WHITE;
     public static readonly Color Danger = GameColors.DARK_RED;
