@@ -18,6 +18,7 @@ public class Cell : Box
     public const double MarkerPopSeconds = 0.15;
 
     private readonly TextLabel letterText;
+    private readonly CellMarkView markView;
     private Box? currentSelectedImage;
     private Box? currentFarSelectedImage;
 
@@ -35,6 +36,7 @@ public class Cell : Box
             HorizontalAlign = TextAlign.Center,
             IgnoresPointer = true,
         });
+        markView = Add(new CellMarkView());
         ShowState();
     }
 
@@ -45,6 +47,7 @@ public class Cell : Box
     public bool Touchable => Interactive;
     public string Text => letterText.Text;
     public Color LetterColour => letterText.TextColour;
+    public CellMark Mark => markView.Mark;
     public bool HasSelectionMarker => currentSelectedImage is not null;
     public bool HasGroupMarker => currentFarSelectedImage is not null;
 
@@ -56,6 +59,10 @@ public class Cell : Box
         CellInk.Selected => GameColors.WHITE,
         _ => Style.Ink,
     };
+
+    /// <summary>The letter's colour; a cell of the selected group on the letter board lies on the lighter group marker, where dark ink reads.</summary>
+    private Color LetterInk() =>
+        Model is { Ink: CellInk.Selected, HasSelectionMarker: false } and not WordCell ? Style.Ink : InkColour(Model.Ink);
 
     private static Color BackgroundColour(CellBackground background) => background switch
     {
@@ -81,7 +88,8 @@ public class Cell : Box
     private void ShowState()
     {
         letterText.Text = Model.Text;
-        letterText.TextColour = InkColour(Model.Ink);
+        letterText.TextColour = LetterInk();
+        markView.Mark = CellMarkView.For(Model);
         Fill = BackgroundColour(Model.Background);
         Interactive = Model.Touchable;
     }

@@ -21,3 +21,20 @@ public enum CellBackground
     /// <summary>Filled in this turn.</summary>
     TurnItem,
 }
+
+/// <summary>
+/// The shape a cell wears besides its colours, so its state reads without telling the colours apart: found by
+/// me, found by the opponent, filled this turn, or a found word's letter on the word board.
+/// </summary>
+public enum CellMark
+{
+    None,
+    /// <summary>An underline.</summary>
+    Mine,
+    /// <summary>A dot in the top corner.</summary>
+    Opponent,
+    /// <summary>A ring inside the cell's edge.</summary>
+    ThisTurn,
+    /// <summary>A tick in the top corner.</summary>
+    Found,
+}

@@ -71,8 +71,8 @@ public sealed class Definition : Element
             Pivot = new(0, 1),
         });
         result = Add(new Box { Name = "result", RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Card, Visible = false, CornerRadius = Style.CardRadius });
-        imgCorrectWord = result.Add(Icon("correct word", GameColors.PLACED_BY_OPPONENT));
-        imgWrongWord = result.Add(Icon("wrong word", GameColors.DARK_RED));
+        imgCorrectWord = result.Add(Icon("correct word", GameColors.PLACED_BY_OPPONENT, "✓"));
+        imgWrongWord = result.Add(Icon("wrong word", GameColors.DARK_RED, "×"));
         reportButton = Add(ReportButton());
     }
 
@@ -103,10 +103,17 @@ public sealed class Definition : Element
         ReportWordModal.Init(this.Session(), entry.Word ?? entry.BoardWord ?? "", entry.Lang ?? lang);
     }
 
-    private static Box Icon(string name, Toolkit.Graphics.Color fill) => new()
+    /// <summary>A round icon of an answer's result; its glyph tells right from wrong as well as its colour.</summary>
+    private static Box Icon(string name, Toolkit.Graphics.Color fill, string glyph)
     {
-        Name = name, Size = new(160, 160), Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Fill = fill, CornerRadius = 80, Alpha = 0,
-    };
+        var icon = new Box { Name = name, Size = new(160, 160), Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Fill = fill, CornerRadius = 80, Alpha = 0 };
+        icon.Add(new TextLabel
+        {
+            Name = "glyph", Text = glyph, RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = 110, Bold = true,
+            TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+        });
+        return icon;
+    }
 
     /// <summary>The round's entries in asking order; null until they arrive.</summary>
     public WordDefinition[]? WordDefinitions { get; private set; }

@@ -62,9 +62,9 @@ public sealed class GameStatusHandler : Box
     private (LocalizedLabel, Color) Outcome(Game game, string? me) => GameOutcomes.Of(game, me) switch
     {
         GameOutcome.Expired => (gameExpiredResult, GameColors.DARK_GRAY),
-        GameOutcome.AbandonedByMe => (gameAbandonLossResult, GameColors.ORANGE),
+        GameOutcome.AbandonedByMe => (gameAbandonLossResult, GameColors.DEEP_ORANGE),
         GameOutcome.AbandonedByOpponent => (gameAbandonWinResult, GameColors.PLACED_BY_OPPONENT),
-        GameOutcome.Tie => (gameTieResult, GameColors.LIGHT_BLUE),
+        GameOutcome.Tie => (gameTieResult, Style.Accent),
         GameOutcome.Win => (gameWinResult, GameColors.PLACED_BY_OPPONENT),
         _ => (gameLossResult, GameColors.DARK_RED),
     };

@@ -51,7 +51,7 @@ public abstract class PowerUp : Element, IForceEnabled
         price.Add(new TextLabel
         {
             Text = cost.ToString(CultureInfo.InvariantCulture), RelativeSizeAxes = Axes.Both, Size = Vector2.One,
-            FontSize = Style.SmallSize, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+            FontSize = Style.SmallSize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
         _button.Clicked += OpenModal;
     }

@@ -14,8 +14,9 @@ public static class AvatarArt
 
     private static readonly Color[] Backgrounds =
     [
-        GameColors.DEFAULT_KEY, GameColors.ORANGE, GameColors.PLACED_BY_OPPONENT, GameColors.CHOSEN_KEY,
-        GameColors.LIGHT_BLUE, GameColors.DARK_RED, GameColors.PLACED_BY_ME, GameColors.HexColor("#7E57C2"),
+        // The palette's bright shades: an avatar carries no text, so it keeps them where text has the deeper ones.
+        GameColors.BRIGHT_CYAN, GameColors.ORANGE, GameColors.HexColor("#A4C825"), GameColors.HexColor("#DC30FF"),
+        GameColors.LIGHT_BLUE, GameColors.DARK_RED, GameColors.HexColor("#30BAC0"), GameColors.HexColor("#7E57C2"),
         GameColors.HexColor("#FFB300"), GameColors.HexColor("#26A69A"), GameColors.HexColor("#EC407A"), GameColors.HexColor("#5C6BC0"),
     ];
 

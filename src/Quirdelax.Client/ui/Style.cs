@@ -9,6 +9,7 @@ public static class Style
     public static readonly Color Background = GameColors.HexColor("#EAF6F8");
     public static readonly Color Ink = GameColors.HexColor("#243B4A");
     public static readonly Color SoftInk = GameColors.DARK_GRAY;
+    /// <summary>The accent: surfaces with white text on them, text in the accent colour, outlines.</summary>
     public static readonly Color Accent = GameColors.DEFAULT_KEY;
     public static readonly Color AccentDark = GameColors.LIGHT_BLUE;
     public static readonly Color Card = GameColors.WHITE;
@@ -19,6 +20,8 @@ public static class Style
     public const float CardRadius = 36;
     public const float ButtonRadius = 28;
     public const float SmallRadius = 16;
+    /// <summary>The outline of a secondary button or a field.</summary>
+    public const float OutlineThickness = 4;
 
     public const float TitleSize = 72;
     public const float HeadingSize = 56;

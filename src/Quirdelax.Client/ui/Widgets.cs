@@ -33,13 +33,17 @@ public static class Widgets
 
     public static LocalizedLabel Message(string key) => Message(new LocalizedLabel(key));
 
-    /// <summary>A full-width button with a translated caption.</summary>
+    /// <summary>
+    /// A full-width button with a translated caption: the main action filled with the accent, a secondary one
+    /// white with an accent outline, so it still reads as a button beside plain text.
+    /// </summary>
     public static Button Button(string key, Action onClick, bool primary = true)
     {
         var button = new Button
         {
             RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), CornerRadius = Style.ButtonRadius,
-            Fill = primary ? Style.Accent : Style.Background, Name = key,
+            Fill = primary ? Style.Accent : Style.Card, Name = key,
+            Outline = primary ? null : Style.Accent, OutlineThickness = Style.OutlineThickness,
         };
         button.Add(new LocalizedLabel(key)
         {

@@ -79,7 +79,7 @@ public class HomeTests : ClientTest
         Assert.Equal(greyed, item.disabledBackground.Visible);
         if (text is "Paused, 73 s left" or "Your turn!") Assert.Equal(GameColors.MY_TURN_ITEM, item.Fill);
         if (text == "Expired") Assert.Equal(GameColors.DARK_GRAY, item.StatusColour);
-        if (text == "Finding an opponent") Assert.Equal((GameColors.ORANGE, GameColors.WHITE), (item.StatusColour, item.Fill));
+        if (text == "Finding an opponent") Assert.Equal((GameColors.DEEP_ORANGE, GameColors.WHITE), (item.StatusColour, item.Fill));
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public class WindowDemoTests
         Assert.Contains("Playing on the built-in server at http://127.0.0.1:", output); // no --server: the servers run inside
         var picture = PngPixels.Read(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 20]); // the sign-in screen in the game's key colour
+        Assert.Equal((0x00, 0x76, 0x9E), picture[270, 20]); // the sign-in screen in the game's key colour
         Assert.Contains(Enumerable.Range(100, 340), x => picture[x, 255] == (255, 255, 255)); // the white title across its middle
         Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "settings.json")), "the window size is kept per profile");
     }
@@ -123,9 +123,9 @@ public class WindowDemoTests
         Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
         Assert.Contains("gameJoined", output); // the bot's arrival came through the push stream
         var picture = PngPixels.Read(shot);
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[270, 110]);  // home's header in the key colour
+        Assert.Equal((0x00, 0x76, 0x9E), picture[270, 110]);  // home's header in the key colour
         Assert.Equal((0xD3, 0xFA, 0xFF), picture[270, 245]);  // the game's row at the top of the list, in the colour of the player's turn
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[100, 907]);  // the new-game button
+        Assert.Equal((0x00, 0x76, 0x9E), picture[100, 907]);  // the new-game button
     }
 
     [SkippableFact]
@@ -145,8 +145,8 @@ public class WindowDemoTests
         Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
         var picture = PngPixels.Read(shot);
         var keys = new[] { (35, 815), (500, 817), (80, 760), (460, 760) }; // A, L, Q and O: keys of the keyboard, some of them free
-        Assert.Contains(keys, k => picture[k.Item1, k.Item2] == (0x00, 0xC0, 0xFA));
-        Assert.Equal((0x00, 0xC0, 0xFA), picture[400, 920]); // the send button
+        Assert.Contains(keys, k => picture[k.Item1, k.Item2] == (0x00, 0x76, 0x9E));
+        Assert.Equal((0x00, 0x76, 0x9E), picture[400, 920]); // the send button
         var placed = LocalStoreLine(folder.Path);
         Assert.Contains("gamestatus_", placed); // the placement is kept for the turn
     }

@@ -11,7 +11,7 @@ public sealed class ResultStar : Element
     {
         Name = "level change";
         Size = new(130, 64);
-        count = Add(new TextLabel { Size = new(50, 64), FontSize = Style.HeadingSize, Bold = true, TextColour = Board.GameColors.ORANGE, HorizontalAlign = TextAlign.End });
+        count = Add(new TextLabel { Size = new(50, 64), FontSize = Style.HeadingSize, Bold = true, TextColour = Board.GameColors.DEEP_ORANGE, HorizontalAlign = TextAlign.End });
         star = Add(new ImageView { Position = new(60, 0), Size = new(64, 64) });
     }
 

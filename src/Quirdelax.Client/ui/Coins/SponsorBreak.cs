@@ -29,7 +29,7 @@ public sealed class SponsorBreak : PlatformLayer
         this.ended = ended;
         Name = "sponsor break";
         Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = Style.Letterbox });
-        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 820), Fill = Style.AccentDark });
+        Add(new Box { RelativeSizeAxes = Axes.X, Size = new(1, 820), Fill = Style.Accent });
         var tag = Add(new Box { Position = new(40, 50), Size = new(280, 80), Fill = Style.Letterbox, CornerRadius = 40 });
         tag.Add(new LocalizedLabel("sponsor_label")
         {

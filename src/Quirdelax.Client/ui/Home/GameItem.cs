@@ -28,14 +28,17 @@ public sealed class GameItem : Button
         opponent = Add(new PlayerBadge(
             new BadgeSpot(0, new(30, 30), new(140, 140)),
             new BadgeText(new BadgeSpot(0, new(200, 28), new(520, 64)), Style.BodySize, true, Style.Ink),
-            new BadgeText(new BadgeSpot(1, new(-40, 110), new(200, 50)), Style.BodySize, false, GameColors.PLACED_BY_OPPONENT))
+            new BadgeText(new BadgeSpot(1, new(-40, 112), new(200, 48)), Style.BodySize, false, GameColors.PLACED_BY_OPPONENT))
         {
             RelativeSizeAxes = Axes.Both, Size = Vector2.One,
         });
         Flag = Add(new ImageView { Position = new(130, 130), Size = new(54, 36), CornerRadius = 6 });
         status = Add(new TextLabel { Position = new(200, 92), Size = new(560, 52), FontSize = Style.SmallSize, TextColour = DesignedStatus });
         var date = Add(new TextLabel { Position = new(200, 140), Size = new(520, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
-        myScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 40), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
+        myScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 22), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
+        // Whose score is whose, in small print under each.
+        MyScoreCaption = Add(ScoreCaption(new LocalizedLabel("me"), 80));
+        OpponentScoreCaption = Add(ScoreCaption(new TextLabel(), 158));
         disabledBackground = Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = new Color(200, 200, 200, 110), CornerRadius = Style.CardRadius, Visible = false });
         Status = new Localization.UIText(status);
         Date = new Localization.UIText(date);
@@ -50,7 +53,16 @@ public sealed class GameItem : Button
     public Box disabledBackground { get; }
     public TextLabel myScore { get; }
     public TextLabel opponentScore => opponent.PointsLabel;
+    public TextLabel MyScoreCaption { get; }
+    public TextLabel OpponentScoreCaption { get; }
     private readonly PlayerBadge opponent;
+
+    private static TextLabel ScoreCaption(TextLabel label, float top)
+    {
+        (label.Anchor, label.Pivot, label.Position, label.Size) = (new(1, 0), new(1, 0), new(-40, top), new(300, 34));
+        (label.FontSize, label.TextColour, label.HorizontalAlign) = (28, Style.SoftInk, TextAlign.End);
+        return label;
+    }
 
     public string StatusText => status.Text;
     public Color StatusColour => status.TextColour;
@@ -59,6 +71,7 @@ public sealed class GameItem : Button
     {
         var session = this.Session();
         opponent.ShowPlayer(Game.GetOpponent(session.GameManager.Me));
+        OpponentScoreCaption.Text = opponent.NameLabel.Text;
         myScore.Text = Game.GetMyScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
         opponentScore.Text = Game.GetOpponentScore(session.GameManager.Me).ToString(CultureInfo.InvariantCulture);
         SetGameStatus();
@@ -76,10 +89,10 @@ public sealed class GameItem : Button
             Status.Translate(key);
             disabledBackground.Visible = true;
         }
-        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.ORANGE);
+        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.DEEP_ORANGE);
         else if (Game.Status == Constants.GAME_STATUS_EXPIRED) Done("expired_game", GameColors.DARK_GRAY);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent(session.GameManager.Me)) Done("won_game", null);
-        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", GameColors.LIGHT_BLUE);
+        else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", Style.Accent);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.DidIWin(session.GameManager.Me)) Done("won_game", null);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED) Done("lost_game", GameColors.DARK_RED);
         else
@@ -97,12 +110,12 @@ public sealed class GameItem : Button
             }
             else if (Game.WaitingForOponents)
             {
-                status.TextColour = GameColors.ORANGE;
+                status.TextColour = GameColors.DEEP_ORANGE;
                 Status.Translate("awaiting_opponent");
             }
             else
             {
-                status.TextColour = GameColors.LIGHT_BLUE;
+                status.TextColour = Style.Accent;
                 Status.Translate("waiting_for_play");
             }
         }

@@ -29,6 +29,7 @@ public sealed class PlayerItem : Button
     ];
 
     private readonly TextLabel level;
+    private readonly Box levelDot;
     private readonly ImageView avatar;
 
     public PlayerItem()
@@ -39,7 +40,9 @@ public sealed class PlayerItem : Button
         CornerRadius = Style.CardRadius;
         avatar = Add(new ImageView { Position = new(30, 25), Size = new(140, 140), CornerRadius = 70 });
         playerName = Add(new TextLabel { Position = new(200, 26), Size = new(600, 64), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink });
-        level = Add(new TextLabel { Position = new(200, 92), Size = new(300, 50), FontSize = Style.SmallSize, Bold = true });
+        // The level's colour is a dot beside it: the bright level colours are too faint for text on white.
+        levelDot = Add(new Box { Position = new(202, 104), Size = new(26, 26), CornerRadius = 13 });
+        level = Add(new TextLabel { Position = new(240, 92), Size = new(300, 50), FontSize = Style.SmallSize, Bold = true, TextColour = Style.Ink });
         var lastPlay = Add(new TextLabel { Position = new(200, 138), Size = new(640, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
         stars = Add(new StarsItem { Anchor = new(1, 0.5f), Pivot = new(1, 0.5f), Position = new(-40, 0) });
         disabledBackground = Add(new Box { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Fill = new Color(200, 200, 200, 110), CornerRadius = Style.CardRadius, Visible = false });
@@ -58,7 +61,7 @@ public sealed class PlayerItem : Button
     public Box disabledBackground { get; }
 
     public string LevelText => level.Text;
-    public Color LevelColour => level.TextColour;
+    public Color LevelColour => levelDot.Fill;
 
     protected override void OnAttached()
     {
@@ -66,7 +69,7 @@ public sealed class PlayerItem : Button
         Name = "friend " + Player.ID;
         playerName.Text = UTFManager.filter(Player.Name ?? "");
         var number = Player.GetLevel();
-        level.TextColour = colors[((number % 4) + 4) % 4];
+        levelDot.Fill = colors[((number % 4) + 4) % 4];
         playerLevel.Translate("level", [number.ToString(CultureInfo.InvariantCulture)]);
         stars.SetSteps(Player.Level);
         playerLastPlay.Translate("last_time_played", [session.Localization.GetFormattedDateText(Player.LastPlayed).ToLowerInvariant()]);

@@ -244,13 +244,13 @@ public sealed class SettingsScreen : ScreenElement
         CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap * 1.5f),
     };
 
-    /// <summary>A light pill button with accent text, centred at <paramref name="at"/> from the top.</summary>
+    /// <summary>An outlined pill button with accent text, centred at <paramref name="at"/> from the top.</summary>
     private static Button LinkButton(string key, Action onClick, Vector2 at)
     {
         var button = Widgets.Button(key, onClick, primary: false);
         button.RelativeSizeAxes = Axes.None;
         (button.Anchor, button.Pivot, button.Position, button.Size) = (new(0.5f, 0), new(0.5f, 0), at, new(440, 90));
-        button.Children.OfType<TextLabel>().Single().TextColour = Style.AccentDark;
+        button.Children.OfType<TextLabel>().Single().TextColour = Style.Accent;
         return button;
     }
 }

@@ -61,7 +61,7 @@ public sealed class ToastTray : Stack, INotificationTray
     {
         if (!Shows(data)) return;
         var friend = data.GetValueOrDefault(Constants.TYPE) == Constants.NOTIFICATION_FRIEND;
-        Push(NotificationText.For(this.Session().Localization, data), friend ? "+" : "Q", friend ? GameColors.ORANGE : Style.Accent, open);
+        Push(NotificationText.For(this.Session().Localization, data), friend ? "+" : "Q", friend ? GameColors.DEEP_ORANGE : Style.Accent, open);
     }
 
     public void CancelAll()
