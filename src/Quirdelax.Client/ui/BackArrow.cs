@@ -12,7 +12,7 @@ public sealed class BackArrow : Button
         Name = "back";
         Size = new(120, 120);
         CornerRadius = 60;
-        Fill = new Color(255, 255, 255, 60);
+        Fill = new Color(0, 0, 0, 40);
     }
 
     protected override void DrawSelf(DrawContext context)

@@ -11,7 +11,6 @@ public static class Style
     public static readonly Color SoftInk = GameColors.DARK_GRAY;
     /// <summary>The accent: surfaces with white text on them, text in the accent colour, outlines.</summary>
     public static readonly Color Accent = GameColors.DEFAULT_KEY;
-    public static readonly Color AccentDark = GameColors.LIGHT_BLUE;
     public static readonly Color Card = GameColors.WHITE;
     public static readonly Color Danger = GameColors.DARK_RED;
     public static readonly Color Backdrop = new(16, 32, 40, 150);

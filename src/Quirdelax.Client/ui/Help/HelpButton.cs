@@ -16,7 +16,7 @@ public sealed class HelpButton : Button
         Name = "help";
         Size = new(Diameter, Diameter);
         CornerRadius = Diameter / 2;
-        Fill = new Color(255, 255, 255, 60);
+        Fill = new Color(0, 0, 0, 40);
         Add(new TextLabel
         {
             RelativeSizeAxes = Axes.Both, Size = Vector2.One, Text = "?", FontSize = Style.HeadingSize, Bold = true,

@@ -106,7 +106,7 @@ public sealed class SoundSettingsRow : Element
         var button = new Button { Name = name, Position = new(x, 3), Size = new(84, 84), CornerRadius = 42, Fill = Style.Background };
         button.Add(new TextLabel
         {
-            RelativeSizeAxes = Axes.Both, Size = Vector2.One, Text = sign, FontSize = Style.HeadingSize, Bold = true, TextColour = Style.AccentDark,
+            RelativeSizeAxes = Axes.Both, Size = Vector2.One, Text = sign, FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Accent,
             HorizontalAlign = TextAlign.Center, IgnoresPointer = true,
         });
         return button;
