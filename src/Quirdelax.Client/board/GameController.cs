@@ -49,7 +49,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
         var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });
         myTurn.Add(Widgets.Button("undo", Undo, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(320, 110); }));
-        myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
+        var send = myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
+        saving = new RequestGate(send);
         var theirTurn = Add(Widgets.Message(new LocalizedLabel("waiting_for_play")).With(l => { l.Anchor = new(0.5f, 1); l.Pivot = new(0.5f, 1); l.Position = new(0, -50); l.Size = new(0.9f, 0); }));
         var turnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
         var waitLine = Add(new LocalizedLabel("waiting_for_play") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
@@ -83,6 +84,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public sealed record KeyboardLanguage(string Lang, Keyboard Keyboard);
 
     private readonly Board board = new();
+    private readonly RequestGate saving;
     private readonly Ui.Home.Coins coins;
     private readonly PlayerBar[] playerBars;
     private readonly KeyboardLanguage[] keyboards;

@@ -55,13 +55,13 @@ public sealed class Key : Box, IEquatable<Key>
     public int LetterScore { get; private set; }
     public Board? Board { get; set; }
 
-    /// <summary>The letter is already found; never cleared.</summary>
+    /// <summary>The letter is already found; cleared only for another game (<see cref="Reset"/>).</summary>
     public bool IsUsed { get; private set; }
 
     /// <summary>The key lies on a letter group this turn.</summary>
     public bool IsPlaced { get; private set; }
 
-    /// <summary>False once the key is marked as not on the board; never set back.</summary>
+    /// <summary>False once the key is marked as not on the board; set back only for another game (<see cref="Reset"/>).</summary>
     public bool InBoard { get; private set; } = true;
 
     public bool Touchable => Interactive;
@@ -122,7 +122,17 @@ public sealed class Key : Box, IEquatable<Key>
         ShowDefault();
     }
 
-    /// <summary>The letter does not occur on the board: the key is out of play for good.</summary>
+    /// <summary>Back to a fresh key, as at the start of a game: not found, not placed, on the board.</summary>
+    public void Reset()
+    {
+        foreach (var marker in Children.Where(c => c.Name == NotInBoardMarker).ToList()) Remove(marker);
+        IsUsed = false;
+        IsPlaced = false;
+        InBoard = true;
+        ShowDefault();
+    }
+
+    /// <summary>The letter does not occur on the board: the key is out of play for the rest of its game.</summary>
     public void SetNotInBoard()
     {
         if (!InBoard) return;
@@ -149,6 +159,7 @@ public sealed class Key : Box, IEquatable<Key>
         Interactive = true;
         Fill = GameColors.DEFAULT_KEY;
         keyText.TextColour = GameColors.WHITE;
+        scoreText.TextColour = GameColors.WHITE;
     }
 
     /// <summary>Puts the key's letter on the selected letter group.</summary>
