@@ -67,9 +67,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
             row.Add(powerUp);
             powerUp.OnUse += OnPowerUpUsed;
         }
+        // The hidden areas take the bottom corners below the keyboard; taps there count only off undo and send.
         MagicLogo = Add(new MagicLogo { board = board });
-        MagicLogo.ButtonOne.Position = new(0, 1780);
-        MagicLogo.ButtonTwo.Position = new(960, 1780);
+        MagicLogo.ButtonOne.Position = new(0, 1770);
+        MagicLogo.ButtonTwo.Position = new(960, 1770);
+        MagicLogo.ButtonOne.Size = MagicLogo.ButtonTwo.Size = new(120, 150);
     }
 
     private const float PowerUpScale = 0.75f;

@@ -130,6 +130,7 @@ public sealed class Key : Box, IEquatable<Key>
         IsPlaced = false;
         InBoard = true;
         ShowDefault();
+        scoreText.TextColour = GameColors.WHITE;
     }
 
     /// <summary>The letter does not occur on the board: the key is out of play for the rest of its game.</summary>
@@ -159,7 +160,6 @@ public sealed class Key : Box, IEquatable<Key>
         Interactive = true;
         Fill = GameColors.DEFAULT_KEY;
         keyText.TextColour = GameColors.WHITE;
-        scoreText.TextColour = GameColors.WHITE;
     }
 
     /// <summary>Puts the key's letter on the selected letter group.</summary>
