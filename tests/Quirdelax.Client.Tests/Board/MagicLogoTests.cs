@@ -87,6 +87,7 @@ public sealed class MagicLogoOnTheBoardTests : ClientTest, IClassFixture<Quirdel
         live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
         live.Ui.Advance(0.5);
         screen = (GameController)UIManager.Current;
+        Assert.True(live.Until(() => LoadingModal.Current(Session) is null)); // home's list, still on its way, would take the taps
         live.Ui.Root.LayoutTree();
     }
 

@@ -119,9 +119,7 @@ public sealed class DoublePressTests : ClientTest, IClassFixture<LiveServer>
     {
         live.SignIn("Fede");
         var game = NewGame("Gala");
-        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
-        live.Ui.Advance(0.5);
-        var board = (GameController)UIManager.Current;
+        var board = OpenBoard(game);
         var groups = board.Board.Cells.Where(c => c.IsPlaced()).Select(c => c.Letter).Distinct().Where(l => !board.Board.InitialChars.Contains(l)).Take(board.Board.MaxLetters).ToList();
         foreach (var group in groups)
             live.Ui.InFrame(() =>
@@ -145,9 +143,7 @@ public sealed class DoublePressTests : ClientTest, IClassFixture<LiveServer>
         var second = NewGame("Jon");
         for (var n = 0; Used(first).IsSubsetOf(Used(second)); n++) second = NewGame("Jon " + n);
 
-        live.Ui.InFrame(() => GameController.SwitchScreen(Session, first));
-        live.Ui.Advance(0.5);
-        var board = (GameController)UIManager.Current;
+        var board = OpenBoard(first);
         AssertKeysShow(board, first);
 
         live.Ui.InFrame(() => GameController.SwitchScreen(Session, second));
@@ -160,6 +156,15 @@ public sealed class DoublePressTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.InFrame(() => board.Board.GetBoardCells(group)[0].Select(false));
         live.Ui.Type(letter.ToString());
         Assert.Equal(letter, board.Board.GetPlacedKeys()[group]);
+    }
+
+    /// <summary>The board screen of <paramref name="game"/>, once no loading modal (home's list, still on its way) stands over it.</summary>
+    private GameController OpenBoard(Game game)
+    {
+        live.Ui.InFrame(() => GameController.SwitchScreen(Session, game));
+        live.Ui.Advance(0.5);
+        Assert.True(live.Until(() => LoadingModal.Current(Session) is null));
+        return (GameController)UIManager.Current;
     }
 
     private Game NewGame(string friendName)

@@ -141,6 +141,7 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
     {
         var id = FinishedGame();
         var screen = rounds.Open(id, WordBoardLayout.Finished);
+        Assert.True(live.Until(() => screen.Definition.WordDefinitions is not null && LoadingModal.Current(Session) is null), "the definitions never came");
         live.Ui.Tap(screen.ViewResultButton);
         var result = ResultShown(GameOutcomes.Of(screen.UpdatedGame!, GameManager.Me));
         live.Ui.Root.LayoutTree();
