@@ -26,7 +26,7 @@ internal sealed class ElfSymbols
         {
             symbols.Load(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
             symbols.functions.Clear(); // unreadable or not what it claims to be: no symbols rather than wrong ones
         }
