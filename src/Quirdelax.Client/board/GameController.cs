@@ -51,7 +51,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
         var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });
         myTurn.Add(Widgets.Button("undo", Undo, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(320, 110); }));
-        myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
+        var send = myTurn.Add(Widgets.Button("send", SaveMove).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(680, 110); }));
+        sendGate = new RequestGate(send);
         var theirTurn = Add(Widgets.Message(new TextLabel()).With(l => { l.Anchor = new(0.5f, 1); l.Pivot = new(0.5f, 1); l.Position = new(0, -50); l.Size = new(0.9f, 0); }));
         TurnLine = Add(new LocalizedLabel("my_turn") { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center });
         var waitLine = Add(new TextLabel { Position = new(0, 395), RelativeSizeAxes = Axes.X, Size = new(1, 50), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center });
@@ -75,9 +76,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
             row.Add(powerUp);
             powerUp.OnUse += OnPowerUpUsed;
         }
+        // The hidden areas take the bottom corners below the keyboard; taps there count only off undo and send.
         MagicLogo = Add(new MagicLogo { board = board });
-        MagicLogo.ButtonOne.Position = new(0, 1780);
-        MagicLogo.ButtonTwo.Position = new(960, 1780);
+        MagicLogo.ButtonOne.Position = new(0, 1770);
+        MagicLogo.ButtonTwo.Position = new(960, 1770);
+        MagicLogo.ButtonOne.Size = MagicLogo.ButtonTwo.Size = new(120, 150);
         Add(new Ui.Help.HelpButton { Position = new(HelpLeft, 85 - Ui.Help.HelpButton.Diameter / 2) });
         Add(Ui.Coach.BoardCoach.For(this));
     }
@@ -95,6 +98,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public sealed record KeyboardLanguage(string Lang, Keyboard Keyboard);
 
     private readonly Board board = new();
+    private readonly RequestGate sendGate;
     private readonly Ui.Home.Coins coins;
     private readonly PlayerBar[] playerBars;
     private readonly KeyboardLanguage[] keyboards;

@@ -151,14 +151,19 @@ public sealed partial class GameController
     /// <summary>The send control: asks first when letters could still be placed.</summary>
     public void SaveMove()
     {
-        if (activeGame is null || board.IsLocked) return;
+        if (activeGame is null || board.IsLocked || sendGate.Busy) return;
         var remaining = board.GetRemainingLetters();
         if (remaining <= 0) PerformSave();
         else RemainingLettersModal.Init(session, remaining, PerformSave);
     }
 
-    /// <summary>Scores the turn as the server will and saves it; a failure keeps the board, the placements and the stored state.</summary>
-    public async void PerformSave()
+    /// <summary>
+    /// Scores the turn as the server will and saves it, once however often it is asked while the save is on its
+    /// way; a failure keeps the board, the placements and the stored state.
+    /// </summary>
+    public async void PerformSave() => await sendGate.Send(Save);
+
+    private async Task Save()
     {
         var game = ActiveGame;
         var lang = game.Lang ?? "";

@@ -56,13 +56,13 @@ public sealed class Key : Box, IEquatable<Key>
     public int LetterScore { get; private set; }
     public Board? Board { get; set; }
 
-    /// <summary>The letter is already found; never cleared.</summary>
+    /// <summary>The letter is already found; cleared only for another game (<see cref="Reset"/>).</summary>
     public bool IsUsed { get; private set; }
 
     /// <summary>The key lies on a letter group this turn.</summary>
     public bool IsPlaced { get; private set; }
 
-    /// <summary>False once the key is marked as not on the board; never set back.</summary>
+    /// <summary>False once the key is marked as not on the board; set back only for another game (<see cref="Reset"/>).</summary>
     public bool InBoard { get; private set; } = true;
 
     public bool Touchable => Interactive;
@@ -123,7 +123,18 @@ public sealed class Key : Box, IEquatable<Key>
         ShowDefault();
     }
 
-    /// <summary>The letter does not occur on the board: the key is out of play for good.</summary>
+    /// <summary>Back to a fresh key, as at the start of a game: not found, not placed, on the board.</summary>
+    public void Reset()
+    {
+        foreach (var marker in Children.Where(c => c.Name == NotInBoardMarker).ToList()) Remove(marker);
+        IsUsed = false;
+        IsPlaced = false;
+        InBoard = true;
+        ShowDefault();
+        scoreText.TextColour = GameColors.WHITE;
+    }
+
+    /// <summary>The letter does not occur on the board: the key is out of play for the rest of its game.</summary>
     public void SetNotInBoard()
     {
         if (!InBoard) return;

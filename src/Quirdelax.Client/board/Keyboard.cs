@@ -86,10 +86,13 @@ public sealed class Keyboard : Element
 
     public const float LockedAlpha = 0.6f;
 
+    /// <summary>The board was built for a game: the keys start fresh, whatever an earlier game on this screen left on them.</summary>
     private void OnBoardInitialised(Game game)
     {
         if (!Follows) return;
         SetUp(); // a keyboard not yet on screen has no keys to disable
+        lastRepeatedKeys.Clear();
+        foreach (var key in gameKeys) key.Reset();
         DisableInitialKeys(board.InitialChars);
         foreach (var found in game.PlayerChars ?? []) DisableInitialKeys(found);
     }

@@ -43,6 +43,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
     private readonly TextLabel sendFailedMessage;
     private readonly Box pausedOverlay;
     private readonly Button play;
+    private readonly RequestGate starting;
     private readonly Button nextBtn;
     private readonly UIText nextCaption;
     private readonly Button retryLoad;
@@ -86,6 +87,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         startPanel = Add(Card(PanelTop, PanelHeight));
         startPanel.Add(Centred(Widgets.Message("round_intro")));
         play = Add(RowButton("start_round", StartRound));
+        starting = new RequestGate(play);
 
         definitionCard = Add(Card(PanelTop, PanelHeight));
         Definition = definitionCard.Add(new Definition(Timer, board) { RelativeSizeAxes = Axes.Both, Size = Vector2.One });

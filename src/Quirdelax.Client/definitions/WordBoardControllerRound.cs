@@ -48,8 +48,10 @@ public sealed partial class WordBoardController
         CheckStatus();
     }
 
-    /// <summary>The start button: the server starts the round and the clock runs from its full time.</summary>
-    public async void StartRound()
+    /// <summary>The start button: the server starts the round and the clock runs from its full time; once however often it is pressed before the answer.</summary>
+    public async void StartRound() => await starting.Send(AskToStart);
+
+    private async Task AskToStart()
     {
         var game = activeGame!;
         if (roundRunning || pendingResult is not null || Definition.Result is not null || Definition.WordDefinitions is null || game.FinishedDefinitions(Me) || game.IsFinished()) return;

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Quirdelax.Toolkit.Hosting;
 using Quirdelax.Toolkit.Input;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Quirdelax.Desktop.Window;
 /// Turns what Raylib saw in its last poll into the host's input: mouse, typed characters, keys, the back
 /// key, paste, window size and focus. Called after every poll, since each poll forgets the one before.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput(ILogger logger)
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
     [
@@ -23,6 +24,8 @@ internal sealed class RaylibInput
     private readonly StringBuilder typed = new();
     private System.Numerics.Vector2 mouse = new(float.NaN);
     private bool focused = true;
+    private StickyMouseButton? sticky;
+    private bool stickyTried;
 
     /// <summary>Hands the last poll's input to <paramref name="host"/>; answers how much of it should wake an idle window.</summary>
     public int Collect(IUiHost host)
@@ -50,8 +53,16 @@ internal sealed class RaylibInput
             // A held pointer drives what it holds; a resting one may come to rest on something with a tooltip.
             wake++;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { router.PointerDown(at); wake++; }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { router.PointerUp(at); wake++; }
+        if (!stickyTried)
+        {
+            stickyTried = true;
+            sticky = StickyMouseButton.TryEnable();
+            logger.LogInformation(sticky is null ? "Clicks within one poll: not seen (no GLFW to ask)" : "Clicks within one poll: seen through GLFW's sticky buttons");
+        }
+        var button = new PointerEdges(
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left),
+            sticky?.PressedSinceAsked() ?? false); // asked after every poll, so it tells this poll's presses
+        wake += button.Send(router, at);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) { router.Scroll(at, wheel); wake++; }
 

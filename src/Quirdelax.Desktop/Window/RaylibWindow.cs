@@ -21,7 +21,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly ILogger logger;
     private readonly DrawListRenderer renderer;
-    private readonly RaylibInput input = new();
+    private readonly RaylibInput input;
     private readonly FramePacer pacer = new();
     private readonly DrawnCommands onScreen = new();
     private volatile bool closeRequested;
@@ -39,6 +39,7 @@ public sealed class RaylibWindow : IDisposable
     {
         if (Interlocked.Exchange(ref open, 1) == 1) throw new InvalidOperationException("Raylib shows one window per process, and it is open");
         logger = loggerFactory.CreateLogger("Window");
+        input = new RaylibInput(logger);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // its warnings are about glyph sizes; our own code reports what fails
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

@@ -152,4 +152,10 @@ public sealed class UiRoot : Element
     }
 
     internal Element? HitTestFrom(Element scope, Vector2 point) => scope.HitTest(point);
+
+    /// <summary>
+    /// The element a press at <paramref name="point"/> (reference units) would go to: the front-most interactive one
+    /// there, inside the open modal while one is; null where no control is.
+    /// </summary>
+    public Element? PressTarget(Vector2 point) => HitTestFrom(InputCapture() ?? this, point);
 }

@@ -232,6 +232,28 @@ public sealed class WordBoardControllerTests : ClientTest, IClassFixture<LiveSer
         Assert.Null(SavedRound.Load(LocalPreferences, id));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_double_press_on_start_starts_the_round_once(int framesBetween)
+    {
+        var id = rounds.NewGameInWords();
+        var screen = rounds.Open(id);
+        live.Ui.Root.LayoutTree();
+        var at = live.Ui.Root.ToScreen(screen.PlayButton.WorldRect.Center);
+        for (var press = 0; press < 2; press++)
+        {
+            live.Ui.Input.PointerDown(at);
+            live.Ui.Input.PointerUp(at);
+            if (press == 0) for (var i = 0; i < framesBetween; i++) live.Ui.Step();
+        }
+        live.Ui.Step();
+
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running && events.Recorded.Contains(AnalyticsActions.STARTED_DEFINITIONS)), screen.Layout.ToString());
+        Assert.Equal(1, network.Sent("games/startDefinitions"));
+        Assert.Single(events.Recorded, AnalyticsActions.STARTED_DEFINITIONS);
+    }
+
     [Fact]
     public void Definitions_that_did_not_arrive_show_the_error_with_a_retry()
     {

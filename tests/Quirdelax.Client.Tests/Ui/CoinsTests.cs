@@ -119,6 +119,29 @@ public sealed class CoinsTests : ClientTest, IClassFixture<LiveServer>, IDisposa
         Assert.Contains("You got 5 coins!", Shown);
     }
 
+    [Fact]
+    public void A_double_press_on_the_ad_button_shows_one_break_and_nothing_is_bought_while_its_coins_are_credited()
+    {
+        var modal = OpenCoinModal();
+        var at = ui.Root.ToScreen(modal.adButton.WorldRect.Center);
+        ui.Input.PointerDown(at);
+        ui.Input.PointerUp(at);
+        ui.Input.PointerDown(at);
+        ui.Input.PointerUp(at);
+        ui.Step();
+        Assert.Equal(1, Count(AnalyticsActions.WATCH_AD));
+        Assert.NotNull(ads.Showing);
+        Assert.False(modal.adButton.Enabled);
+
+        Assert.True(ui.RunUntil(() => ads.Showing is null, SponsorBreak.Seconds + 0.2));
+        Assert.False(modal.adButton.Enabled, "another break is ready, but the coins of this one are on their way");
+        Assert.All(modal.Offers, o => Assert.False(o.BuyButton.Enabled));
+        Assert.Null(store.Asking);
+
+        Assert.True(ui.UntilReplied(() => GameManager.Player!.Coins == 55));
+        Assert.Single(AddCoinsRequests);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -137,6 +137,44 @@ public sealed class InviteTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(2, FriendsAdded().Count);
     }
 
+    private void PressTwiceInOneFrame(Toolkit.Elements.Element control)
+    {
+        live.Ui.Root.LayoutTree();
+        var at = live.Ui.Root.ToScreen(control.WorldRect.Center);
+        for (var press = 0; press < 2; press++)
+        {
+            live.Ui.Input.PointerDown(at);
+            live.Ui.Input.PointerUp(at);
+        }
+        live.Ui.Step();
+    }
+
+    [Fact]
+    public void A_double_press_on_invite_shortens_and_shares_one_link()
+    {
+        live.SignIn("Quim");
+        var screen = NewGameTests.OpenNewGame(live);
+        QuirdelaxAPI.Http = new HttpClient(wire);
+        PressTwiceInOneFrame(screen.Descendant("invite_friend"));
+        Assert.True(live.Until(() => sheet.Shared.Count >= 1 && LoadingModal.Current(Session) is null));
+        Assert.Single(sheet.Shared);
+        Assert.Single(wire.Requests, r => r.Address.AbsolutePath.EndsWith("links/short", StringComparison.Ordinal));
+        Assert.Single(events.Recorded, AnalyticsActions.INVITE_FRIEND);
+    }
+
+    [Fact]
+    public void A_double_press_on_paste_adds_the_friend_once()
+    {
+        live.SignIn("Rita");
+        var screen = NewGameTests.OpenNewGame(live);
+        var (sol, link) = Invitation("Sol");
+        QuirdelaxAPI.Http = new HttpClient(wire);
+        live.Shell.Clipboard = link;
+        PressTwiceInOneFrame(screen.Descendant("paste_invite"));
+        Assert.True(FriendAddedModalShown());
+        Assert.Equal([sol.ID!], FriendsAdded());
+    }
+
     [Fact]
     public void A_pasted_invite_adds_the_friend_and_a_pasted_stranger_is_refused()
     {

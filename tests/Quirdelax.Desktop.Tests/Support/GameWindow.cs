@@ -131,14 +131,24 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// A person's click at <paramref name="reference"/>: xdotool's own click presses and releases within one poll
-    /// of the window, which Raylib cannot tell from no click, so the press is held a moment.
+    /// A person's click at <paramref name="reference"/>, the press held a moment (<see cref="QuickClick"/> is the
+    /// tap whose press and release come within one poll of the window).
     /// </summary>
     public void Click(Vector2 reference)
     {
         var p = Pixel(reference);
         Xdotool("mousemove", "--window", window!, Px(p.X), Px(p.Y), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
         Thread.Sleep(200);
+    }
+
+    /// <summary>
+    /// A click as xdotool makes it, the release right after the press with no time between (a touchpad tap): both
+    /// reach the window within one of its polls.
+    /// </summary>
+    public void QuickClick(Vector2 reference)
+    {
+        var p = Pixel(reference);
+        Xdotool("mousemove", "--window", window!, Px(p.X), Px(p.Y), "mousedown", "1", "mouseup", "1");
     }
 
     /// <summary>Presses at the first point, moves through the others in small steps, and releases on the last.</summary>

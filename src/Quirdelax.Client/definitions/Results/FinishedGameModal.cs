@@ -40,6 +40,7 @@ public sealed class FinishedGameModal : BaseModal
         divider = columns.Add(new Box { Name = "divider", Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), RelativeSizeAxes = Axes.Y, Size = new(4, 1), Fill = GameColors.DISABLED_BG, CornerRadius = 2 });
         opponent = columns.Add(new FinishedGamePlayer(GameColors.PLACED_BY_OPPONENT) { Anchor = new(1, 0), Pivot = new(1, 0), Size = new(0.48f, 0) });
         rematchButton = content.Add(Widgets.Button("rematch", Rematch));
+        rematching = new RequestGate(rematchButton);
         content.Add(Widgets.Button("new_game", NewGame, primary: false));
         content.Add(Widgets.Button("accept", GoHome, primary: false));
     }
@@ -54,6 +55,8 @@ public sealed class FinishedGameModal : BaseModal
     public FinishedGamePlayer opponent { get; }
     public Box divider { get; }
     public Button rematchButton { get; }
+
+    private readonly RequestGate rematching;
 
     /// <summary>How the game stands for the session's player.</summary>
     public GameOutcome Outcome { get; private set; }
@@ -132,25 +135,28 @@ public sealed class FinishedGameModal : BaseModal
         Close();
     }
 
-    /// <summary>A new game against the same opponent in the same language, opened on its board.</summary>
+    /// <summary>A new game against the same opponent in the same language, opened on its board; asked once however often it is pressed.</summary>
     public async void Rematch()
     {
         var session = this.Session();
-        Close();
-        if (game.GetOpponent(session.GameManager.Me)?.ID is not { } opponentId) return;
-        var loading = LoadingModal.Show(session, "creating_game");
-        try
+        await rematching.Send(async () =>
         {
-            // A game already running against them comes back instead of a new one: it opens all the same.
-            var next = await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
-            GameController.SwitchScreen(session, next);
-            if (next.Created) session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
-            loading.Close();
-        }
-        catch (Exception e)
-        {
-            loading.SetError("error_creating_game", e);
-            Log.LogError("Could not create game {Message}", e.Message);
-        }
+            Close();
+            if (game.GetOpponent(session.GameManager.Me)?.ID is not { } opponentId) return;
+            var loading = LoadingModal.Show(session, "creating_game");
+            try
+            {
+                // A game already running against them comes back instead of a new one: it opens all the same.
+                var next = await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
+                GameController.SwitchScreen(session, next);
+                if (next.Created) session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
+                loading.Close();
+            }
+            catch (Exception e)
+            {
+                loading.SetError("error_creating_game", e);
+                Log.LogError("Could not create game {Message}", e.Message);
+            }
+        });
     }
 }

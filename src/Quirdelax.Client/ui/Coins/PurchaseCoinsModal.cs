@@ -37,7 +37,7 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         {
             Position = new(108, 0), Size = new(190, 110), FontSize = Style.HeadingSize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
-        adButton = content.Add(Widgets.Button("watch_ad", Ads.OnAdClick));
+        adButton = content.Add(Widgets.Button("watch_ad", WatchAd));
         adButton.Enabled = false; // until an ad is ready
         content.Add(new LocalizedLabel("coin_packs")
         {
@@ -96,11 +96,46 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
 
     private void SetAmount(Player? _) => txtAmount.Text = (this.Session().GameManager.Player?.Coins ?? 0).ToString(CultureInfo.InvariantCulture);
 
-    public void OnAdsReady() => adButton.Enabled = true;
+    private bool adReady;
+    private bool watching;
+    private int crediting;
 
-    public void OnAdRewarded() => AddCoins(Constants.AD_COINS, null, true, "error_adding_coins");
+    /// <summary>
+    /// The ad button is usable while an ad is ready and none is on screen; it and the packs are out of reach while
+    /// coins are being credited, so a press never starts a second ad or purchase on top of one not yet answered.
+    /// </summary>
+    private void RefreshButtons()
+    {
+        adButton.Enabled = adReady && !watching && crediting == 0;
+        foreach (var offer in Offers) offer.BuyButton.Enabled = crediting == 0;
+    }
 
-    public void OnAdCancelled() { }
+    /// <summary>The ad button: one ad at a time, from the press until it ends.</summary>
+    public void WatchAd()
+    {
+        if (!adButton.Enabled) return;
+        watching = true;
+        RefreshButtons();
+        Ads.OnAdClick();
+    }
+
+    public void OnAdsReady()
+    {
+        adReady = true;
+        RefreshButtons();
+    }
+
+    public void OnAdRewarded()
+    {
+        watching = false;
+        AddCoins(Constants.AD_COINS, null, true, "error_adding_coins");
+    }
+
+    public void OnAdCancelled()
+    {
+        watching = false;
+        RefreshButtons();
+    }
 
     public void OnCoinsPurchased(int coins, string type) => AddCoins(coins, type, false, "error_adding_coins_purchased");
 
@@ -119,6 +154,8 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         var session = this.Session();
         LoadingModal.Show(session, "adding_coins");
         Player player;
+        crediting++;
+        RefreshButtons();
         try
         {
             player = await session.QuirdelaxAPI.AddCoins(coins);
@@ -128,6 +165,11 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
             Log.LogError("Could not add {Coins} coins: {Message}", coins, e.Message);
             LoadingModal.ShowError(session, errorKey, e);
             return;
+        }
+        finally
+        {
+            crediting--;
+            RefreshButtons();
         }
         PurchasedCoinsModal.Init(session, coins, type, false, isAd);
         session.GameManager.UpdatePlayer(player);

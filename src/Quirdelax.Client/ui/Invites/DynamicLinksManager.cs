@@ -51,13 +51,14 @@ public sealed class DynamicLinksManager
     {
         if (e.ReceivedDynamicLink is not { } link) return;
         var u = link.OriginalString;
-        if (addedThisSession.Contains(u)) return;
+        if (addedThisSession.Contains(u) || !adding.Add(u)) return; // a link pasted again while its friend is being added waits for nothing
         Log.LogInformation("Received dynamic link {Link}", u);
         var parameters = InviteLinks.DecodeQueryParameters(link);
         session.UIManager.SwitchTo(GameScreen.NewGame, false);
         var loading = LoadingModal.Show(session, "adding_friend");
         if (!parameters.TryGetValue(InviteLinks.ADD_FRIEND, out var friendId))
         {
+            adding.Remove(u);
             loading.Close();
             return;
         }
@@ -76,5 +77,12 @@ public sealed class DynamicLinksManager
             loading.SetError("error_adding_friend", error);
             Log.LogError("Could not add the friend of {Link}: {Message}", u, error.Message);
         }
+        finally
+        {
+            adding.Remove(u);
+        }
     }
+
+    /// <summary>Links whose friend is being added right now.</summary>
+    private readonly HashSet<string> adding = [];
 }

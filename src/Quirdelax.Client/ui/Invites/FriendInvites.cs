@@ -12,7 +12,7 @@ public static class FriendInvites
 
 
     /// <summary>Builds and shortens an invite link to this player and shares the translated invitation with it.</summary>
-    public static async void InviteFriend(ClientSession session)
+    public static async Task InviteFriend(ClientSession session)
     {
         var request = InviteLinks.Request(session.QuirdelaxAPI.MAIN_API_URL, session.GameManager.Player?.ID ?? "");
         var loading = LoadingModal.Show(session, "creating_invite");

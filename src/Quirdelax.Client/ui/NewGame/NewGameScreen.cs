@@ -39,10 +39,10 @@ public sealed class NewGameScreen : ScreenElement
             Position = new(40, 300), Size = new(1000, 0), Fill = Style.Card, CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap),
         });
         var actions = card.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
-        actions.Add(Widgets.Button("random_opponent", RandomOpponent));
+        var random = actions.Add(Widgets.Button("random_opponent", RandomOpponent));
         var row = actions.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight), Direction = Direction.Horizontal, Spacing = Style.Gap });
-        row.Add(Widgets.Button("invite_friend", InviteFriend, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
-        row.Add(Widgets.Button("paste_invite", PasteInvite, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
+        var invite = row.Add(Widgets.Button("invite_friend", InviteFriend, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
+        var paste = row.Add(Widgets.Button("paste_invite", PasteInvite, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
         card.Size = card.Size with { Y = Style.ButtonHeight * 2 + Style.Gap * 3 };
 
         // Below the actions card, so the card's buttons stay within reach of the pointer.
@@ -58,7 +58,12 @@ public sealed class NewGameScreen : ScreenElement
         }));
         friendsItemListController = scroll.Add(new ItemListController(scroll));
         Pull = Add(new PullToRefresh(scroll, friendsItemListController) { Position = new(0, 660) });
+        // Whatever this screen sends goes one request at a time: a second press while a game or an invite is on its way does nothing.
+        Requests = new RequestGate(() => Items.Cast<Button>().Prepend(paste).Prepend(invite).Prepend(random));
     }
+
+    /// <summary>The screen's controls that send a request: starting a game (random or with a friend) and the invites.</summary>
+    public RequestGate Requests { get; }
 
     public UINavigator Navigator { get; }
     public ItemListController friendsItemListController { get; }
@@ -96,24 +101,34 @@ public sealed class NewGameScreen : ScreenElement
     public async void RandomOpponent()
     {
         var session = this.Session();
-        var loading = LoadingModal.Show(session, "creating_game");
-        try
+        await Requests.Send(async () =>
         {
-            var game = await session.QuirdelaxAPI.CreateRandomGame();
-            session.UIManager.SwitchTo(GameScreen.Board, game, false);
-            session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_RANDOM_GAME);
-            loading.Close();
-        }
-        catch (Exception e)
-        {
-            loading.SetError("error_creating_game", e);
-            Log.LogError("Could not create game {Message}", e.Message);
-        }
+            var loading = LoadingModal.Show(session, "creating_game");
+            try
+            {
+                var game = await session.QuirdelaxAPI.CreateRandomGame();
+                session.UIManager.SwitchTo(GameScreen.Board, game, false);
+                session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_RANDOM_GAME);
+                loading.Close();
+            }
+            catch (Exception e)
+            {
+                loading.SetError("error_creating_game", e);
+                Log.LogError("Could not create game {Message}", e.Message);
+            }
+        });
     }
 
     /// <summary>Shares an invite link to this player.</summary>
-    public void InviteFriend() => FriendInvites.InviteFriend(this.Session());
+    public async void InviteFriend()
+    {
+        var session = this.Session();
+        await Requests.Send(() => FriendInvites.InviteFriend(session));
+    }
 
-    /// <summary>Takes an invite link from the clipboard as if it had been opened.</summary>
-    public void PasteInvite() => FriendInvites.PasteInvite(this.Session());
+    /// <summary>Takes an invite link from the clipboard as if it had been opened (the link's own handling adds each friend once).</summary>
+    public void PasteInvite()
+    {
+        if (!Requests.Busy) FriendInvites.PasteInvite(this.Session());
+    }
 }

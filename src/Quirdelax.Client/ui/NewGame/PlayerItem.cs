@@ -79,26 +79,42 @@ public sealed class PlayerItem : Button
         new AvatarHandler(avatar).SetAvatar(Player);
     }
 
-    /// <summary>Starts a game with the friend, or offers the one already running.</summary>
+    /// <summary>Starts a game with the friend, or offers the one already running; one request at a time with the rest of its screen.</summary>
     public async void Open()
     {
         var session = this.Session();
-        var loading = LoadingModal.Show(session, "creating_game");
-        try
+        await Requests.Send(async () =>
         {
-            var game = await session.QuirdelaxAPI.CreateFriendGame(Player.ID ?? "", null);
-            if (game.Created)
+            var loading = LoadingModal.Show(session, "creating_game");
+            try
             {
-                GameController.SwitchScreen(session, game);
-                session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
+                var game = await session.QuirdelaxAPI.CreateFriendGame(Player.ID ?? "", null);
+                if (game.Created)
+                {
+                    GameController.SwitchScreen(session, game);
+                    session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
+                }
+                else ActiveGameModal.Init(session, game);
+                loading.Close();
             }
-            else ActiveGameModal.Init(session, game);
-            loading.Close();
-        }
-        catch (Exception e)
+            catch (Exception e)
+            {
+                loading.SetError("error_creating_game", e);
+                Log.LogError("Could not create game {Message}", e.Message);
+            }
+        });
+    }
+
+    /// <summary>The new-game screen's requests; a row outside that screen has its own.</summary>
+    private RequestGate Requests
+    {
+        get
         {
-            loading.SetError("error_creating_game", e);
-            Log.LogError("Could not create game {Message}", e.Message);
+            for (var e = Parent; e is not null; e = e.Parent)
+                if (e is NewGameScreen screen) return screen.Requests;
+            return ownRequests ??= new RequestGate(this);
         }
     }
+
+    private RequestGate? ownRequests;
 }

@@ -7,6 +7,7 @@ using Quirdelax.Client.Platform;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
 using Quirdelax.Client.Ui;
+using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Server.Storage;
 using InputKey = Quirdelax.Toolkit.Input.Key;
 
@@ -131,6 +132,32 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         live.Ui.Advance(0.5);
         Assert.Null(Modals.Content);
         Assert.Same(screen, UIManager.Current);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_double_press_on_rematch_asks_for_one_game(int framesBetween)
+    {
+        var id = FinishedGame();
+        var screen = rounds.Open(id, WordBoardLayout.Finished);
+        Assert.True(live.Until(() => screen.Definition.WordDefinitions is not null && LoadingModal.Current(Session) is null), "the definitions never came");
+        live.Ui.Tap(screen.ViewResultButton);
+        var result = ResultShown(GameOutcomes.Of(screen.UpdatedGame!, GameManager.Me));
+        live.Ui.Root.LayoutTree();
+        var at = live.Ui.Root.ToScreen(result.rematchButton.WorldRect.Center);
+        for (var press = 0; press < 2; press++)
+        {
+            live.Ui.Input.PointerDown(at);
+            live.Ui.Input.PointerUp(at);
+            if (press == 0) for (var i = 0; i < framesBetween; i++) live.Ui.Step();
+        }
+        live.Ui.Step();
+
+        Assert.True(live.Until(() => UIManager.CurrentOpenedScreen == GameScreen.Board && events.Recorded.Contains(AnalyticsActions.NEW_GAME) && LoadingModal.Current(Session) is null),
+            LoadingModal.Current(Session)?.Message);
+        Assert.Equal(1, network.Sent("games/createWithOpponent"));
+        Assert.Single(events.Recorded, AnalyticsActions.NEW_GAME);
     }
 
     [Fact]
