@@ -61,8 +61,8 @@ public sealed class PlayerBar : Box
     public void UpdatePoints(Game game)
     {
         var session = this.Session();
-        opponentPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetOpponentScore(session.GameManager.Me), session.Localization.Translate("short_points")));
-        localPlayerPoints.SetValue(string.Format(CultureInfo.InvariantCulture, "{0} {1}", game.GetMyScore(session.GameManager.Me), session.Localization.Translate("short_points")));
+        opponentPlayerPoints.SetValue(session.Localization.TranslateCount("points", game.GetOpponentScore(session.GameManager.Me)));
+        localPlayerPoints.SetValue(session.Localization.TranslateCount("points", game.GetMyScore(session.GameManager.Me)));
         if (session.GameManager.Player is { } me) mine.ShowPlayer(me);
         else localPlayerName.SetValue("");
         theirs.ShowPlayer(game.GetOpponent(session.GameManager.Me));

@@ -93,7 +93,11 @@ public sealed class FinishedTurn : BaseModal
         guessesContainer.Alpha = 0;
         this.After(0.2, AnimateLetters);
         if (bonusPoints > 0)
-            txtExtraPoints.Translate("guessed_points", [bonusPoints.ToString(CultureInfo.InvariantCulture), correct.ToString(CultureInfo.InvariantCulture)]);
+        {
+            var localization = this.Session().Localization;
+            txtExtraPoints.Translate("guessed_points",
+                [localization.TranslateCount("bonus_points", bonusPoints), localization.TranslateCount("correct_letters", correct)]);
+        }
         else extraPoints.Visible = false;
         if (TurnVerdict.Key(correct, maxLetters, totalRemainingLetters) is { } verdict) txtTitle.Translate(verdict);
     }

@@ -75,7 +75,7 @@ public sealed class ResultLetter : Element
     {
         var session = this.Session();
         tileLetter.Text = copyLetter.Text = Letter;
-        txtPoints.Text = Points.ToString(CultureInfo.InvariantCulture) + " " + session.Localization.Translate("short_points");
+        txtPoints.Text = session.Localization.TranslateCount("points", Points);
         LetterScore.Text = Letter.Length == 1 ? session.Localization.GetLetterPoints(Lang, Letter[0]).ToString(CultureInfo.InvariantCulture) : "";
         foreach (var e in new[] { tile, txtPoints, animated, okImage, errorImage, animatedOkImage, animatedErrorImage }) e.Scale = Vector2.Zero;
         animated.Alpha = copyLetter.Alpha = 0;

@@ -24,7 +24,7 @@ public sealed class CoinPackOffer : Box
             Position = new(0, 178), RelativeSizeAxes = Axes.X, Size = new(1, 70), FontSize = Style.BodySize, Bold = true,
             TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
-        new Localization.UIText(amount).Translate("coins_amount", [pack.Coins.ToString(CultureInfo.InvariantCulture)]);
+        new Localization.UIText(amount).TranslateCount("coins", pack.Coins);
         BuyButton = Add(Widgets.Button("buy", buy).With(b =>
         {
             b.Anchor = new(0, 1);
