@@ -44,7 +44,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
         keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
         {
-            Position = new(0, 1500), Size = new(1080, 270), Visible = false,
+            Position = new(24, 1500), Size = new(1032, 270), Visible = false, // the board's margins: no key at the window's edge
         })))];
 
         var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });
@@ -67,8 +67,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
             powerUp.OnUse += OnPowerUpUsed;
         }
         MagicLogo = Add(new MagicLogo { board = board });
-        MagicLogo.ButtonOne.Position = new(0, 1780);
-        MagicLogo.ButtonTwo.Position = new(960, 1780);
+        // In the free corners beside the turn line, clear of the buttons and the keys a player aims at.
+        MagicLogo.ButtonOne.Position = new(24, 385);
+        MagicLogo.ButtonOne.Size = new(120, 60);
+        MagicLogo.ButtonTwo.Position = new(1080 - 24 - 120, 385);
+        MagicLogo.ButtonTwo.Size = new(120, 60);
     }
 
     private const float PowerUpScale = 0.75f;

@@ -13,7 +13,8 @@ public sealed class LiveUi : LiveClient
 {
     private readonly LiveServer server;
 
-    public LiveUi(LiveServer server, MemoryPreferencesStore? store = null) : base(server, store: store) => this.server = server;
+    public LiveUi(LiveServer server, MemoryPreferencesStore? store = null, Toolkit.Hosting.HeadlessHost? ui = null)
+        : base(server, store: store, ui: ui) => this.server = server;
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
     public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);

@@ -15,14 +15,17 @@ namespace Quirdelax.Client.Tests.Support;
 /// </summary>
 public class TestClient
 {
-    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null)
+    /// <param name="ui">The host to show the interface on; by default one at the reference size with the fixed-width measurer.</param>
+    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null,
+        HeadlessHost? ui = null)
     {
+        Ui = ui ?? new HeadlessHost();
         Store = store ?? new MemoryPreferencesStore();
         Platform = new ClientPlatform { Shell = Shell, DeviceLanguage = () => deviceLanguage, WallClock = wallClock ?? TimeProvider.System };
         Session = new ClientSession(Ui.Host, Platform, Store, options);
     }
 
-    public HeadlessHost Ui { get; } = new();
+    public HeadlessHost Ui { get; }
     public NullShell Shell { get; } = new();
     public MemoryPreferencesStore Store { get; }
     public ClientPlatform Platform { get; }
