@@ -73,8 +73,15 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         var second = live.NewFriend("Maximiliano");
         var wordsId = me.CreateGameWith(second.ID!);
         ServerPlayer.PlayLetterPhase(wordsId, me, ServerPlayer.Of(server, second));
-        OnScreen(GameScreen.Home, "home with games");
+        ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
+        ui.Advance(0.5);
+        ui.Key(InputKey.Refresh);
+        var home = Assert.IsType<Client.Ui.Home.HomeScreen>(UIManager.Current);
+        Assert.True(live.Until(() => home.Items.Count() >= 2 && !home.Pull.isRefreshing), "the games are not listed");
+        ui.Advance(1);
+        Check("home with games");
         OnScreen(GameScreen.NewGame, "new game");
+        Assert.True(UIManager.Current!.SelfAndDescendants().OfType<Client.Ui.NewGame.PlayerItem>().Count(i => i.IsShown) >= 2, "the friends are not listed");
         OnScreen(GameScreen.Settings, "settings");
 
         Modal("coins", () => PurchaseCoinsModal.Init(Session));
@@ -121,6 +128,32 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         Modal("word reported", () => WordReportedModal.Init(Session, "murciélago"));
         var game = LiveUi.Call(() => QuirdelaxAPI.GetGame(wordsId));
         Modal("result", () => FinishedGameModal.Init(Session, game, true), 4);
+
+        rounds.TypeAnswer(words, WordRounds.Answer(words));
+        ui.Key(InputKey.Pause);
+        Assert.True(live.Until(() => words.Layout == WordBoardLayout.Paused && LoadingModal.Current(Session) is null), words.Layout.ToString());
+        Check("word board paused");
+        ui.Tap(words.ResumeButton);
+        Assert.True(live.Until(() => Modals.Content is ResumeGameModal), "no question to resume");
+        ui.Advance(1);
+        Check("resuming the round");
+        ui.InFrame(((ResumeGameModal)Modals.Content!).Resume);
+        Assert.True(live.Until(() => words.Layout == WordBoardLayout.Running && LoadingModal.Current(Session) is null), words.Layout.ToString());
+        network.Breaks = "finishGame";
+        ui.Back();
+        ui.Advance(0.5);
+        ui.InFrame(Assert.IsType<QuitActiveGameModal>(Modals.Content).Accept);
+        Assert.True(live.Until(() => words.Layout == WordBoardLayout.SendFailed), words.Layout.ToString());
+        Check("word board, result not sent");
+        network.Breaks = null;
+        ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => Modals.Content is FinishedGameModal), "no result after the round");
+        ui.Advance(4);
+        Check("pending result");
+        ui.InFrame(() => Modals.Content!.Close());
+        ui.Advance(1);
+        Assert.Equal(WordBoardLayout.Finished, words.Layout);
+        Check("word board after the round");
 
         Assert.True(problems.Count == 0, $"{lang} at {width} x {height}:\n" + string.Join("\n", problems));
     }
