@@ -7,8 +7,9 @@ namespace Quirdelax.Client.Tests.Support;
 
 /// <summary>
 /// What is wrong with the front-most layer as the player sees it: a text wider than its label, a text
-/// leaving its card or the window, a tap target outside the window or too close to its edge, two tap
-/// targets on top of each other. Texts are measured with the root's own measurer.
+/// leaving its card or the window, two texts of one card drawn over each other, a tap target outside the
+/// window or too close to its side edge, two tap targets on top of each other. Texts are measured with the
+/// root's own measurer.
 /// </summary>
 internal static class WindowFit
 {
@@ -26,7 +27,9 @@ internal static class WindowFit
             inks.AddRange(CheckText(root, label, visible, window, problems).Select(ink => (label, ink)));
         for (var i = 0; i < inks.Count; i++)
             for (var j = i + 1; j < inks.Count; j++)
-                if (inks[i].Label != inks[j].Label && inks[i].Ink.Intersect(inks[j].Ink) is { Width: > 1, Height: > 1 } common)
+                // Texts on different cards: the card in front hides what is behind it.
+                if (inks[i].Label != inks[j].Label && CardOf(inks[i].Label) == CardOf(inks[j].Label)
+                    && inks[i].Ink.Intersect(inks[j].Ink) is { Width: > 1, Height: > 1 } common)
                     problems.Add($"\"{inks[i].Label.Text}\" and \"{inks[j].Label.Text}\" are drawn over each other at {Show(common)}");
         var targets = seen.Where(s => IsTapTarget(s.Element, window)).ToList();
         foreach (var (target, visible) in targets)
