@@ -69,15 +69,21 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         var rounds = new WordRounds(live, server);
         var friend = live.NewFriend("Bartholomew");
         var me = ServerPlayer.Of(server, GameManager.Player!);
-        var letters = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, "es"));
+        var letters = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(friend.ID!, lang)); // the board and keyboard of each language in turn
         var second = live.NewFriend("Maximiliano");
         var wordsId = me.CreateGameWith(second.ID!);
         ServerPlayer.PlayLetterPhase(wordsId, me, ServerPlayer.Of(server, second));
         ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
         ui.Advance(0.5);
-        ui.Key(InputKey.Refresh);
         var home = Assert.IsType<Client.Ui.Home.HomeScreen>(UIManager.Current);
-        Assert.True(live.Until(() => home.Items.Count() >= 2 && !home.Pull.isRefreshing), "the games are not listed");
+        // The list may have loaded before the games were made: reloaded until it has them.
+        Assert.True(live.Until(() =>
+        {
+            if (home.Items.Count() >= 2) return true;
+            if (!home.Pull.isRefreshing && !Modals.Windows.Any()) home.Pull.Refresh();
+            return false;
+        }), "the games are not listed");
+        Assert.True(live.Until(() => !home.Pull.isRefreshing), "the list never stopped refreshing");
         ui.Advance(1);
         Check("home with games");
         OnScreen(GameScreen.NewGame, "new game");
@@ -109,7 +115,7 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         Check("board");
         Modal("power-up", () => UsePowerUpModal.Init(Session, Constants.POWER_UP_IDS[0], 30, () => { }, valid: false, hasMessage: true));
         Modal("letters left", () => RemainingLettersModal.Init(Session, 1, () => { }));
-        Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, "es"), 6);
+        Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, lang), 6);
         Modal("board complete", () => FinishedStageModal.Init(Session, letters));
 
         network.Breaks = "getDefinitions";
