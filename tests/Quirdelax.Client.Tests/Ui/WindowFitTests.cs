@@ -115,7 +115,9 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         Check("board");
         Modal("power-up", () => UsePowerUpModal.Init(Session, Constants.POWER_UP_IDS[0], 30, () => { }, valid: false, hasMessage: true));
         Modal("letters left", () => RemainingLettersModal.Init(Session, 1, () => { }));
-        Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, lang), 6);
+        // The turn's summary while the first letter shows its points, then once every letter has gone by.
+        foreach (var settle in new[] { 1.9, 6 })
+            Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, lang), settle);
         Modal("board complete", () => FinishedStageModal.Init(Session, letters));
 
         network.Breaks = "getDefinitions";

@@ -15,6 +15,8 @@ namespace Quirdelax.Client.Board.Results;
 public sealed class ResultLetter : Element
 {
     public const float TileSize = 120;
+    /// <summary>Room for the points under the tile, centred on it: "10 puntos" with a little to spare.</summary>
+    private const float PointsWidth = 220;
     /// <summary>How far the copy rises, and the points fall, as they leave.</summary>
     public const float LeaveDistance = 300;
 
@@ -30,7 +32,7 @@ public sealed class ResultLetter : Element
         LetterScore = tile.Add(new TextLabel { Position = new(TileSize - 40, TileSize - 40), Size = new(34, 34), FontSize = 24, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.End });
         okImage = tile.Add(Mark(true));
         errorImage = tile.Add(Mark(false));
-        txtPoints = Add(new TextLabel { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, 160), Size = new(160, 50), FontSize = Style.SmallSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
+        txtPoints = Add(new TextLabel { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, 160), Size = new(PointsWidth, 50), FontSize = Style.SmallSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
         animated = Add(new Box { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, TileSize / 2), Size = new(TileSize, TileSize), Fill = GameColors.DEFAULT_KEY, CornerRadius = Style.SmallRadius });
         copyLetter = animated.Add(LetterLabel(Style.HeadingSize));
         copyLetter.TextColour = Style.Card;
