@@ -12,6 +12,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Coins;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.Settings;
+using Quirdelax.Client.Ui.Toasts;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
 using InputKey = Quirdelax.Toolkit.Input.Key;
@@ -108,6 +109,22 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
         Modal("retry", () => RetryModal.Show(Session, null, "error_loading_definitions"));
         foreach (var pack in CoinPacks.All) Layer("store sheet " + pack.Coins, () => StoreSheet.Open(ui.Root, pack, _ => { }));
         Layer("sponsor break", () => SponsorBreak.Open(ui.Root, 0, _ => { }));
+
+        string[] toasts = ["notification_first_round_played", "notification_friend_added", "notification_game_finished", "notification_game_joined",
+            "notification_game_played", "notification_news", "invite_copied", "invite_link_invalid", "powerUp_failed"];
+        foreach (var three in toasts.Chunk(ToastTray.MaxShown))
+        {
+            ui.InFrame(() =>
+            {
+                foreach (var key in three) Session.Toasts.Show(Localization.Translate(key));
+            });
+            ui.Advance(1);
+            ui.Step();
+            Assert.Equal(three.Length, Session.Toasts.Toasts.Count(t => t.IsShown && t.Alpha > 0.99f));
+            problems.AddRange(WindowFit.Problems(ui.Root, Session.Toasts).Select(p => $"toasts: {p}"));
+            ui.InFrame(Session.Toasts.CancelAll);
+            ui.Advance(1);
+        }
 
         ui.InFrame(() => GameController.SwitchScreen(Session, letters));
         ui.Advance(0.5);
