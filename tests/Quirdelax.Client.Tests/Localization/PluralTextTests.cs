@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Localization;
+using Quirdelax.Client.Tests.Support;
 using Table = Quirdelax.Client.Localization.Localization;
 
 namespace Quirdelax.Client.Tests.Localization;
@@ -59,16 +60,32 @@ public partial class PluralTextTests
     [Fact]
     public void A_label_given_a_count_before_it_is_shown_takes_the_form_when_it_is_shown()
     {
-        var resources = new Support.FakeResources()
+        var resources = new FakeResources()
             .With("locale_en", """{"apples_one":"### apple","apples_other":"### apples"}""").With("date_en", "{}");
         var table = new Table(new LocalPreferences(new MemoryPreferencesStore()), () => "English", TimeProvider.System, resources, []);
-        var text = new Support.FakeTextElement();
+        var text = new FakeTextElement();
         var label = new UIText(text, table);
         label.TranslateCount("apples", 1);
         Assert.Equal("1 apple", text.Text);
         label.TranslateCount("apples", 12);
         Assert.Equal("12 apples", text.Text);
         Assert.Equal(["12"], label.SetValues);
+    }
+
+    [Fact]
+    public void A_label_counted_before_it_is_on_screen_shows_its_form_once_it_gets_there()
+    {
+        var client = new TestClient().Start();
+        var label = new Client.Ui.TextLabel();
+        new UIText(label).TranslateCount("points", 1);
+        var other = new Client.Ui.TextLabel();
+        new UIText(other).TranslateCount("points", 12);
+        client.Ui.InFrame(() =>
+        {
+            client.UIManager.Current!.Add(label);
+            client.UIManager.Current!.Add(other);
+        });
+        Assert.Equal(("1 point", "12 points"), (label.Text, other.Text));
     }
 
     // Counted keys in the client's code: the first argument of a TranslateCount call.
