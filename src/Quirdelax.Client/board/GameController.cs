@@ -46,7 +46,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
         keyboards = [.. KeyboardLanguages.Select(lang => new KeyboardLanguage(lang, Add(new Keyboard(board, lang)
         {
-            Position = new(0, 1500), Size = new(1080, 270), Visible = false,
+            Position = new(24, 1500), Size = new(1032, 270), Visible = false, // the board's margins: no key at the window's edge
         })))];
 
         var myTurn = Add(new Stack { Anchor = new(0.5f, 1), Pivot = new(0.5f, 1), Position = new(0, -24), Size = new(1032, 110), Direction = Direction.Horizontal, Spacing = 32 });

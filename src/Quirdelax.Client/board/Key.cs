@@ -28,11 +28,13 @@ public sealed class Key : Box, IEquatable<Key>
         Fill = GameColors.DEFAULT_KEY;
         CornerRadius = Style.SmallRadius;
         Interactive = true;
+        // The letter stands left of the points' corner, so a wide letter and a two-digit score never meet.
         keyText = Add(new TextLabel
         {
             RelativeSizeAxes = Axes.Both,
             Size = Vector2.One,
-            FontSize = 56,
+            Padding = new Thickness(0, 0, 26, 0),
+            FontSize = 52,
             Bold = true,
             TextColour = GameColors.WHITE,
             HorizontalAlign = TextAlign.Center,
@@ -42,8 +44,8 @@ public sealed class Key : Box, IEquatable<Key>
         {
             RelativeSizeAxes = Axes.Both,
             Size = Vector2.One,
-            Padding = new Thickness(0, 0, 10, 6),
-            FontSize = 26,
+            Padding = new Thickness(0, 0, 8, 4),
+            FontSize = 24,
             Bold = true,
             TextColour = GameColors.WHITE,
             HorizontalAlign = TextAlign.End,

@@ -115,8 +115,7 @@ public sealed class PlayerBar : Box
         localPlayerPoints.SetValue(PointsText(points));
     }
 
-    private string PointsText(int points) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} {1}", points, this.Session().Localization.Translate("short_points"));
+    private string PointsText(int points) => this.Session().Localization.TranslateCount("points", points);
 
     private void ShowPlayers(Game game)
     {

@@ -36,9 +36,9 @@ public sealed class ResumeGameModal : BaseModal
         var content = Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = Style.Gap });
         content.Add(Widgets.Title("resume_round_title"));
         txtCost = content.Add(Widgets.Message(new TextLabel { Name = "cost", Bold = true }));
-        new UIText(txtCost).Translate("resume_cost", [cost.ToString(CultureInfo.InvariantCulture)]);
+        new UIText(txtCost).TranslateCount("resume_cost", cost);
         txtCurrentCoins = content.Add(Widgets.Message(new TextLabel { Name = "coins" }));
-        new UIText(txtCurrentCoins).Translate("coins_you_have", [coins.ToString(CultureInfo.InvariantCulture)]);
+        new UIText(txtCurrentCoins).TranslateCount("coins_you_have", coins);
         resumeBtn = content.Add(Widgets.Button("resume", Resume));
         resumeBtn.Enabled = coins >= cost;
         content.Add(Widgets.Button("finish_round", Finish, primary: false));

@@ -43,9 +43,9 @@ public sealed class RoundSummary : Box
     {
         var mine = game.PlayerDefinitions is null ? null : game.GetPlayerDefinition(me);
         var found = mine?.CorrectWords ?? 0;
-        if (found > 0) words.Translate("guessed_definitions", [found.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (found > 0) words.TranslateCount("words_found", found);
         else words.Translate("no_guessed_definitions");
-        points.Translate("point_large", [(mine?.Points ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        points.TranslateCount("points", mine?.Points ?? 0);
         pending.Visible = !game.IsFinished();
     }
 }

@@ -55,6 +55,13 @@ public sealed partial class Localization
             ? TextMarkers.Fill(text, values)
             : "<" + name + ">";
 
+    /// <summary>
+    /// The form of the counted text <paramref name="key"/> that <paramref name="count"/> takes, with the count
+    /// in its first marker and <paramref name="values"/> in the next ones.
+    /// </summary>
+    public string TranslateCount(string key, long count, params string?[] values) =>
+        Translate(key + PluralForms.Suffix(currentLanguage, count), [count.ToString(CultureInfo.InvariantCulture), .. values]);
+
     /// <summary>The letter-score table of <paramref name="lang"/>; an empty one for a language without a table.</summary>
     public LetterScores GetLetterScores(string lang) =>
         availableBoardTranslations.GetValueOrDefault(lang) ?? LetterScores.Empty;

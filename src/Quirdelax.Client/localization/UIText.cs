@@ -30,6 +30,7 @@ public class UIText
     public void SetValue(string value)
     {
         pendingKey = null; // a plain value set meanwhile wins over a translation still waiting
+        pendingCount = null;
         text.Text = value;
     }
 
@@ -43,6 +44,7 @@ public class UIText
     public void Translate(string key, string[] values)
     {
         SetValues = values;
+        pendingCount = null;
         if (given is null && text is Toolkit.Elements.Element { IsAlive: false } element)
         {
             // Not on screen yet, so no session to translate with: the text is filled in when it gets there.
@@ -57,15 +59,33 @@ public class UIText
         text.Text = localization.Translate(key, values);
     }
 
+    /// <summary>Shows the form of the counted text <paramref name="key"/> that <paramref name="count"/> takes.</summary>
+    public void TranslateCount(string key, long count)
+    {
+        if (given is null && text is Toolkit.Elements.Element { IsAlive: false })
+        {
+            Translate(key, []);
+            SetValues = [count.ToString(CultureInfo.InvariantCulture)];
+            pendingCount = count;
+            return;
+        }
+        pendingCount = null;
+        SetValues = [count.ToString(CultureInfo.InvariantCulture)];
+        text.Text = localization.TranslateCount(key, count);
+    }
+
     private string? pendingKey;
+    private long? pendingCount;
     private bool waiting;
 
     private void ShowPending()
     {
         if (text is Toolkit.Elements.Element element) element.Attached -= ShowPending;
         waiting = false;
-        if (pendingKey is { } key) text.Text = localization.Translate(key, [.. SetValues]);
+        if (pendingKey is { } key)
+            text.Text = pendingCount is { } count ? localization.TranslateCount(key, count) : localization.Translate(key, [.. SetValues]);
         pendingKey = null;
+        pendingCount = null;
     }
 
     /// <summary>Shows <paramref name="key"/> translated with the recorded values.</summary>

@@ -90,7 +90,7 @@ public abstract class PowerUp : Element, IForceEnabled
     {
         var localization = Session.Localization;
         return localization.Translate("powerUp_" + powerUpId + "_name") + " · "
-            + localization.Translate("coins_amount").Replace("###", cost.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            + localization.TranslateCount("coins", cost)
             + "\n" + localization.Translate("powerUp_" + powerUpId + "_description");
     }
 

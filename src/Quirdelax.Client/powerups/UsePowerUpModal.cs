@@ -45,7 +45,7 @@ public sealed class UsePowerUpModal : BaseModal
         new UIText(txtName).Translate("use_powerup", [localization.Translate("powerUp_" + powerUpId + "_name")]);
         txtDescription = content.Add(Widgets.Message(new TextLabel { Name = "description", Text = localization.Translate("powerUp_" + powerUpId + "_description") }));
         txtCost = content.Add(Widgets.Message(new TextLabel { Name = "cost", Bold = true, TextColour = GameColors.DEEP_ORANGE }));
-        new UIText(txtCost).Translate("coins_amount", [cost.ToString(CultureInfo.InvariantCulture)]);
+        new UIText(txtCost).TranslateCount("coins", cost);
         txtError = content.Add(Widgets.Message(new TextLabel { Name = "error", TextColour = Style.Danger, Visible = !valid }));
         if (!valid) txtError.Text = localization.Translate("powerUp_" + powerUpId + "_error");
         txtMessage = content.Add(Widgets.Message(new TextLabel { Name = "message", TextColour = Style.SoftInk, Visible = hasMessage }));

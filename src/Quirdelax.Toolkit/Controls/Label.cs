@@ -45,6 +45,7 @@ public class Label : Element
         var result = new List<string>();
         foreach (var paragraph in value.Split('\n'))
         {
+            var first = result.Count;
             var line = "";
             foreach (var word in paragraph.Split(' '))
             {
@@ -57,8 +58,26 @@ public class Label : Element
                 else line = candidate;
             }
             result.Add(line);
+            if (result.Count - first >= 2) AvoidLoneLastWord(result, width, measurer);
         }
         return result;
+    }
+
+    /// <summary>
+    /// A wrapped paragraph whose last line would hold a single word takes the word before it down too, when
+    /// the last line has room for both and the line above keeps at least two words.
+    /// </summary>
+    private void AvoidLoneLastWord(List<string> lines, float width, ITextMeasurer measurer)
+    {
+        var last = lines[^1];
+        var above = lines[^2];
+        if (last.Length == 0 || last.Contains(' ', StringComparison.Ordinal)) return;
+        var cut = above.LastIndexOf(' ');
+        if (cut <= 0 || !above[..cut].Contains(' ', StringComparison.Ordinal)) return;
+        var joined = above[(cut + 1)..] + " " + last;
+        if (measurer.Width(joined, FontSize, Bold) > width) return;
+        lines[^2] = above[..cut];
+        lines[^1] = joined;
     }
 
     protected override void DrawSelf(DrawContext context)

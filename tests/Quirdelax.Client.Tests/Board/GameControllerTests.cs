@@ -217,7 +217,7 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         Assert.True(live.Until(() => Modals.Content is FinishedStageModal), "the end of the board never opened");
         var stage = (FinishedStageModal)Modals.Content!;
         var total = before + points + Localization.GetGuessesMultiplier("en", groups.Count);
-        Assert.Equal(Localization.Translate("point_large", [total.ToString()]), stage.myPoints.GetText());
+        Assert.Equal(Localization.TranslateCount("points", total), stage.myPoints.GetText());
     }
 
     [Fact]

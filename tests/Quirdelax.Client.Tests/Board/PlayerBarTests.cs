@@ -25,7 +25,7 @@ public sealed class PlayerBarTests : ClientTest
         game.Lang = "pt";
         game.GetOpponent(GameManager.Me)!.Name = "Bea";
         bar.UpdatePoints(game);
-        Assert.Equal(("14 pts", "9 pts"), (bar.MyPoints, bar.OpponentPoints));
+        Assert.Equal(("14 points", "9 points"), (bar.MyPoints, bar.OpponentPoints));
         Assert.Equal(("Ana 👍", "Bea"), (bar.MyName, bar.OpponentName));
         Assert.Equal("Portuguese", bar.LanguageName);
         Assert.Equal(Quirdelax.Client.Ui.Pictures.Flag("pt"), bar.gameFlag.Picture);
@@ -41,6 +41,6 @@ public sealed class PlayerBarTests : ClientTest
         waiting.Players = [waiting.Players![0]];
         bar.UpdatePoints(waiting);
         Assert.Equal("Bea", bar.OpponentName);
-        Assert.Equal("3 pts", bar.MyPoints);
+        Assert.Equal("3 points", bar.MyPoints);
     }
 }

@@ -59,7 +59,7 @@ public sealed class TurnResultTests : ClientTest
     public void The_bonus_line_names_the_bonus_then_the_letters()
     {
         var summary = Summary(["A", "S"], "AS", 3);
-        Assert.Equal(Localization.Translate("guessed_points", ["3", "2"]), summary.ExtraPoints);
+        Assert.Equal(Localization.Translate("guessed_points", [Localization.TranslateCount("bonus_points", 3), Localization.TranslateCount("correct_letters", 2)]), summary.ExtraPoints);
         Assert.Equal("+3 bonus points for 2 correct letters", summary.ExtraPoints);
     }
 
@@ -220,7 +220,7 @@ public sealed class TurnResultTests : ClientTest
         var stage = FinishedStageModal.Init(Session, GameFactory.Make(status: Constants.GAME_STATUS_WORDS, myScore: mine, theirScore: theirs));
         ui.Step();
         Assert.Equal(Localization.Translate(key), stage.AdvantageText);
-        Assert.Equal(Localization.Translate("point_large", [mine.ToString()]), stage.myPoints.GetText());
+        Assert.Equal(Localization.TranslateCount("points", mine), stage.myPoints.GetText());
 
         ui.InFrame(stage.NextRound);
         Assert.Equal(GameScreen.WordBoard, UIManager.CurrentOpenedScreen);
@@ -238,8 +238,8 @@ public sealed class TurnResultTests : ClientTest
         var texts = stage.SelfAndDescendants().OfType<TextLabel>().Select(l => (l.Text, l.TextColour)).ToList();
         Assert.Contains(("You", Style.Ink), texts);
         Assert.Contains(("Bea 👍🏽", Style.Ink), texts); // the name as stored
-        Assert.Contains((Localization.Translate("point_large", ["12"]), GameColors.PLACED_BY_ME), texts);
-        Assert.Contains((Localization.Translate("point_large", ["7"]), GameColors.PLACED_BY_OPPONENT), texts);
+        Assert.Contains((Localization.TranslateCount("points", 12), GameColors.PLACED_BY_ME), texts);
+        Assert.Contains((Localization.TranslateCount("points", 7), GameColors.PLACED_BY_OPPONENT), texts);
         Assert.Equal(AvatarArt.Keys[1], stage.myAvatar.avatar.Picture);
         Assert.Equal(AvatarHandler.ImageBasedOnPlayerId(game.GetOpponent(GameManager.Me)!), stage.opponentAvatar.avatar.Picture);
     }

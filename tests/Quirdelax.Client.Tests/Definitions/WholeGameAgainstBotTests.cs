@@ -62,7 +62,7 @@ public sealed class WholeGameAgainstBotTests : ClientTest, IClassFixture<BotServ
         var me = GameManager.Me;
         Assert.Equal(mine.Points, game.GetPlayerDefinition(me)!.Points);
         var (my, theirs) = (game.GetMyScore(me), game.GetOpponentScore(me));
-        Assert.Equal(($"{my} pts", $"{theirs} pts"), (screen.PlayerBar.MyPoints, screen.PlayerBar.OpponentPoints));
+        Assert.Equal((Localization.TranslateCount("points", my), Localization.TranslateCount("points", theirs)), (screen.PlayerBar.MyPoints, screen.PlayerBar.OpponentPoints));
         var banner = screen.finishStatusHandler;
         Assert.Same(my > theirs ? banner.gameWinResult : my < theirs ? banner.gameLossResult : banner.gameTieResult, banner.Shown);
         var reward = GameNumbers.Rewards();

@@ -14,7 +14,8 @@ public sealed class LiveUi : LiveClient
     private readonly LiveServer server;
 
     /// <param name="coachMarks">Whether the first board's and first round's coach marks show (they stay off unless a test is about them).</param>
-    public LiveUi(LiveServer server, MemoryPreferencesStore? store = null, bool coachMarks = false) : base(server, store: store, coachMarks: coachMarks) => this.server = server;
+    public LiveUi(LiveServer server, MemoryPreferencesStore? store = null, Toolkit.Hosting.HeadlessHost? ui = null, bool coachMarks = false)
+        : base(server, store: store, ui: ui, coachMarks: coachMarks) => this.server = server;
 
     /// <summary>Frames until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
     public bool Until(Func<bool> condition, double seconds = 20) => Ui.UntilReplied(condition, seconds);

@@ -15,15 +15,18 @@ namespace Quirdelax.Client.Tests.Support;
 /// </summary>
 public class TestClient
 {
-    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null, bool coachMarks = false)
+    /// <param name="ui">The host to show the interface on; by default one at the reference size with the fixed-width measurer.</param>
+    public TestClient(SessionOptions? options = null, MemoryPreferencesStore? store = null, string deviceLanguage = "English", TimeProvider? wallClock = null,
+        HeadlessHost? ui = null, bool coachMarks = false)
     {
+        Ui = ui ?? new HeadlessHost();
         Store = store ?? new MemoryPreferencesStore();
         Platform = new ClientPlatform { Shell = Shell, DeviceLanguage = () => deviceLanguage, WallClock = wallClock ?? TimeProvider.System };
         // Coach marks stay off unless a test asks for them: they would lie over the screens other tests play.
         Session = new ClientSession(Ui.Host, Platform, Store, (options ?? new SessionOptions()) with { CoachMarks = coachMarks });
     }
 
-    public HeadlessHost Ui { get; } = new();
+    public HeadlessHost Ui { get; }
     public NullShell Shell { get; } = new();
     public MemoryPreferencesStore Store { get; }
     public ClientPlatform Platform { get; }

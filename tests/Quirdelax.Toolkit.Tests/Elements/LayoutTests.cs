@@ -99,6 +99,22 @@ public class LayoutTests
         Assert.Equal(lines, label.Lines.Count);
     }
 
+    // 500 units hold 25 characters at 40 units; filling each line in turn would leave the last word alone.
+    [Theory]
+    [InlineData("one two three four five six", new[] { "one two three four", "five six" })]
+    [InlineData("the longest words together", new[] { "the longest", "words together" })]
+    [InlineData("one two three\nfour", new[] { "one two three", "four" })] // a paragraph of its own
+    [InlineData("averyveryverylongwordhere tail", new[] { "averyveryverylongwordhere", "tail" })] // nothing to take down
+    [InlineData("aaaa bbbbbbbbbbbbbbbbbbbb cccccccccccccccccc", new[] { "aaaa bbbbbbbbbbbbbbbbbbbb", "cccccccccccccccccc" })] // the line above keeps two words
+    [InlineData("aa bb cccccccccccccccc dddddddddddddddd", new[] { "aa bb cccccccccccccccc", "dddddddddddddddd" })] // no room for two
+    public void A_wrapped_paragraph_does_not_end_on_a_lone_word_when_the_line_has_room(string text, string[] expected)
+    {
+        var ui = new TreeHarness();
+        var label = ui.Root.Add(new Label { Size = new(500, 400), FontSize = 40, Text = text, Wrap = true });
+        ui.Frame();
+        Assert.Equal(expected, label.Lines);
+    }
+
     [Fact]
     public void Drawing_follows_tree_order_with_alpha_tint_and_clipping()
     {

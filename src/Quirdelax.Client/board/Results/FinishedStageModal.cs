@@ -59,8 +59,8 @@ public sealed class FinishedStageModal : BaseModal
         base.Start();
         var (my, their) = (game.GetMyScore(session.GameManager.Me), game.GetOpponentScore(session.GameManager.Me));
         advantageText.Translate(my == their ? "stage_tie" : my > their ? "you_have_advantage" : "opponent_has_advantage");
-        myPoints.Translate("point_large", [my.ToString(CultureInfo.InvariantCulture)]);
-        opponentPoints.Translate("point_large", [their.ToString(CultureInfo.InvariantCulture)]);
+        myPoints.TranslateCount("points", my);
+        opponentPoints.TranslateCount("points", their);
         if (game.GetOpponent(session.GameManager.Me) is { } opponent)
         {
             opponentName.Text = opponent.Name ?? "";

@@ -119,7 +119,9 @@ public sealed class FinishedTurn : BaseModal
         this.After(0.2, AnimateLetters);
         if (bonusPoints > 0)
         {
-            txtExtraPoints.Translate("guessed_points", [bonusPoints.ToString(CultureInfo.InvariantCulture), correct.ToString(CultureInfo.InvariantCulture)]);
+            var localization = this.Session().Localization;
+            txtExtraPoints.Translate("guessed_points",
+                [localization.TranslateCount("bonus_points", bonusPoints), localization.TranslateCount("correct_letters", correct)]);
             extraPoints.Alpha = 0;
         }
         else extraPoints.Visible = false;

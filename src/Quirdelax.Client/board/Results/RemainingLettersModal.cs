@@ -42,8 +42,7 @@ public sealed class RemainingLettersModal : BaseModal
     protected override void Start()
     {
         base.Start();
-        txtRemainingLetters.Translate(RemainingLetters == 1 ? "words_remaining_single" : "words_remaining",
-            [RemainingLetters.ToString(CultureInfo.InvariantCulture)]);
+        txtRemainingLetters.TranslateCount("letters_remaining", RemainingLetters);
         UseSmallPopup();
     }
 

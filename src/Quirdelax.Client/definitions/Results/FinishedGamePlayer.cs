@@ -77,7 +77,7 @@ public sealed class FinishedGamePlayer : Box
 
     public void SetName(string name) => txtPlayer.Text = name;
 
-    public void SetScore(int score) => points.Translate("short_points_number", [Number(score)]);
+    public void SetScore(int score) => points.TranslateCount("points", score);
 
     /// <summary>The coins count up from 0; no reward hides the row.</summary>
     public void SetReward(GameReward.Reward? reward)
@@ -92,8 +92,8 @@ public sealed class FinishedGamePlayer : Box
     public void SetDefinitionsScore(PlayerDefinition? definition)
     {
         var (found, left, roundPoints) = (definition?.CorrectWords ?? 0, definition?.RemainingTime ?? 0, definition?.Points ?? 0);
-        totalDefinitions.Translate("plus_points_number", [Number(roundPoints)]);
-        if (found != 0) guesses.Translate("guessed_definitions", [Number(found)]);
+        totalDefinitions.TranslateCount("points_plus", roundPoints);
+        if (found != 0) guesses.TranslateCount("words_found", found);
         else guesses.Translate("no_guessed_definitions");
         timeLeft.Translate(left > 0 ? "time_remaining" : "timed_out", [Number(left)]);
     }

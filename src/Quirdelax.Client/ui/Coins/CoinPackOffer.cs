@@ -14,17 +14,17 @@ public sealed class CoinPackOffer : Box
     {
         Pack = pack;
         Name = "pack " + pack.ProductId;
-        Size = new(248, 400);
+        Size = new(Width, 400);
         Fill = Style.Background;
         CornerRadius = Style.CardRadius;
-        Padding = Thickness.All(20);
+        Padding = new Thickness(12, 20, 12, 20); // narrow sides: the longest amount, "500 monedas", fits on one line
         Add(new ImageView { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Size = new(170, 170), Picture = CoinArt.Pack(pack.Picture) });
         amount = Add(new TextLabel
         {
-            Position = new(0, 178), RelativeSizeAxes = Axes.X, Size = new(1, 70), FontSize = Style.BodySize, Bold = true,
+            Position = new(0, 178), RelativeSizeAxes = Axes.X, Size = new(1, 70), FontSize = Style.SmallSize, Bold = true,
             TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
-        new Localization.UIText(amount).Translate("coins_amount", [pack.Coins.ToString(CultureInfo.InvariantCulture)]);
+        new Localization.UIText(amount).TranslateCount("coins", pack.Coins);
         BuyButton = Add(Widgets.Button("buy", buy).With(b =>
         {
             b.Anchor = new(0, 1);
@@ -32,6 +32,10 @@ public sealed class CoinPackOffer : Box
             b.Size = new(1, 96);
         }));
     }
+
+    /// <summary>Three packs and two gaps fill the modal's width.</summary>
+    public const float Width = 256;
+    public const float Gap = 18;
 
     public CoinPack Pack { get; }
 

@@ -43,7 +43,7 @@ public sealed class PurchaseCoinsModal : BaseModal, IMonetizationSubscriber
         {
             RelativeSizeAxes = Axes.X, Size = new(1, 60), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, HorizontalAlign = TextAlign.Center,
         });
-        var packs = content.Add(new Stack { Direction = Direction.Horizontal, Size = new(0, 400), AutoSize = true, Spacing = 30 });
+        var packs = content.Add(new Stack { Direction = Direction.Horizontal, Size = new(0, 400), AutoSize = true, Spacing = CoinPackOffer.Gap });
         Offers = CoinPacks.All.Select(pack => packs.Add(new CoinPackOffer(pack, () => store?.Buy(pack.ProductId)))).ToArray();
         content.Add(Widgets.Button("close", Close, primary: false));
         Add(Ads);

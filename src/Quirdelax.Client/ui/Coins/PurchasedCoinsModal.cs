@@ -12,7 +12,7 @@ namespace Quirdelax.Client.Ui.Coins;
 /// </summary>
 public sealed class PurchasedCoinsModal : BaseModal
 {
-    private readonly LocalizedLabel purchasedAmount;
+    private readonly TextLabel purchasedAmount;
 
     private PurchasedCoinsModal()
     {
@@ -25,7 +25,7 @@ public sealed class PurchasedCoinsModal : BaseModal
         adSuccessContainer = content.Add(View());
         adSuccessContainer.Add(Widgets.Title("coins_ad_reward"));
         successContainer = content.Add(View());
-        purchasedAmount = successContainer.Add(Widgets.Title("coins_plus"));
+        purchasedAmount = successContainer.Add(Widgets.Title(new TextLabel { Name = "purchased amount" }));
         successContainer.Add(Widgets.Message("coins_purchased"));
         errorContainer = content.Add(View());
         errorContainer.Add(Widgets.Message("purchase_failed").With(l => l.TextColour = Style.Danger));
@@ -54,7 +54,7 @@ public sealed class PurchasedCoinsModal : BaseModal
         if (isAd) return modal;
         modal._purchaseType = type;
         modal.coinTypeImage.Picture = modal.rewardCoinSprites[error ? 0 : CoinPacks.Find(type)?.Picture ?? 0];
-        modal.purchasedAmount.Localization?.Set(coins);
+        new Localization.UIText(modal.purchasedAmount).TranslateCount("coins_plus", coins);
         return modal;
     }
 

@@ -47,7 +47,7 @@ public sealed class StoreSheet : PlatformLayer
     public static StoreSheet Open(Element surface, CoinPack pack, Action<bool> answered)
     {
         var sheet = Show(surface, new StoreSheet(pack, answered));
-        new Localization.UIText(sheet.question).Translate("store_confirm", [pack.Coins.ToString(CultureInfo.InvariantCulture)]);
+        new Localization.UIText(sheet.question).TranslateCount("store_confirm", pack.Coins);
         return sheet;
     }
 

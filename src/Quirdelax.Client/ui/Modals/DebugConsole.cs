@@ -28,7 +28,10 @@ public sealed class DebugConsole : BaseModal
         lines = view.Content;
         var commands = content.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 100), Direction = Direction.Horizontal, Spacing = 16 });
         foreach (var (key, action) in new (string, Action)[] { ("debug_copy", Copy), ("debug_reload", () => this.Session().GameManager.ReloadData()), ("debug_clear", Clear), ("close", Close) })
-            commands.Add(Widgets.Button(key, action, primary: key == "close").With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(190, 100); }));
+            commands.Add(Widgets.Button(key, action, primary: key == "close").With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(190, 100);
+                // Four in a row: the smaller size keeps the longest translations on their buttons.
+                foreach (var label in b.Children.OfType<Toolkit.Controls.Label>()) label.FontSize = Style.SmallSize;
+            }));
     }
 
     public static DebugConsole Init(ClientSession session) => Open(session, new DebugConsole());

@@ -57,7 +57,7 @@ public sealed class FinishedGameModalTests : ClientTest
 
         Assert.Equal((outcome, title), (modal.Outcome, modal.OutcomeText));
         Assert.Equal((myReward, theirReward), (Reward(modal.me), Reward(modal.opponent)));
-        Assert.Equal(($"{mine + 20} pts", $"{theirs + 10} pts"), (modal.me.PointsLabel.Text, modal.opponent.PointsLabel.Text));
+        Assert.Equal(($"{mine + 20} points", $"{theirs + 10} points"), (modal.me.PointsLabel.Text, modal.opponent.PointsLabel.Text));
         Assert.Equal(("You", "Bo"), (modal.me.txtPlayer.Text, modal.opponent.txtPlayer.Text));
         Assert.True(modal.opponent.IsShown && modal.divider.IsShown);
         Assert.Equal(outcome != GameOutcome.Expired, modal.rematchButton.IsShown);
@@ -76,7 +76,7 @@ public sealed class FinishedGameModalTests : ClientTest
         Assert.Equal((GameOutcome.Pending, "Waiting for your opponent to play their round"), (modal.Outcome, modal.OutcomeText));
         Assert.False(modal.opponent.IsShown || modal.divider.IsShown || modal.rematchButton.IsShown);
         Assert.False(modal.me.PointsLabel.IsShown || modal.me.ShowsReward);
-        Assert.Equal(("Words found 4", "Time left 32 s", "+52 pts"),
+        Assert.Equal(("4 words found", "Time left 32 s", "+52 points"),
             (modal.me.GuessesLabel.Text, modal.me.TimeLeftLabel.Text, modal.me.TotalDefinitionsLabel.Text));
         Assert.True(modal.me.GuessesLabel.IsShown && modal.me.TimeLeftLabel.IsShown && modal.me.TotalDefinitionsLabel.IsShown);
         Assert.DoesNotContain(client.Ui.Texts, t => t.Contains("99")); // the opponent's round is not told
@@ -84,9 +84,9 @@ public sealed class FinishedGameModalTests : ClientTest
     }
 
     [Theory]
-    [InlineData(3, 40, 55, "Words found 3", "Time left 40 s", "+55 pts")]
-    [InlineData(0, 0, 0, "No words found", "Out of time", "+0 pts")]
-    [InlineData(null, null, null, "No words found", "Out of time", "+0 pts")]
+    [InlineData(3, 40, 55, "3 words found", "Time left 40 s", "+55 points")]
+    [InlineData(0, 0, 0, "No words found", "Out of time", "+0 points")]
+    [InlineData(null, null, null, "No words found", "Out of time", "+0 points")]
     public void A_rounds_statistics_count_a_missing_value_as_zero(int? found, int? left, int? points, string guesses, string time, string total)
     {
         var column = client.UIManager.Current.Add(new FinishedGamePlayer(Board.GameColors.PLACED_BY_ME) { Size = new(0.5f, 0) });

@@ -85,7 +85,7 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         var pending = ResultShown(GameOutcome.Pending);
         Assert.False(pending.closeOnAccept);
         Assert.False(pending.opponent.IsShown || pending.rematchButton.IsShown || pending.me.PointsLabel.IsShown);
-        Assert.Equal(("Words found 1", "Out of time", "+5 pts"), (pending.me.GuessesLabel.Text, pending.me.TimeLeftLabel.Text, pending.me.TotalDefinitionsLabel.Text));
+        Assert.Equal(("1 word found", "Out of time", "+5 points"), (pending.me.GuessesLabel.Text, pending.me.TimeLeftLabel.Text, pending.me.TotalDefinitionsLabel.Text));
         var coinsBefore = GameManager.Player!.Coins;
 
         rounds.Friend!.PlayRound(id, correctWords: 4, remainingTime: 100); // 120 points: more than mine
@@ -95,8 +95,8 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         Assert.False(pending.IsAlive);
         var game = final.game;
         var rewards = GameNumbers.Rewards();
-        Assert.Equal(($"{game.GetMyScore(GameManager.Me)} pts", $"{game.GetOpponentScore(GameManager.Me)} pts"), (final.me.PointsLabel.Text, final.opponent.PointsLabel.Text));
-        Assert.Equal(("Bo", "Words found 4", "Time left 100 s", "+120 pts"),
+        Assert.Equal(($"{game.GetMyScore(GameManager.Me)} points", $"{game.GetOpponentScore(GameManager.Me)} points"), (final.me.PointsLabel.Text, final.opponent.PointsLabel.Text));
+        Assert.Equal(("Bo", "4 words found", "Time left 100 s", "+120 points"),
             (final.opponent.txtPlayer.Text, final.opponent.GuessesLabel.Text, final.opponent.TimeLeftLabel.Text, final.opponent.TotalDefinitionsLabel.Text));
         Assert.Equal(($"+{rewards.Lose!.Coins}", false), (final.me.coins.Text, final.me.stars.Visible)); // a loss moves no level
         Assert.Equal(($"+{rewards.Win!.Coins}", "+", Pictures.StarFull), (final.opponent.coins.Text, final.opponent.stars.Count, final.opponent.stars.Star));
@@ -126,7 +126,7 @@ public sealed class GameResultTests : ClientTest, IClassFixture<LiveServer>
         var result = ResultShown(expected);
         Assert.True(result.closeOnAccept);
         Assert.Contains(AnalyticsActions.VIEW_FINISHED_RESULT, events.Recorded);
-        Assert.Equal(("Words found 2", "Time left 50 s", "+60 pts"), (result.me.GuessesLabel.Text, result.me.TimeLeftLabel.Text, result.me.TotalDefinitionsLabel.Text));
+        Assert.Equal(("2 words found", "Time left 50 s", "+60 points"), (result.me.GuessesLabel.Text, result.me.TimeLeftLabel.Text, result.me.TotalDefinitionsLabel.Text));
 
         live.Ui.Tap(result.Named<Toolkit.Controls.Button>("accept")); // only closes: the word screen stays
         live.Ui.Advance(0.5);
