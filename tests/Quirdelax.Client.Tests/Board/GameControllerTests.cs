@@ -316,7 +316,7 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(to, seen.Theirs[^1]);
         Assert.True(seen.Theirs.Zip(seen.Theirs.Skip(1)).All(p => p.First <= p.Second), string.Join(",", seen.Theirs));
         Assert.True(seen.Theirs.Distinct().Count() >= 3, $"the points jumped: {string.Join(",", seen.Theirs.Distinct())}");
-        Assert.Equal($"{to} pts", screen.PlayerBar.OpponentPoints);
+        Assert.Equal(Localization.TranslateCount("points", to), screen.PlayerBar.OpponentPoints);
         Assert.Empty(screen.OpponentMove.Floats); // gone once risen
     }
 

@@ -42,7 +42,7 @@ public sealed class FinishedTurn : BaseModal
         stage = content.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, RowTop + ResultLetter.TileSize + 70) });
         guessesContainer = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 0), Size = new(700, CountersHeight) });
         target = stage.Add(new Element { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0.5f), Position = new(0, LaneTop + LaneHeight / 2), Size = new(1, 1) });
-        lettersContainer = stage.Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, RowTop), Size = new(0, 190), Direction = Direction.Horizontal, AutoSize = true, Spacing = 20 });
+        lettersContainer = stage.Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, RowTop), Size = new(0, 190), Direction = Direction.Horizontal, AutoSize = true, Spacing = 44 });
         txtGuesses = Counter(guessesContainer, 0, "letters_guessed");
         txtPoints = Counter(guessesContainer, 360, "turn_points");
         totalScoreTitle = content.Add(new LocalizedLabel("total_score") { RelativeSizeAxes = Axes.X, Size = new(1, 56), FontSize = Style.BodySize, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.Center, Pivot = new(0.5f, 0.5f) });

@@ -21,7 +21,7 @@ public sealed class ResultLetter : Element
     public const float FlightScale = 1.5f;
     /// <summary>The most the copy grows beyond that as it is marked.</summary>
     public const float MarkPunch = 0.15f;
-    /// <summary>Room for the points under the tile, centred on it: "10 puntos" with a little to spare.</summary>
+    /// <summary>Room for the points under the tile, centred on it: "10 puntos" with a little to spare (the tiles stand far enough apart for it).</summary>
     private const float PointsWidth = 220;
 
     private readonly TextLabel tileLetter;
@@ -36,7 +36,7 @@ public sealed class ResultLetter : Element
         LetterScore = tile.Add(new TextLabel { Position = new(TileSize - 40, TileSize - 40), Size = new(34, 34), FontSize = 24, TextColour = Style.SoftInk, HorizontalAlign = TextAlign.End });
         okImage = tile.Add(Mark(true));
         errorImage = tile.Add(Mark(false));
-        txtPoints = Add(new TextLabel { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, 160), Size = new(PointsWidth, 50), FontSize = Style.SmallSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
+        txtPoints = Add(new TextLabel { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, 160), Size = new(PointsWidth, 50), FontSize = 32, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.Center });
         animated = Add(new Box { Pivot = new(0.5f, 0.5f), Position = new(TileSize / 2, TileSize / 2), Size = new(TileSize, TileSize), Fill = GameColors.DEFAULT_KEY, CornerRadius = Style.SmallRadius });
         copyLetter = animated.Add(LetterLabel(Style.HeadingSize));
         copyLetter.TextColour = Style.Card;
