@@ -107,6 +107,7 @@ try
             me.PlayLetterPhaseAgainstBot(wonId);
             var game = JsonSerializer.Deserialize<Game>(me.GetGame(wonId).ToJsonString())!;
             var (wonBoard, wonAsked) = WordRoundWindow.AskingOrder(server.DictionaryApiUrl, game, me.Id);
+            Thread.Sleep(5000); // the toasts of the bot's moves leave first: while any shows, the screen stands lower
             WordRoundWindow.OpenTopGameAndStart(window);
             WordRoundWindow.Answer(window, winnerData, wonId, wonBoard, wonAsked);
             window.WaitFor(() => new[] { "Win", "Loss", "Tie" }.Any(o => window.Log.Contains($"Showing the result of game {wonId}: {o}")), 90, "the final result");

@@ -15,6 +15,9 @@ public interface EndpointLoader
 
     /// <summary>How many rows the last page created.</summary>
     int LastPageSize { get; }
+
+    /// <summary>The waiting window the last page showed while it came from the server; none for a cached page.</summary>
+    LoadingModal? Loading { get; }
 }
 
 /// <summary>A list that can be reloaded by the pull gesture.</summary>
@@ -76,12 +79,13 @@ public sealed class ItemListController : Element, IScrollable
             // The next page starts after the rows just shown: a cached page can be short (a game added at the
             // top grows the cache by one), and stepping a whole page on would skip the rows in between.
             currentLoadedIndex += endpointLoader.LastPageSize > 0 ? endpointLoader.LastPageSize : Constants.ITEMS_PER_REQUEST;
-            LoadingModal.CloseModal(session);
+            // Only the list's own waiting window: another one shown meanwhile (a purchase, a save) stays up.
+            endpointLoader.Loading?.Close();
             waitForRender = true;
         }
         catch (Exception e)
         {
-            LoadingModal.ShowError(session, "loading_error", e);
+            (endpointLoader!.Loading ?? LoadingModal.Current(session))?.SetError("loading_error", e);
             Log.LogError("Error getting data {Message}", e.Message);
         }
     }
@@ -133,17 +137,20 @@ public sealed class ItemListController : Element, IScrollable
 
         public int LastPageSize { get; private set; }
 
+        public LoadingModal? Loading { get; private set; }
+
         public async Task<int> LoadNew(int index, Element transform, Action? clearList)
         {
             if (CachedData is { } cache && index < cache.Items.Count)
             {
                 var count = Math.Min(Constants.ITEMS_PER_REQUEST, Math.Min(cache.Total - index, cache.Items.Count - index));
                 var page = new ListResult<T> { Total = cache.Total, Items = cache.Items.GetRange(index, Math.Max(0, count)) };
+                Loading = null;
                 clearList?.Invoke();
                 Create(page, transform);
                 return cache.Total;
             }
-            LoadingModal.Show(session, "loading");
+            Loading = LoadingModal.Show(session, "loading");
             var fetched = await SetData!(index, false);
             clearList?.Invoke();
             Create(fetched, transform);

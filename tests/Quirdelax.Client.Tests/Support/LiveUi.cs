@@ -36,6 +36,7 @@ public sealed class LiveUi : LiveClient
         Assert.True(Until(() => login.loginContainer.Visible), "the name was never asked");
         Ui.Tap(login.continueBtn);
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home && GameManager.IsLoggedIn), "home never opened");
+        HomeListLoaded();
         return GameManager.Player!;
     }
 
@@ -44,8 +45,15 @@ public sealed class LiveUi : LiveClient
     {
         Begin("", gpgId);
         Assert.True(Until(() => UIManager.CurrentOpenedScreen == GameScreen.Home && GameManager.IsLoggedIn), "home never opened");
+        HomeListLoaded();
         return GameManager.Player!;
     }
+
+    /// <summary>
+    /// Waits for home's first page of games: until it comes its loading window is on and takes every key, over
+    /// whatever screen a test opens next.
+    /// </summary>
+    private void HomeListLoaded() => Assert.True(Until(() => Quirdelax.Client.Ui.Modals.LoadingModal.Current(Session) is null), "home's games never loaded");
 
     /// <summary>The game-services id this client signed in with.</summary>
     public string GpgId => ((FakeIdentity)Platform.GameServices).Id;

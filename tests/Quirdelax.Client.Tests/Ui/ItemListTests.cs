@@ -23,6 +23,7 @@ public sealed class ItemListTests : ClientTest, IDisposable
     private readonly ScrollView scroll;
     private readonly ItemListController list;
     private HttpStatusCode status = HttpStatusCode.OK;
+    private TaskCompletionSource? hold; // while set, the server's pages wait for it
 
     public ItemListTests()
     {
@@ -30,11 +31,12 @@ public sealed class ItemListTests : ClientTest, IDisposable
         ui = session.Ui;
         GameManager.Player = new Player { ID = "me", Token = "t" };
         QuirdelaxAPI.UseServers(new ServerAddresses("http://game.test/api/", "http://dict.test/dict/"));
-        wire = new RecordingHandler(request =>
+        wire = new RecordingHandler(async request =>
         {
+            if (hold is { } held) await held.Task;
             var from = JsonDocument.Parse(request.Content!.ReadAsStringAsync().Result).RootElement.GetProperty("from").GetInt32();
             var items = Enumerable.Range(from, Math.Max(0, Math.Min(15, 40 - from))).Select(i => new Game { ID = "g" + i, Status = "playing" }).ToList();
-            return Task.FromResult(RecordingHandler.Reply(status, JsonSerializer.Serialize(new ListResult<Game> { Total = 40, Items = items })));
+            return RecordingHandler.Reply(status, JsonSerializer.Serialize(new ListResult<Game> { Total = 40, Items = items }));
         });
         QuirdelaxAPI.Http = new HttpClient(wire);
         scroll = UIManager.Current.Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = new(1, 1) });
@@ -64,6 +66,30 @@ public sealed class ItemListTests : ClientTest, IDisposable
         ui.Step();
         scroll.ScrollTo(scroll.MaxOffset);
         Settle();
+    }
+
+    [Fact]
+    public void A_page_closes_only_its_own_waiting_window()
+    {
+        // A page from the cache shows no window, and leaves another flow's up.
+        GameManager.AllGames = new ListResult<Game> { Total = 40, Items = Enumerable.Range(0, 20).Select(i => new Game { ID = "g" + i, Status = "playing" }).ToList() };
+        var purchase = LoadingModal.Show(Session, "adding_coins");
+        list.Load();
+        Settle();
+        Assert.Equal(15, Rows.Count());
+        Assert.Same(purchase, LoadingModal.Current(Session));
+
+        // A page from the server answered while another flow's window replaced the list's: that one stays up.
+        purchase.Close();
+        GameManager.AllGames.Items.Clear(); // nothing cached: the server's page
+        hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        list.Load();
+        Assert.Equal("Loading…", LoadingModal.Current(Session)?.Message);
+        var save = LoadingModal.Show(Session, "updating_user");
+        hold.SetResult();
+        Settle();
+        Assert.Equal(15, Rows.Count());
+        Assert.Same(save, LoadingModal.Current(Session));
     }
 
     [Fact]
