@@ -27,14 +27,14 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
 
     private HowToPlayModal OpenedModal()
     {
-        Assert.True(live.Until(() => Modals.Content is HowToPlayModal { IsShown: true }, 5), "How to play did not open");
+        Assert.True(live.Until(() => Modals.Content is HowToPlayModal { IsShown: true }), "How to play did not open");
         return (HowToPlayModal)Modals.Content!;
     }
 
     private void CloseWithEscape()
     {
         live.Ui.Back();
-        Assert.True(live.Until(() => Modals.Content is null && !Modals.Windows.Any(), 5), "Escape did not close How to play");
+        Assert.True(live.Until(() => Modals.Content is null && !Modals.Windows.Any()), $"Escape did not close How to play: content {Modals.Content?.GetType().Name}, windows {string.Join(",", Modals.Windows.Select(w => string.Join("/", w.Content.Children.Select(c => c.GetType().Name))))}");
     }
 
     /// <summary>Tab until the keyboard focus is on the screen's "?" (a bounded walk), then Enter.</summary>
@@ -51,7 +51,7 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
     {
         live.SignIn("Ana");
         var home = UIManager.Current;
-        Assert.True(live.Until(() => !Modals.Windows.Any(), 10), "the home list kept a window open");
+        Assert.True(live.Until(() => !Modals.Windows.Any()), "the home list kept a window open");
         live.Ui.Tap(home.Named<HelpButton>("help"));
         OpenedModal();
         CloseWithEscape();
@@ -121,7 +121,7 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(help.Pages.Count - 2, help.PageIndex);
         live.Ui.Key(InputKey.Right);
         live.Ui.Key(InputKey.Enter);
-        Assert.True(live.Until(() => Modals.Content is null, 5), "Enter on the last page did not close it");
+        Assert.True(live.Until(() => Modals.Content is null), "Enter on the last page did not close it");
     }
 
     [Fact]
