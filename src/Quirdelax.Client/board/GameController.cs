@@ -235,12 +235,27 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
 
     private void Undo() => board.OnKeyUndo();
 
-    /// <summary>A fourth group touched at the turn's limit: says how many of the turn's letters are used.</summary>
+    /// <summary>How long the turn line says that the turn's letters are all used.</summary>
+    public const double LimitSaidSeconds = 2;
+
+    private Toolkit.Scheduling.ScheduledWork? limitSaid;
+
+    /// <summary>
+    /// A fourth group touched at the turn's limit: the turn line says how many of the turn's letters are used, in
+    /// place (a toast would move the board aside for its band), then turns back.
+    /// </summary>
     private void OnLimitReached()
     {
-        var text = session.Localization.Translate("letters_used",
+        TurnLine.Text = session.Localization.Translate("letters_used",
             [board.GetPlacedKeys().Count.ToString(CultureInfo.InvariantCulture), board.MaxLetters.ToString(CultureInfo.InvariantCulture)]);
-        if (session.Toasts.Toasts.Any(t => t.Label.Text == text)) return; // already said, and still showing
-        session.Toasts.ShowError(text);
+        TurnLine.TextColour = Style.Danger;
+        LettersLeft.Alpha = 0; // it says 0, and the longer line needs its room
+        limitSaid?.Cancel();
+        limitSaid = TurnLine.After(LimitSaidSeconds, () =>
+        {
+            ((LocalizedLabel)TurnLine).Localization?.Translate("my_turn", []);
+            TurnLine.TextColour = Style.Ink;
+            LettersLeft.Alpha = 1;
+        });
     }
 }

@@ -264,9 +264,12 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal(0, screen.LettersLeft.Remaining);
 
         live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[limit]));
-        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[limit + 1])); // said once while it shows
+        live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[limit + 1]));
         Assert.Null(screen.Board.CurrentSelectedCell);
-        Assert.Equal([said], Session.Toasts.Toasts.Select(t => t.Label.Text));
+        Assert.Equal(said, screen.TurnLine.Text); // in place of "Your turn!", nothing moved aside for a toast
+        Assert.Empty(Session.Toasts.Toasts);
+        live.Ui.Advance(GameController.LimitSaidSeconds + 0.1);
+        Assert.Equal("Your turn!", screen.TurnLine.Text);
 
         live.Ui.Tap(screen.BoardView.Cells.First(c => c.Letter == groups[0])); // a group of this turn can still change
         Assert.Equal(groups[0], screen.Board.CurrentSelectedCell?.Letter);
