@@ -35,7 +35,9 @@ public sealed class WholeGameAgainstBotTests : ClientTest, IClassFixture<BotServ
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.NotStarted), screen.Layout.ToString());
 
         live.Ui.Tap(screen.PlayButton);
-        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running));
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running),
+            $"the round never started: {screen.Layout}, play enabled {screen.PlayButton.Enabled}, waiting window "
+            + $"\"{Quirdelax.Client.Ui.Modals.LoadingModal.Current(Session)?.Message}\", dialog {Modals.Content?.GetType().Name}, windows {Modals.Windows.Count()}");
         rounds.TypeAnswer(screen, WordRounds.Answer(screen));
         rounds.TypeAnswer(screen, WordRounds.WrongWord(screen));
         live.Ui.Tap(screen.NextButton); // a skip
