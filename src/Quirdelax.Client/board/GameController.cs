@@ -118,7 +118,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public MagicLogo MagicLogo { get; }
     public Board Board => board;
     /// <summary>"Your turn!" over the board, shown while letters may be placed.</summary>
-    public TextLabel TurnLine { get; }
+    public LocalizedLabel TurnLine { get; }
     public LettersLeftCounter LettersLeft { get; }
     public BoardView BoardView { get; }
     public Game ActiveGame => activeGame ?? throw new InvalidOperationException("the board screen has no game yet");
@@ -253,7 +253,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         limitSaid?.Cancel();
         limitSaid = TurnLine.After(LimitSaidSeconds, () =>
         {
-            ((LocalizedLabel)TurnLine).Localization?.Translate("my_turn", []);
+            TurnLine.Localization?.Translate("my_turn", []);
             TurnLine.TextColour = Style.Ink;
             LettersLeft.Alpha = 1;
         });

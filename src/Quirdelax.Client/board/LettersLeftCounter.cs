@@ -1,13 +1,12 @@
 using System.Globalization;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Ui;
-using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Board;
 
 /// <summary>
 /// How many letters may still be placed this turn, in words; it follows the board every frame (placements,
-/// undo, a raised limit) and gives a short punch when a touch found the turn's letters all used.
+/// undo, a raised limit).
 /// </summary>
 public sealed class LettersLeftCounter : TextLabel
 {
@@ -25,10 +24,6 @@ public sealed class LettersLeftCounter : TextLabel
     /// <summary>The number the counter shows.</summary>
     public int Remaining => shown;
 
-    protected override void OnAttached() => board.LimitReached += OnLimitReached;
-
-    protected override void OnDetached() => board.LimitReached -= OnLimitReached;
-
     public override void Update()
     {
         var left = Math.Max(0, board.GetRemainingLetters());
@@ -39,6 +34,4 @@ public sealed class LettersLeftCounter : TextLabel
         shownLanguage = language;
         Text = localization.Translate("letters_left", [left.ToString(CultureInfo.InvariantCulture)]);
     }
-
-    private void OnLimitReached() => this.PunchScale(0.15f, 0.3);
 }
