@@ -49,6 +49,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
     private readonly Button retryLoad;
     private readonly Button retrySend;
     private readonly Button pauseBtn;
+    private readonly Ui.Help.HelpButton helpButton;
     private readonly Button resumeButton;
     private PlayerBar _playerBar = null!;
     private ClientSession session = null!;
@@ -115,8 +116,9 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         finishStatusHandler = Add(new GameStatusHandler { Position = new(Margin, ButtonTop), Size = new(1080 - 2 * Margin, ButtonHeight) });
         Add(ResultButton());
         Add(PowerUpRowOf(new AddTime(this), new PossibleWords(this), new SelectCorrectDefinition(this)));
+        // Between the back arrow and the clock; hidden while the round runs, as the clock does not stop for it.
+        helpButton = Add(new Ui.Help.HelpButton { Position = new(260 - Ui.Help.HelpButton.Diameter / 2, 85 - Ui.Help.HelpButton.Diameter / 2) });
         ShowLayout(WordBoardLayout.Loading);
-        Add(new Ui.Help.HelpButton { Position = new(260 - Ui.Help.HelpButton.Diameter / 2, 85 - Ui.Help.HelpButton.Diameter / 2) }); // between the back arrow and the clock
         Add(Ui.Coach.RoundCoach.For(this));
     }
 
@@ -319,6 +321,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         resumeButton.Enabled = Definition.WordDefinitions is not null;
         sendFailedPanel.Visible = retrySend.Visible = next == WordBoardLayout.SendFailed;
         Summary.Visible = next == WordBoardLayout.Finished && !meaningShown;
+        helpButton.Visible = next != WordBoardLayout.Running;
         Timer.Visible = next is WordBoardLayout.Running or WordBoardLayout.Sending or WordBoardLayout.SendFailed or WordBoardLayout.Paused;
         play.Enabled = Definition.WordDefinitions is not null;
         ShowResultButton(next);

@@ -20,11 +20,18 @@ public abstract class ScreenElement : Element, IScreen
     {
         Key.Refresh => First<PullToRefresh>(this, p => p.IsShown) is { } pull && pull.Refresh(),
         Key.Coins => PressCoins(),
-        Key.Help => Help.HowToPlayModal.Show(this.Session()) is not null,
+        Key.Help => OpenHelp(),
         _ => this is IScreenKeys keys && keys.OnScreenKey(key),
     };
 
     public override bool OnText(string text) => this is IScreenKeys keys && keys.OnScreenText(text);
+
+    /// <summary>F1 does what the screen's "?" does; where the screen hides its "?" (a running round), nothing.</summary>
+    private bool OpenHelp()
+    {
+        if (First<Help.HelpButton>(this, _ => true) is { } help && !help.IsShown) return false;
+        return Help.HowToPlayModal.Show(this.Session()) is not null;
+    }
 
     private bool PressCoins()
     {

@@ -75,7 +75,7 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
-    public void The_word_screen_opens_it_by_its_button_and_by_F1_and_Escape_closes_only_the_help()
+    public void The_word_screen_opens_it_before_the_round_and_not_while_the_clock_runs()
     {
         var rounds = new Tests.Definitions.WordRounds(live, server);
         var screen = rounds.Open(rounds.NewGameInWords());
@@ -86,9 +86,11 @@ public sealed class HowToPlayTests : ClientTest, IClassFixture<LiveServer>
 
         live.Ui.Tap(screen.PlayButton);
         Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running), $"the round never started: {screen.Layout}");
+        // The clock does not stop for the help, so neither the "?" nor F1 covers a running round with it.
+        Assert.False(screen.Named<HelpButton>("help").IsShown);
         live.Ui.Key(InputKey.Help);
-        OpenedModal();
-        CloseWithEscape();
+        live.Ui.Advance(0.5);
+        Assert.Null(Modals.Content);
         Assert.Same(screen, UIManager.Current);
         Assert.Equal(WordBoardLayout.Running, screen.Layout); // the round was neither paused nor quit
     }
