@@ -24,7 +24,8 @@ public sealed partial class GameWindow : IDisposable
 
     /// <param name="dataHome">The XDG_DATA_HOME of the program (its profiles live under it).</param>
     /// <param name="arguments">The program's options, already quoted for bash.</param>
-    public GameWindow(string dataHome, string arguments)
+    /// <param name="environment">More environment for the program (e.g. where its sound server is).</param>
+    public GameWindow(string dataHome, string arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         logPath = Path.Combine(dataHome, "game.log");
         displayPath = Path.Combine(dataHome, "display.txt");
@@ -33,7 +34,7 @@ public sealed partial class GameWindow : IDisposable
         // The script tells where its display is, then becomes the program.
         script = $"""
             printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > '{displayPath}.part' && mv '{displayPath}.part' '{displayPath}'
-            XDG_DATA_HOME='{dataHome}' exec dotnet '{game}' {arguments} > '{logPath}' 2>&1
+            {string.Concat((environment ?? new Dictionary<string, string>()).Select(v => $"export {v.Key}='{v.Value}'\n"))}XDG_DATA_HOME='{dataHome}' exec dotnet '{game}' {arguments} > '{logPath}' 2>&1
             """;
         process = Start();
     }

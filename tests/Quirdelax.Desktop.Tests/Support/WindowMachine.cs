@@ -18,6 +18,8 @@ public static class WindowMachine
         ["xvfb-run"] = "xvfb",
         ["xdotool"] = "xdotool",
         ["setxkbmap"] = "x11-xkb-utils",
+        ["pulseaudio"] = "pulseaudio",
+        ["parec"] = "pulseaudio-utils",
     };
 
     private static readonly string[] DriverFolders = ["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"];
