@@ -195,6 +195,33 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
+    /// Draws <paramref name="list"/>, made by <paramref name="host"/> outside <see cref="Run"/>, and writes it to
+    /// <paramref name="path"/>: pictures of states a program sets up itself, frame by frame. Pictures whose bytes
+    /// are still on their way get a few more draws.
+    /// </summary>
+    public void SavePicture(IUiHost host, DrawList list, string path)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!ReferenceEquals(shown, host))
+        {
+            shown = host;
+            TextMeasurer.Follow(host.Root);
+        }
+        lastList = list;
+        for (var i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(LetterboxColour.R, LetterboxColour.G, LetterboxColour.B, (byte)255));
+            renderer.Draw(list, host.Root);
+            if (!renderer.MissedPictures || i == 2) Capture(Path.GetFullPath(path));
+            Present();
+            Fonts.EndFrame();
+            if (!renderer.MissedPictures) break;
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
     /// What EndDrawing does, less its F12 and Ctrl+F12 keys (a screenshot or a GIF recording written into
     /// the working folder): draws what is batched, shows the frame, polls input.
     /// </summary>
