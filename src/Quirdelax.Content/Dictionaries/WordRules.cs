@@ -50,7 +50,8 @@ public static class WordRules
     /// <summary>Lower case without any accents (ñ → n, ç → c), for comparisons that ignore them.</summary>
     public static string Plain(string text) => StripMarks(text.ToLowerInvariant());
 
-    private static string StripMarks(string text)
+    /// <summary><paramref name="text"/> without its accents and other combining marks.</summary>
+    internal static string StripMarks(string text)
     {
         var decomposed = text.Normalize(NormalizationForm.FormD);
         var kept = new StringBuilder(decomposed.Length);
