@@ -113,7 +113,7 @@ public static class WordNetImporter
 
     private static bool Acceptable(string definition, string key) =>
         definition.Length is >= WordRules.MinDefinitionLength and <= WordRules.MaxDefinitionLength
-        && !definition.Contains(':') && !definition.Contains('"') && !WordRules.GivesAway(definition, key);
+        && !definition.Contains(':') && !definition.Contains('"') && GiveAwayRule.Find(definition, key, "en") is null;
 
     /// <summary>The gloss without its bracketed asides, such as "(probably descended from the common wolf)".</summary>
     private static string WithoutAsides(string gloss) =>
