@@ -154,7 +154,8 @@ public static class DictionaryReader
             else if (def.Length < WordRules.MinDefinitionLength || def.Length > WordRules.MaxDefinitionLength)
                 Fault($"{which} has {def.Length} characters, {WordRules.MinDefinitionLength} to {WordRules.MaxDefinitionLength} expected");
             else if (def.Contains(':')) Fault(which + " contains ':'");
-            else if (WordRules.GivesAway(def, key)) Fault($"{which} contains the word or its stem '{WordRules.Stem(key)}'");
+            else if (GiveAwayRule.Find(def, key, header.Lang) is { } giveAway)
+                Fault($"{which} gives the word away: '{giveAway.Word}' shares its root ({giveAway.Check.ToString().ToLowerInvariant()})");
         }
         return problems.Count == before ? new DictionaryEntry(key, word, defs) : null;
     }

@@ -7,7 +7,8 @@ namespace Quirdelax.Content.Dictionaries;
 /// Turns a WordNet 3.0 database (the folder with index.*, data.* and cntlist.rev) into an English dictionary
 /// file: common lemmas only (by their tagged-sense counts), letters only, 3 to 9 letters, each with 1 to 3 of
 /// its most frequent glosses, examples after ";" cut off. Glosses that name their word, carry a ":" or are too
-/// short or long are skipped, as are proper names and lemmas any of whose senses are marked offensive.
+/// short or long are skipped, as are proper names and lemmas any of whose senses are marked offensive. British
+/// spellings come in under their American form, or not at all when that form is a lemma of its own.
 /// </summary>
 public static class WordNetImporter
 {
@@ -37,14 +38,21 @@ public static class WordNetImporter
 
         var data = PartsOfSpeech.ToDictionary(pos => pos, pos => File.ReadAllBytes(Path.Combine(wordNetFolder, "data." + pos)));
         var entries = new List<DictionaryEntry>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var lemma in senses.Keys.Order(StringComparer.Ordinal))
         {
-            var key = lemma.ToUpperInvariant();
+            var synsets = senses[lemma].Select(s => ReadSynset(data[s.Pos], s.Offset)).ToList();
+            // English is spelled the American way: a British lemma is left out when its American form comes in
+            // by itself, and otherwise comes in under that form.
+            var word = AmericanForm(lemma, synsets.SelectMany(s => s.Forms)) is { } american
+                ? senses.ContainsKey(american) ? null : american
+                : lemma;
+            if (word is null || word.Length < minLength || word.Length > maxLength) continue;
+            var key = word.ToUpperInvariant();
             var definitions = new List<string>();
             var offensive = false;
-            foreach (var (pos, offset) in senses[lemma])
+            foreach (var (forms, gloss) in synsets)
             {
-                var (forms, gloss) = ReadSynset(data[pos], offset);
                 if (OffensiveMarks.Any(mark => gloss.Contains(mark, StringComparison.OrdinalIgnoreCase))) { offensive = true; break; }
                 // A sense where the lemma is written capitalised is a name (Paris, March), not a common word.
                 if (!forms.Any(f => f == lemma)) continue;
@@ -52,11 +60,23 @@ public static class WordNetImporter
                 if (definitions.Count < WordRules.MaxDefinitions && Acceptable(definition, key) && !definitions.Contains(definition))
                     definitions.Add(definition);
             }
-            if (!offensive && definitions.Count > 0) entries.Add(new DictionaryEntry(key, lemma, definitions));
+            if (!offensive && definitions.Count > 0 && keys.Add(key)) entries.Add(new DictionaryEntry(key, word, definitions));
         }
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
 
         Write(outputPath, new DictionaryHeader("en", EnglishAlphabet, minLength, maxLength), entries);
         return entries.Count;
+    }
+
+    /// <summary>
+    /// The American spelling of <paramref name="lemma"/> when it is a British one: a known British spelling, or a
+    /// regular rewrite of it (colour → color) that its own synsets list as a synonym. Null for an American lemma.
+    /// </summary>
+    private static string? AmericanForm(string lemma, IEnumerable<string> synonyms)
+    {
+        if (AmericanSpelling.Known.TryGetValue(lemma, out var known)) return known;
+        var forms = synonyms.ToHashSet(StringComparer.Ordinal);
+        return AmericanSpelling.Rewrites(lemma).FirstOrDefault(forms.Contains);
     }
 
     private static Dictionary<string, int> ReadCounts(string path)
@@ -93,7 +113,7 @@ public static class WordNetImporter
 
     private static bool Acceptable(string definition, string key) =>
         definition.Length is >= WordRules.MinDefinitionLength and <= WordRules.MaxDefinitionLength
-        && !definition.Contains(':') && !definition.Contains('"') && !WordRules.GivesAway(definition, key);
+        && !definition.Contains(':') && !definition.Contains('"') && GiveAwayRule.Find(definition, key, "en") is null;
 
     /// <summary>The gloss without its bracketed asides, such as "(probably descended from the common wolf)".</summary>
     private static string WithoutAsides(string gloss) =>

@@ -11,9 +11,12 @@ public class BundledDictionaryTests
     private static readonly Dictionary<string, (string Path, string Package)[]> WordLists = new()
     {
         ["es"] = [("/usr/share/dict/spanish", "wspanish")],
-        ["en"] = [("/usr/share/dict/american-english", "wamerican"), ("/usr/share/dict/british-english", "wbritish")],
+        ["en"] = [("/usr/share/dict/american-english", "wamerican")], // English is spelled the American way
         ["pt"] = [("/usr/share/dict/brazilian", "wbrazilian")],
     };
+
+    // The British list, which tells a British spelling from an American one.
+    private static readonly (string Path, string Package) BritishWords = ("/usr/share/dict/british-english", "wbritish");
 
     public static TheoryData<string> Langs => [.. BundledContent.Languages];
 
@@ -40,5 +43,31 @@ public class BundledDictionaryTests
         var misspelt = BundledContent.Dictionary(lang).Entries.Where(e => !known.Contains(e.Word)).Select(e => e.Word).ToList();
 
         Assert.True(misspelt.Count == 0, $"{lang}: not in the word list: {string.Join(", ", misspelt.Take(30))}");
+    }
+
+    [SkippableFact]
+    public void English_spells_the_American_way_where_a_word_has_a_British_form()
+    {
+        var lists = SystemFiles.Require([.. WordLists["en"], BritishWords]);
+        var american = File.ReadLines(lists[0]).ToHashSet(StringComparer.Ordinal);
+        var british = File.ReadLines(lists[1]).ToHashSet(StringComparer.Ordinal);
+
+        var variants = BundledContent.Dictionary("en").Entries
+            .Select(e => (e.Word, American: AmericanForm(e.Word, american, british)))
+            .Where(v => v.American is not null).Select(v => $"{v.Word} ({v.American})").ToList();
+
+        Assert.True(variants.Count == 0, $"British spellings: {string.Join(", ", variants)}");
+    }
+
+    /// <summary>
+    /// The American form of a word the British list has: a known British spelling's, or, for a word the American list
+    /// lacks, the regular rewrite the American list has (colour → color).
+    /// </summary>
+    private static string? AmericanForm(string word, HashSet<string> american, HashSet<string> british)
+    {
+        if (!british.Contains(word)) return null;
+        if (AmericanSpelling.Known.TryGetValue(word, out var known)) return american.Contains(known) ? known : null;
+        if (american.Contains(word)) return null;
+        return AmericanSpelling.Rewrites(word).Concat(AmericanSpelling.IseRewrites(word)).FirstOrDefault(american.Contains);
     }
 }

@@ -32,9 +32,10 @@ public class DictionaryReaderTests
     [InlineData("""{"key":"RIVER","word":"river","defs":[]}""", "0 definitions")]
     [InlineData("""{"key":"RIVER","word":"river","defs":["A large stream of water","A flow of anything at all","A third sense of the word","A fourth one too many"]}""", "4 definitions")]
     [InlineData("""{"key":"RIVER","word":"river","defs":["A large stream: water flowing"]}""", "contains ':'")]
-    [InlineData("""{"key":"RIVER","word":"river","defs":["Where the river meets the sea"]}""", "contains the word or its stem")]
-    [InlineData("""{"key":"RIVER","word":"river","defs":["Boats sail on Rivers like this one"]}""", "contains the word or its stem")]
-    [InlineData("""{"key":"GARDEN","word":"garden","defs":["Land kept by a gardener for plants"]}""", "contains the word or its stem 'gard'")]
+    [InlineData("""{"key":"RIVER","word":"river","defs":["Where the river meets the sea"]}""", "definition 1 gives the word away: 'river' shares its root (stem)")]
+    [InlineData("""{"key":"RIVER","word":"river","defs":["Boats sail on Rivers like this one"]}""", "'Rivers' shares its root (stem)")]
+    [InlineData("""{"key":"GARDEN","word":"garden","defs":["Land kept by a gardener for plants"]}""", "'gardener' shares its root (stem)")]
+    [InlineData("""{"key":"ROACH","word":"roach","defs":["A brown insect of kitchens","A cockroach, informally"]}""", "ROACH: definition 2 gives the word away: 'cockroach' shares its root (inside)")]
     [InlineData("""{"key":"RIVER","word":"rivers","defs":["A large natural stream of water"]}""", "makes the key RIVERS")]
     [InlineData("""{"key":"RIVER","defs":["A large natural stream of water"]}""", "missing word")]
     [InlineData("""{"word":"river","defs":["A large natural stream of water"]}""", "missing key")]
@@ -78,6 +79,20 @@ public class DictionaryReaderTests
             Good,
             """{"key":"RIVER","word":"river","defs":["Short"]}"""));
         Assert.Equal([2, 4], problems.Select(p => p.Line));
+    }
+
+    [Theory]
+    [InlineData("pt", "'mamar' shares its root (root)")]
+    [InlineData("en", null)] // English takes no "-deira" off a word
+    public void The_headers_language_decides_which_suffixes_come_off_a_root(string lang, string? fault)
+    {
+        var header = $$"""{"lang":"{{lang}}","alphabet":"QWERTYUIOPASDFGHJKLÇZXCVBNM","minLength":3,"maxLength":9}""";
+
+        var (_, problems) = DictionaryReader.Validate(Fixtures.File(header,
+            """{"key":"MAMADEIRA","word":"mamadeira","defs":["Garrafa com bico para o bebê mamar"]}"""));
+
+        if (fault is null) Assert.Empty(problems);
+        else Assert.Contains(fault, Assert.Single(problems).Message);
     }
 
     [Fact]

@@ -23,6 +23,11 @@ public sealed class WordNetImporterTests : IDisposable
         Assert.Contains("domesticated", dictionary.Find("DOG")!.Definitions[0]); // "(probably descended …)" cut out to fit
         Assert.All(dictionary.Entries, e => Assert.InRange(e.Definitions.Count, 1, 3));
         Assert.Null(dictionary.Find("PARIS")); // a name, not a common word
+        Assert.Null(dictionary.Find("THEATRE")); // British, and "theater" comes in by itself
+        Assert.NotNull(dictionary.Find("THEATER"));
+        Assert.Null(dictionary.Find("CATALOGUE")); // British, and "catalog" is too rare to come in by itself: it comes in as that
+        Assert.Equal("catalog", dictionary.Find("CATALOG")?.Word);
+        Assert.NotNull(dictionary.Find("ADVERTISE")); // American too, though WordNet also lists "advertize"
         Assert.DoesNotContain(dictionary.Entries, e => e.Definitions.Any(d => d.Contains(';') || d.Contains('"')));
         Assert.True(BundledContent.Dictionary("en").With(dictionary).Count > dictionary.Count);
     }
