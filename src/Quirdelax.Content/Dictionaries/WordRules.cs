@@ -60,7 +60,8 @@ public static class WordRules
         return kept.ToString().Normalize(NormalizationForm.FormC);
     }
 
-    private static IEnumerable<string> Tokens(string text)
+    /// <summary>The runs of the letters a to z in a text already made <see cref="Plain"/>.</summary>
+    internal static IEnumerable<string> Tokens(string text)
     {
         var start = -1;
         for (var i = 0; i <= text.Length; i++)
