@@ -166,7 +166,10 @@ public sealed class BoardGenerator
                 Place(best.Word, best.Row, best.Column, best.Across);
         }
 
-        /// <summary>The least used of a few drawn seed words that may be placed; null when none may.</summary>
+        /// <summary>
+        /// The least used of a few drawn long words that may be placed; failing those, the first long word that may,
+        /// and failing any, the longest word that may. Null when no word may.
+        /// </summary>
         private int? PickSeed()
         {
             var seeds = owner.seedWords;
@@ -180,7 +183,9 @@ public sealed class BoardGenerator
             var from = random.NextRemainder(seeds.Length);
             for (var i = 0; i < seeds.Length; i++)
                 if (Allowed(seeds[(from + i) % seeds.Length])) return seeds[(from + i) % seeds.Length];
-            return null;
+            for (var w = 0; w < owner.words.Length; w++)
+                if (Allowed(w) && (pick is null || owner.words[w].Length > owner.words[pick.Value].Length)) pick = w;
+            return pick;
         }
 
         /// <summary>Whether the word may still go on this board: not blocked, its length's cap and the uncommon cap not reached.</summary>

@@ -58,6 +58,9 @@ public sealed class BoardSource
         throw new InvalidOperationException($"No valid '{lang}' board could be made");
     }
 
+    /// <summary>On how many of the language's latest boards the word went.</summary>
+    public int UsesOf(string lang, string word) => languages[lang].Usage.Count(word);
+
     /// <summary>Counts a stored board's words as used.</summary>
     public void Used(string lang, IReadOnlyList<string> words) => languages[lang].Usage.Add(words);
 }
