@@ -24,7 +24,7 @@ public static class WordPairs
         var entries = keys.Select(k => dictionary.Find(k) ?? throw new ArgumentException($"{k} is not in the dictionary", nameof(keys))).ToArray();
         var firstWords = entries.Select(e => Words(e.Definitions[0])).ToArray();
         var named = entries.Select(e => e.Definitions.SelectMany(Words).ToHashSet(StringComparer.Ordinal)).ToArray();
-        var plain = keys.Select(WordRules.Plain).ToArray();
+        var plain = keys.Select(FoldedText.Plain).ToArray();
 
         var pairs = keys.Select(_ => new HashSet<int>()).ToArray();
         void Pair(int a, int b)
@@ -52,8 +52,7 @@ public static class WordPairs
         return pairs.Select(p => p.Order().ToArray()).ToArray();
     }
 
-    /// <summary>The words of a definition, folded: lower case, no accents, letters only.</summary>
-    private static List<string> Words(string definition) => WordRules.Tokens(WordRules.Plain(definition)).ToList();
+    private static List<string> Words(string definition) => FoldedText.Words(definition);
 
     /// <summary>Shared words of three letters or more over all such words of the two (0 when neither has any).</summary>
     private static double Overlap(List<string> a, List<string> b)

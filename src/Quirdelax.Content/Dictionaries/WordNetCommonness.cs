@@ -30,7 +30,7 @@ public static class WordNetCommonness
                     senses[fields[0]] = senses.GetValueOrDefault(fields[0]) + synsets;
             }
         return dictionary.Entries
-            .Where(e => WordRules.Plain(e.Word) is var lemma && !tagged.Contains(lemma) && senses.GetValueOrDefault(lemma) <= 1)
+            .Where(e => FoldedText.Plain(e.Word) is var lemma && !tagged.Contains(lemma) && senses.GetValueOrDefault(lemma) <= 1)
             .Select(e => e.Key).Order(StringComparer.Ordinal).ToList();
     }
 }

@@ -60,8 +60,7 @@ public static class WordRules
         return kept.ToString().Normalize(NormalizationForm.FormC);
     }
 
-    /// <summary>The runs of the letters a to z in a text already made <see cref="Plain"/>.</summary>
-    internal static IEnumerable<string> Tokens(string text)
+    private static IEnumerable<string> Tokens(string text)
     {
         var start = -1;
         for (var i = 0; i <= text.Length; i++)
