@@ -6,15 +6,23 @@ namespace Quirdelax.Content.Boards;
 /// Words that never share a board, because one would give the other away in the definitions round:
 /// <list type="bullet">
 /// <item>two entries whose first definitions are the same text once case, accents and punctuation are folded;</item>
-/// <item>a word and a form of it (GENT and GENTLEMAN, FLU and INFLUENZA, CHAIR and ARMCHAIR): one key inside the
+/// <item>a word and a form of it (FLU and INFLUENZA, CHAIR and ARMCHAIR, GYM and GYMNASIUM): one key inside the
 /// other, and either a definition of one names the other, or their first definitions share at least half
-/// of their words of three letters or more.</item>
+/// of their words of three letters or more;</item>
+/// <item>a clipped word and the word it was clipped from (GENT and GENTLEMAN, DOC and DOCTOR): the short key begins
+/// the long one, which has at least three letters more, and the short one's definitions call it informal speech,
+/// as clippings are.</item>
 /// </list>
 /// </summary>
 public static class WordPairs
 {
     private const int MinPart = 3;
     private const double NearSame = 0.5;
+    private const int ClippedAtLeast = 3;
+
+    /// <summary>Words of a definition (folded) that mark its word as informal speech, in the game's languages.</summary>
+    private static readonly HashSet<string> InformalMarks =
+        new(["informal", "informally", "slang", "colloquial", "coloquial", "abreviatura", "acortamiento", "abreviacao", "giria"], StringComparer.Ordinal);
 
     /// <summary>For each of <paramref name="keys"/>, the indexes of the keys it may not share a board with.</summary>
     public static int[][] Of(IReadOnlyList<string> keys, LanguageDictionary dictionary)
@@ -45,7 +53,8 @@ public static class WordPairs
                 for (var start = 0; start + length <= key.Length; start++)
                 {
                     if (!index.TryGetValue(key.Substring(start, length), out var b)) continue;
-                    if (named[a].Contains(plain[b]) || named[b].Contains(plain[a]) || Overlap(firstWords[a], firstWords[b]) >= NearSame)
+                    if (named[a].Contains(plain[b]) || named[b].Contains(plain[a]) || Overlap(firstWords[a], firstWords[b]) >= NearSame
+                        || start == 0 && key.Length - length >= ClippedAtLeast && named[b].Overlaps(InformalMarks))
                         Pair(a, b);
                 }
         }

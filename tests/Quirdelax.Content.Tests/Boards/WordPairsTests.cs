@@ -13,6 +13,12 @@ public class WordPairsTests
     {
         // A short form whose first definition says nearly what the long one's does.
         { "GENT", "A man of refinement and good manners", "GENTLEMAN", "A man of good family and refinement", true },
+        // A clipping, marked informal, of the word its key begins.
+        { "GENT", "Any man, in informal or jokey speech", "GENTLEMAN", "A courteous, honorable male with refined manners", true },
+        { "CARCA", "De ideas anticuadas, retrógrado (coloquial)", "CARCAJADA", "Risa fuerte y ruidosa", true },
+        // Informal too, but the key is not where the other begins, or too little is cut off.
+        { "PAL", "A friend, in informal speech", "APPALL", "To fill with horror and dismay", false },
+        { "MOM", "Mother, informally", "MOMS", "Plural of a word for a mother", false },
         // One names the other in its definition, and its key holds the other's.
         { "FLU", "Influenza, an infectious illness of the airways", "INFLUENZA", "A viral infection with fever and aches", true },
         { "CHAIR", "A seat for one person, with a back", "ARMCHAIR", "A chair with support for the arms", true },
