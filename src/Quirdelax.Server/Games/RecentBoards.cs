@@ -16,14 +16,18 @@ public static class RecentBoards
         foreach (var player in playerIds.Distinct(StringComparer.Ordinal))
         {
             var games = new List<(string Board, long Created)>();
-            foreach (var seat in new[] { "player0", "player1" })
-                games.AddRange(await db.QueryAsync(
-                    $"SELECT board, creation_stamp FROM games WHERE {seat} = @p AND lang = @l ORDER BY creation_stamp DESC LIMIT @k",
-                    r => (r.GetString(0), r.GetInt64(1)), ("@p", player), ("@l", lang), ("@k", perPlayer)));
+            foreach (var seat in Seats)
+                games.AddRange(await db.QueryAsync(OfSeatSql(seat), r => (r.GetString(0), r.GetInt64(1)), ("@p", player), ("@l", lang), ("@k", perPlayer)));
             boards.AddRange(games.OrderByDescending(g => g.Created).Take(perPlayer).Select(g => g.Board));
         }
         return boards;
     }
+
+    internal static readonly string[] Seats = ["player0", "player1"];
+
+    /// <summary>The newest @k boards of language @l where player @p has the seat, with their creation stamps.</summary>
+    internal static string OfSeatSql(string seat) =>
+        $"SELECT board, creation_stamp FROM games WHERE {seat} = @p AND lang = @l ORDER BY creation_stamp DESC LIMIT @k";
 
     /// <summary>The boards of the language's last <paramref name="count"/> games, newest first.</summary>
     public static Task<List<string>> LatestAsync(DbSession db, string lang, int count) =>

@@ -63,6 +63,37 @@ public class BoardMemoryTests
 
     [SkippableTheory]
     [MemberData(nameof(Providers))]
+    public async Task A_players_recent_boards_are_their_newest_of_the_language_in_either_seat(string provider) =>
+        await WithServerAsync(provider, o => o, async (server, _) =>
+        {
+            var api = new ApiClient(server);
+            var ana = await api.SignInAsync("Ana");
+            var es = new List<string>();
+            for (var i = 0; i < 4; i++)
+            {
+                var friend = await api.SignInAsync($"Friend{i}");
+                // Ana's seat alternates: she invites, then she is invited.
+                var (from, to) = i % 2 == 0 ? (ana, friend) : (friend, ana);
+                es.Add((await api.PostAsync("games/createWithOpponent", new { token = from.Token, lang = "es", friendId = to.Id })).Ok["board"]!.GetValue<string>());
+            }
+            await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "pt", friendId = (await api.SignInAsync("Pia")).Id });
+
+            var database = server.Services.GetRequiredService<Quirdelax.Server.Storage.IDatabase>();
+            var recent = await database.ReadAsync(db => RecentBoards.OfPlayersAsync(db, "es", [ana.Id], 3));
+
+            Assert.Equal(es[1..].AsEnumerable().Reverse(), recent);
+            if (provider != "sqlite") return;
+            // Each seat's read walks its own index newest first: no table scan, no sort.
+            foreach (var seat in RecentBoards.Seats)
+            {
+                var plan = await database.ReadAsync(db => db.QueryAsync("EXPLAIN QUERY PLAN " + RecentBoards.OfSeatSql(seat),
+                    r => r.GetString(3), ("@p", ana.Id), ("@l", "es"), ("@k", 3)));
+                Assert.Equal($"SEARCH games USING INDEX games_{seat}_boards ({seat}=? AND lang=?)", Assert.Single(plan));
+            }
+        });
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
     public async Task Word_use_is_counted_as_games_are_stored_and_counted_again_from_them_at_start(string provider)
     {
         string? connection = null;
