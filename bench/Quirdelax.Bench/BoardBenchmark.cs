@@ -21,7 +21,7 @@ internal static class BoardBenchmark
 
     private sealed record RunFigures(
         List<double> Times, List<(GeneratedBoard Board, BoardReport Report)> Boards, double Seen100, double Seen200,
-        double Distinct, double MostUsed, string MostUsedWord, int ManyUncommon, double Nine, double Eight, double Three);
+        double Distinct, double MostUsed, string MostUsedWord, int ManyUncommon, double Nine, double Eight, double Three, int Remembered);
 
     public static bool Run(string lang, int count, int runs, TextWriter output)
     {
@@ -58,6 +58,7 @@ internal static class BoardBenchmark
         output.WriteLine($"  distinct     {Spread(f => f.Distinct)} % of the dictionary (≥ 85)");
         output.WriteLine($"  most used    {Spread(f => f.MostUsed, "F2")} % of boards (≤ 2; {first.MostUsedWord} in the first run)");
         output.WriteLine($"  > 1 uncommon {Spread(f => f.ManyUncommon, "F0")} boards (0)");
+        output.WriteLine($"  remembered   {Spread(f => f.Remembered, "F0")} boards hold a word of the player's last {RecentBoards} (only when none could be made without)");
         output.WriteLine($"  length share 9 letters {Spread(f => f.Nine)} %  8 letters {Spread(f => f.Eight)} %  3 letters {Spread(f => f.Three)} % of board words");
         output.WriteLine($"  rejected by the checker: {rejected}");
         foreach (var (board, report) in boards.Where(b => !b.Report.IsValid).Take(3))
@@ -77,6 +78,7 @@ internal static class BoardBenchmark
         var seenShare = new double[count + 1];
         var times = new List<double>(count);
         var boards = new List<(GeneratedBoard, BoardReport)>(count);
+        var remembered = 0;
         for (var i = 1; i <= count; i++)
         {
             var memory = new BoardMemory(recent.SelectMany(w => w).ToHashSet(StringComparer.Ordinal), usage.Snapshot());
@@ -84,6 +86,7 @@ internal static class BoardBenchmark
             var board = generator.Generate(unchecked(firstSeed + i), memory);
             times.Add(clock.Elapsed.TotalMilliseconds);
             boards.Add((board, BoardChecker.Check(board.Board, board.InitialChars, dictionary)));
+            if (board.Words.Any(memory.Avoid.Contains)) remembered++;
             seenShare[i] = 100.0 * board.Words.Count(seen.Contains) / board.Words.Count;
             seen.UnionWith(board.Words);
             usage.Add(board.Words);
@@ -98,7 +101,7 @@ internal static class BoardBenchmark
         double LengthShare(int length) => 100.0 * placed.Count(w => w.Length == length) / placed.Count;
         return new RunFigures(times, boards, Around(100), Around(200), 100.0 * seen.Count / dictionary.Count,
             100.0 * perWord.Boards / count, perWord.Word, boards.Count(b => b.Item1.Words.Count(lists.Uncommon.Contains) > 1),
-            LengthShare(9), LengthShare(8), LengthShare(3));
+            LengthShare(9), LengthShare(8), LengthShare(3), remembered);
     }
 
     private static double Percentile(List<double> sorted, int percent) =>
