@@ -30,8 +30,8 @@ public static class WordPairs
         var index = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
         for (var i = 0; i < keys.Count; i++) index[keys[i]] = i;
         var entries = keys.Select(k => dictionary.Find(k) ?? throw new ArgumentException($"{k} is not in the dictionary", nameof(keys))).ToArray();
-        var firstWords = entries.Select(e => Words(e.Definitions[0])).ToArray();
-        var named = entries.Select(e => e.Definitions.SelectMany(Words).ToHashSet(StringComparer.Ordinal)).ToArray();
+        var firstWords = entries.Select(e => FoldedText.Words(e.Definitions[0])).ToArray();
+        var named = entries.Select(e => e.Definitions.SelectMany(FoldedText.Words).ToHashSet(StringComparer.Ordinal)).ToArray();
         var plain = keys.Select(FoldedText.Plain).ToArray();
 
         var pairs = keys.Select(_ => new HashSet<int>()).ToArray();
@@ -60,8 +60,6 @@ public static class WordPairs
         }
         return pairs.Select(p => p.Order().ToArray()).ToArray();
     }
-
-    private static List<string> Words(string definition) => FoldedText.Words(definition);
 
     /// <summary>Shared words of three letters or more over all such words of the two (0 when neither has any).</summary>
     private static double Overlap(List<string> a, List<string> b)
