@@ -1,11 +1,11 @@
 using Quirdelax.Bench;
 using Quirdelax.Content;
 
-// Benchmarks: `dotnet run -c Release --project bench/Quirdelax.Bench -- boards [--count N] [--lang xx]`
+// Benchmarks: `dotnet run -c Release --project bench/Quirdelax.Bench -- boards [--count N] [--runs N] [--lang xx]`
 // `-- ui [--frames N]` and `-- prefs [--rounds N] [--folder DIR]`. Exits 1 when a target is missed, so a run can gate a change.
 if (args.Length == 0 || args[0] is not ("boards" or "ui" or "prefs"))
 {
-    Console.Error.WriteLine("usage: boards [--count N] [--lang xx] | ui [--frames N] | prefs [--rounds N] [--folder DIR]");
+    Console.Error.WriteLine("usage: boards [--count N] [--runs N] [--lang xx] | ui [--frames N] | prefs [--rounds N] [--folder DIR]");
     return 2;
 }
 string? Option(string name) => Array.IndexOf(args, name) is var i && i > 0 && i < args.Length - 1 ? args[i + 1] : null;
@@ -18,9 +18,10 @@ else if (args[0] == "prefs")
 else
 {
     var count = int.Parse(Option("--count") ?? "1000");
+    var runs = int.Parse(Option("--runs") ?? "3");
     string[] langs = Option("--lang") is { } lang ? [lang] : [.. BundledContent.Languages];
     foreach (var l in langs)
-        allMet &= BoardBenchmark.Run(BundledContent.Dictionary(l), count, Console.Out);
+        allMet &= BoardBenchmark.Run(l, count, runs, Console.Out);
 }
 Console.WriteLine(allMet ? "all targets met" : "some targets missed");
 return allMet ? 0 : 1;

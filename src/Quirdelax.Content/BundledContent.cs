@@ -1,3 +1,4 @@
+using Quirdelax.Content.Boards;
 using Quirdelax.Content.Dictionaries;
 
 namespace Quirdelax.Content;
@@ -14,6 +15,20 @@ public static class BundledContent
     {
         using var stream = Open("dictionary_" + lang) ?? throw new ArgumentException($"No dictionary for '{lang}'", nameof(lang));
         return DictionaryReader.Load(stream, $"bundled dictionary {lang}");
+    }
+
+    /// <summary>
+    /// The editors' lists boards of <paramref name="lang"/> are made with (common3_xx.txt, uncommon_xx.txt beside the
+    /// dictionaries); a list a language lacks leaves its rule off.
+    /// </summary>
+    public static BoardWordLists WordLists(string lang) => new(List("common3_" + lang), List("uncommon_" + lang) ?? []);
+
+    private static HashSet<string>? List(string name)
+    {
+        using var stream = Open("list_" + name);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return BoardWordLists.ReadKeys(reader);
     }
 
     private static Stream? Open(string name) => typeof(BundledContent).Assembly.GetManifestResourceStream(name);

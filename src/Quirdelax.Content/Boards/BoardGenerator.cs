@@ -8,58 +8,111 @@ namespace Quirdelax.Content.Boards;
 /// <summary>
 /// Builds 12 × 12 criss-cross boards from the words of one dictionary. Each attempt places a long word
 /// across the middle and keeps adding the best-scoring word that crosses placed letters (crossings first,
-/// then length, with a seeded jitter), refusing any placement that would make a run that is not a word.
-/// Attempts restart until one meets the targets; the best one is kept. A given dictionary and seed always
-/// give the same board.
+/// then length, less a penalty for words used often, with a seeded jitter), refusing any placement that would
+/// make a run that is not a word. A board holds only the common 3-letter words, few long ones, at most one
+/// uncommon word, and never two words that give each other away (<see cref="WordPairs"/>). Attempts restart
+/// until one meets the targets; the best one is kept. The words a <see cref="BoardMemory"/> says to avoid are
+/// left out unless no attempt meets the targets without them. A given dictionary, seed and memory always give
+/// the same board.
 /// </summary>
 public sealed class BoardGenerator
 {
     public const int Size = 12;
     private const int Cells = Size * Size;
     private const char Empty = '\0';
+    /// <summary>Seed words drawn per attempt, the least used of them taken.</summary>
+    private const int SeedDraws = 6;
 
     private readonly string lang;
     private readonly BoardTargets targets;
     private readonly string[] words;
+    private readonly Dictionary<string, int> indexOf;
     private readonly Dictionary<char, (int Word, int Position)[]> byLetter;
     private readonly int[] seedWords;
+    private readonly int[][] pairs;
+    private readonly bool[] uncommon;
+    private readonly int[] capOfLength;
 
-    public BoardGenerator(LanguageDictionary dictionary, BoardTargets? targets = null)
+    public BoardGenerator(LanguageDictionary dictionary, BoardTargets? targets = null, BoardWordLists? lists = null)
     {
         lang = dictionary.Lang;
         this.targets = targets ?? new BoardTargets();
+        lists ??= BoardWordLists.None;
         var maxLength = Math.Min(this.targets.MaxWordLength, Size);
-        words = dictionary.Entries.Select(e => e.Key).Where(k => k.Length >= 3 && k.Length <= maxLength).ToArray();
+        words = dictionary.Entries.Select(e => e.Key)
+            .Where(k => k.Length >= 3 && k.Length <= maxLength && (k.Length > 3 || lists.CommonThree is null || lists.CommonThree.Contains(k)))
+            .ToArray();
         if (words.Length < 50) throw new ArgumentException($"The '{lang}' dictionary has too few words for boards ({words.Length})", nameof(dictionary));
+        indexOf = Enumerable.Range(0, words.Length).ToDictionary(w => words[w], StringComparer.Ordinal);
         byLetter = words
             .SelectMany((word, w) => word.Select((letter, p) => (letter, w, p)))
             .GroupBy(x => x.letter)
             .ToDictionary(g => g.Key, g => g.Select(x => (x.w, x.p)).ToArray());
         var longest = words.Max(w => w.Length);
         seedWords = Enumerable.Range(0, words.Length).Where(w => words[w].Length >= Math.Min(7, longest)).ToArray();
+        pairs = WordPairs.Of(words, dictionary);
+        uncommon = words.Select(lists.Uncommon.Contains).ToArray();
+        capOfLength = Enumerable.Range(0, Size + 1).Select(length => length switch
+        {
+            9 => this.targets.MaxNineLetterWords,
+            8 => this.targets.MaxEightLetterWords,
+            3 => this.targets.MaxThreeLetterWords,
+            _ => int.MaxValue,
+        }).ToArray();
     }
 
     /// <summary>Number of words boards are built from.</summary>
     public int WordCount => words.Length;
 
-    public GeneratedBoard Generate(int seed)
+    /// <summary>The words boards are built from.</summary>
+    public IReadOnlyList<string> Words => words;
+
+    public GeneratedBoard Generate(int seed, BoardMemory? memory = null)
     {
+        memory ??= BoardMemory.None;
         var random = new SeededRandom(SeedFor(seed));
         var clock = Stopwatch.StartNew();
+        var avoid = new bool[words.Length];
+        foreach (var word in memory.Avoid)
+            if (indexOf.TryGetValue(word, out var w)) avoid[w] = true;
+        var penalty = UsePenalties(memory.Uses);
+
         Attempt? best = null;
         var attempts = 0;
-        while (true)
+        // First without the words to avoid; only when no board then meets the targets, again with them allowed.
+        bool[]?[] phases = avoid.Contains(true) ? [avoid, null] : [null];
+        for (var phase = 0; phase < phases.Length; phase++)
         {
-            attempts++;
-            var attempt = new Attempt(this, random);
-            attempt.Fill();
-            if (best is null || attempt.Quality().CompareTo(best.Quality()) > 0) best = attempt;
-            if (best.MeetsTargets()) break;
-            if (attempts >= targets.MaxAttempts && best.Placed.Count >= targets.FloorWords) break;
-            if (clock.Elapsed >= targets.HardCap) break;
+            var last = phase == phases.Length - 1;
+            for (var tried = 1; ; tried++)
+            {
+                attempts++;
+                var attempt = new Attempt(this, random, phases[phase], penalty);
+                attempt.Fill();
+                if (best is null || attempt.Quality().CompareTo(best.Quality()) > 0) best = attempt;
+                if (best.MeetsTargets()) break;
+                if (tried >= targets.MaxAttempts && (!last || best.Placed.Count >= targets.FloorWords)) break;
+                if (clock.Elapsed >= targets.HardCap) break;
+            }
+            if (best.MeetsTargets() || clock.Elapsed >= targets.HardCap) break;
         }
-        var board = best.Render();
+        var board = best!.Render();
         return new GeneratedBoard(board, PickInitialChars(best.Grid, random), best.Placed.Select(p => words[p]).ToList(), best.Stats(), attempts);
+    }
+
+    /// <summary>
+    /// Score points each word loses: its uses above those of the least used tenth of the words (a few words that
+    /// hardly ever fit would otherwise hold the floor at nothing), capped, times the penalty.
+    /// </summary>
+    private double[] UsePenalties(IReadOnlyDictionary<string, int> uses)
+    {
+        var penalty = new double[words.Length];
+        if (uses.Count == 0) return penalty;
+        var counts = words.Select(w => uses.GetValueOrDefault(w)).ToArray();
+        var floor = counts.Order().ElementAt(counts.Length / 10);
+        for (var w = 0; w < words.Length; w++)
+            penalty[w] = Math.Clamp(counts[w] - floor, 0, targets.UseCountCap) * targets.UsePenalty;
+        return penalty;
     }
 
     private ulong SeedFor(int seed)
@@ -86,18 +139,23 @@ public sealed class BoardGenerator
     }
 
     /// <summary>One board being built.</summary>
-    private sealed class Attempt(BoardGenerator owner, SeededRandom random)
+    /// <param name="avoid">Words not to place, or null for none.</param>
+    /// <param name="penalty">Score points each word loses for being used often.</param>
+    private sealed class Attempt(BoardGenerator owner, SeededRandom random, bool[]? avoid, double[] penalty)
     {
         public readonly char[] Grid = new char[Cells];
         private readonly bool[] across = new bool[Cells];
         private readonly bool[] down = new bool[Cells];
-        private readonly bool[] used = new bool[owner.words.Length];
+        /// <summary>Words that may not go on this board: placed ones, those paired with them, those to avoid.</summary>
+        private readonly bool[] blocked = avoid is null ? new bool[owner.words.Length] : (bool[])avoid.Clone();
+        private readonly int[] ofLength = new int[Size + 1];
+        private int uncommonPlaced;
         public readonly List<int> Placed = [];
         private int letters;
 
         public void Fill()
         {
-            var seedWord = owner.seedWords[random.NextRemainder(owner.seedWords.Length)];
+            if (PickSeed() is not { } seedWord) return;
             var length = owner.words[seedWord].Length;
             var horizontal = random.NextRemainder(2) == 0;
             var line = Size / 2 - 1 + random.NextRemainder(2);
@@ -107,6 +165,33 @@ public sealed class BoardGenerator
             while (FindBest() is { } best)
                 Place(best.Word, best.Row, best.Column, best.Across);
         }
+
+        /// <summary>
+        /// The least used of a few drawn long words that may be placed; failing those, the first long word that may,
+        /// and failing any, the longest word that may. Null when no word may.
+        /// </summary>
+        private int? PickSeed()
+        {
+            var seeds = owner.seedWords;
+            int? pick = null;
+            for (var draw = 0; draw < SeedDraws; draw++)
+            {
+                var w = seeds[random.NextRemainder(seeds.Length)];
+                if (Allowed(w) && (pick is null || penalty[w] < penalty[pick.Value])) pick = w;
+            }
+            if (pick is not null) return pick;
+            var from = random.NextRemainder(seeds.Length);
+            for (var i = 0; i < seeds.Length; i++)
+                if (Allowed(seeds[(from + i) % seeds.Length])) return seeds[(from + i) % seeds.Length];
+            for (var w = 0; w < owner.words.Length; w++)
+                if (Allowed(w) && (pick is null || owner.words[w].Length > owner.words[pick.Value].Length)) pick = w;
+            return pick;
+        }
+
+        /// <summary>Whether the word may still go on this board: not blocked, its length's cap and the uncommon cap not reached.</summary>
+        private bool Allowed(int w) =>
+            !blocked[w] && ofLength[owner.words[w].Length] < owner.capOfLength[owner.words[w].Length]
+            && (!owner.uncommon[w] || uncommonPlaced < owner.targets.MaxUncommonWords);
 
         private (int Word, int Row, int Column, bool Across)? FindBest()
         {
@@ -122,14 +207,19 @@ public sealed class BoardGenerator
                 if (across[cell] && down[cell]) continue; // already a crossing
                 // A letter of a down word may anchor an across word, and the other way round.
                 var anchorAcross = down[cell];
+                // A letter beside it along that line would run into the new word as a second crossing in a row: nothing fits.
+                if (anchorAcross ? Filled(r, c - 1) || Filled(r, c + 1) : Filled(r - 1, c) || Filled(r + 1, c)) continue;
+                var (low, high) = Span(r, c, anchorAcross);
                 foreach (var (w, p) in anchors)
                 {
-                    if (used[w]) continue;
+                    if (!Allowed(w)) continue;
                     var word = owner.words[w];
+                    var at = anchorAcross ? c : r;
+                    if (at - p < low || at - p + word.Length - 1 > high) continue;
                     var r0 = anchorAcross ? r : r - p;
                     var c0 = anchorAcross ? c - p : c;
                     if (!Fits(word, r0, c0, anchorAcross, out var crossings, out var fresh) || fresh > room) continue;
-                    var score = crossings * 6 + fresh + random.NextDouble() * 3;
+                    var score = crossings * 6 + fresh + random.NextDouble() * 3 - penalty[w];
                     if (score > bestScore)
                     {
                         bestScore = score;
@@ -139,6 +229,25 @@ public sealed class BoardGenerator
             }
             return best;
         }
+
+        /// <summary>
+        /// The stretch of the line through (r, c) a word anchored there may cover: up to, not including, the nearest
+        /// empty cell on either side that has a letter beside it across the line (no new letter may go there) or the
+        /// edge. Only a quick bound: <see cref="Fits"/> still decides.
+        /// </summary>
+        private (int Low, int High) Span(int r, int c, bool isAcross)
+        {
+            var at = isAcross ? c : r;
+            var low = at;
+            while (low > 0 && !Closed(isAcross ? r : low - 1, isAcross ? low - 1 : c, isAcross)) low--;
+            var high = at;
+            while (high < Size - 1 && !Closed(isAcross ? r : high + 1, isAcross ? high + 1 : c, isAcross)) high++;
+            return (low, high);
+        }
+
+        /// <summary>An empty cell with a letter on either side across the line: no word along the line can pass it.</summary>
+        private bool Closed(int r, int c, bool isAcross) =>
+            Grid[r * Size + c] == Empty && (isAcross ? Filled(r - 1, c) || Filled(r + 1, c) : Filled(r, c - 1) || Filled(r, c + 1));
 
         /// <summary>
         /// Whether the word can stand at (r0, c0): inside the grid, free cells before and after it, matching
@@ -187,7 +296,10 @@ public sealed class BoardGenerator
                 Grid[cell] = word[i];
                 (isAcross ? across : down)[cell] = true;
             }
-            used[w] = true;
+            blocked[w] = true;
+            foreach (var other in owner.pairs[w]) blocked[other] = true;
+            ofLength[word.Length]++;
+            if (owner.uncommon[w]) uncommonPlaced++;
             Placed.Add(w);
         }
 

@@ -5,14 +5,19 @@ using Quirdelax.Content.Dictionaries;
 
 namespace Quirdelax.Server.Commands;
 
-/// <summary>The server executable's content verbs: boards, check-dictionary, import-wordnet.</summary>
+/// <summary>The server executable's content verbs: boards, check-dictionary, import-wordnet, uncommon-wordnet.</summary>
 internal static class ContentCommands
 {
     public const string Usage = """
         usage:
-          boards --lang es|en|pt [--count N] [--seed S] [--dictionary FILE]   one board per line: board, tab, initial letters
+          boards --lang es|en|pt [--count N] [--seed S] [--dictionary FILE] [--memory K]
+                                                                            one board per line: board, tab, initial letters;
+                                                                            with --memory, as one player's games: each board
+                                                                            avoids the words of the K before it and prefers
+                                                                            the words used least so far
           check-dictionary FILE                                             validate a dictionary file
           import-wordnet --from DIR --out FILE [--min-count N]              make an English dictionary from WordNet 3.0
+          uncommon-wordnet --from DIR --out FILE [--dictionary FILE]        list the English words WordNet 3.0 marks as uncommon
         """;
 
     /// <summary>Runs <paramref name="args"/> when it names a content verb; null when it names none.</summary>
@@ -24,6 +29,7 @@ internal static class ContentCommands
             "boards" => Boards,
             "check-dictionary" => CheckDictionary,
             "import-wordnet" => ImportWordNet,
+            "uncommon-wordnet" => UncommonWordNet,
             _ => null,
         };
         if (verb is null) return null;
@@ -48,13 +54,22 @@ internal static class ContentCommands
         if (count < 1) throw new UsageException("--count must be at least 1");
         var dictionary = BundledContent.Dictionary(lang);
         if (line.Optional("dictionary") is { } extra) dictionary = dictionary.With(DictionaryReader.Load(extra));
-        var generator = new BoardGenerator(dictionary);
+        var remembered = line.Number("memory", 0);
+        if (remembered < 0) throw new UsageException("--memory must be 0 or more");
+        var generator = new BoardGenerator(dictionary, lists: BundledContent.WordLists(lang));
+        var usage = new WordUsage(Math.Max(1, count));
+        var recent = new Queue<IReadOnlyList<string>>();
         for (var i = 0; i < count; i++)
         {
-            var board = generator.Generate(unchecked(seed + i));
+            var memory = remembered > 0 ? new BoardMemory(recent.SelectMany(w => w).ToHashSet(StringComparer.Ordinal), usage.Snapshot()) : null;
+            var board = generator.Generate(unchecked(seed + i), memory);
             var report = BoardChecker.Check(board.Board, board.InitialChars, dictionary);
             if (!report.IsValid) throw new InvalidOperationException($"seed {seed + i} made an invalid board: {string.Join("; ", report.Problems)}");
             output.WriteLine($"{board.Board}\t{board.InitialChars}");
+            if (remembered == 0) continue;
+            usage.Add(board.Words);
+            recent.Enqueue(board.Words);
+            if (recent.Count > remembered) recent.Dequeue();
         }
         return 0;
     }
@@ -67,6 +82,17 @@ internal static class ContentCommands
         foreach (var problem in problems) output.WriteLine($"{path}: {problem}");
         if (dictionary is null) return 1;
         output.WriteLine($"{path}: {dictionary.Count} word{(dictionary.Count == 1 ? "" : "s")} in '{dictionary.Lang}', no faults");
+        return 0;
+    }
+
+    private static int UncommonWordNet(CommandLine line, TextWriter output)
+    {
+        var from = line.Text("from");
+        var to = line.Text("out");
+        var dictionary = line.Optional("dictionary") is { } file ? DictionaryReader.Load(file) : BundledContent.Dictionary("en");
+        var keys = WordNetCommonness.Uncommon(from, dictionary);
+        File.WriteAllLines(to, keys);
+        output.WriteLine($"{to}: {keys.Count} of {dictionary.Count} words uncommon by {from}");
         return 0;
     }
 

@@ -48,12 +48,13 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         var joined = await database.InTransactionAsync(db => TryJoinWaitingAsync(db, lang, playerId));
         if (joined is not null) return joined;
-        var (board, initial) = boards.NewBoard(lang);
+        var board = await NewBoardAsync(lang, playerId);
         return await database.InTransactionAsync(async db =>
         {
             if (await TryJoinWaitingAsync(db, lang, playerId) is { } late) return late;
-            var game = NewGame(lang, playerId, null, random: true, board, initial);
+            var game = NewGame(lang, playerId, null, random: true, board.Board, board.InitialChars);
             await GameStore.InsertAsync(db, game);
+            db.OnCommitted(() => boards.Used(lang, board.Words));
             await events.GameCreatedAsync(db, game);
             return await ViewAsync(db, game, created: true);
         });
@@ -91,15 +92,26 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     {
         var running = await database.InTransactionAsync(db => RunningWithAsync(db, playerId, opponentId));
         if (running is not null) return running;
-        var (board, initial) = boards.NewBoard(lang);
+        var board = await NewBoardAsync(lang, playerId, opponentId);
         return await database.InTransactionAsync(async db =>
         {
             if (await RunningWithAsync(db, playerId, opponentId) is { } meanwhile) return meanwhile;
-            var game = NewGame(lang, playerId, opponentId, random: false, board, initial);
+            var game = NewGame(lang, playerId, opponentId, random: false, board.Board, board.InitialChars);
             await GameStore.InsertAsync(db, game);
+            db.OnCommitted(() => boards.Used(lang, board.Words));
             await events.GameCreatedAsync(db, game);
             return await ViewAsync(db, game, created: true);
         });
+    }
+
+    /// <summary>
+    /// A board for a new game of the players (a random game's opponent is not known yet), made outside any transaction
+    /// from their latest boards, read beside the writers.
+    /// </summary>
+    private async Task<NewBoard> NewBoardAsync(string lang, params string[] players)
+    {
+        var recent = await database.ReadAsync(db => RecentBoards.OfPlayersAsync(db, lang, players, boards.RecentBoardsPerPlayer));
+        return boards.NewBoard(lang, recent);
     }
 
     /// <summary>Checks the opponent and locks both players (in a fixed order, so two requests make one game); answers the running game, if any.</summary>

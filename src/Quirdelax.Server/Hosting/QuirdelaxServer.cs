@@ -56,7 +56,7 @@ public static class QuirdelaxServer
         services.AddHostedService<GameEndService>();
         services.AddSingleton<Bots.BotService>();
         services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
-        services.AddSingleton(new BoardSource(dictionaries));
+        services.AddSingleton(new BoardSource(dictionaries, options.Boards));
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
         services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(),
             PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>(), options.Games.RoundLatencySeconds));
@@ -68,6 +68,7 @@ public static class QuirdelaxServer
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IDatabase>().MigrateAsync(cancellationToken);
+        await app.Services.GetRequiredService<BoardSource>().LoadUsageAsync(app.Services.GetRequiredService<IDatabase>(), cancellationToken);
         app.UseMiddleware<ApiErrors>();
         app.UseMiddleware<AllowedHosts>();
         // Replies without a body of their own (an unknown path, a wrong method) still answer in JSON.

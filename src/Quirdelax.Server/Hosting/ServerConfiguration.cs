@@ -22,6 +22,7 @@ public static class ServerConfiguration
         MaxDatabaseMegabytes = configuration.GetValue<double?>("Storage:MaxDatabaseMegabytes"),
         Bots = configuration.GetSection("Bots").Get<BotOptions>() ?? new BotOptions(),
         Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
+        Boards = configuration.GetSection("Boards").Get<BoardOptions>() ?? new BoardOptions(),
         Limits = configuration.GetSection("Limits").Get<LimitOptions>() ?? new LimitOptions(),
         Sessions = configuration.GetSection("Sessions").Get<SessionLifetimeOptions>() ?? new SessionLifetimeOptions(),
         Store = configuration.GetSection("Store").Get<StoreOptions>() ?? new StoreOptions(),

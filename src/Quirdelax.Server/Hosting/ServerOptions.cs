@@ -30,6 +30,8 @@ public sealed record ServerOptions
 
     public GameEndOptions Games { get; init; } = new();
 
+    public BoardOptions Boards { get; init; } = new();
+
     public LimitOptions Limits { get; init; } = new();
 
     public SessionLifetimeOptions Sessions { get; init; } = new();
@@ -63,6 +65,14 @@ public sealed record BotOptions
     public double RoundSeconds { get; init; } = 40;
     /// <summary>How often the bots look for work.</summary>
     public double PollSeconds { get; init; } = 1;
+}
+
+public sealed record BoardOptions
+{
+    /// <summary>A new board avoids the words of each player's last this many boards of its language.</summary>
+    public int RecentBoardsPerPlayer { get; init; } = 30;
+    /// <summary>How many of a language's latest boards count towards how often a word was used.</summary>
+    public int UsageWindow { get; init; } = 20_000;
 }
 
 public sealed record GameEndOptions

@@ -130,6 +130,14 @@ public static class Schema
         """
         ALTER TABLE games ADD COLUMN version INTEGER NOT NULL DEFAULT 0
         """,
+        // 6: a player's latest boards of a language (the words a new board avoids) and a language's latest boards
+        // (how often each word was used), each read newest first without a scan. None of these columns changes
+        // after a game's creation but player1, once, when somebody joins.
+        """
+        CREATE INDEX games_player0_boards ON games(player0, lang, creation_stamp);
+        CREATE INDEX games_player1_boards ON games(player1, lang, creation_stamp);
+        CREATE INDEX games_lang_boards ON games(lang, creation_stamp)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

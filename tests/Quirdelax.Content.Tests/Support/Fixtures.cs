@@ -12,6 +12,13 @@ public static class Fixtures
         new(new DictionaryHeader("en", English, 3, 9),
             keys.Select(k => new DictionaryEntry(k, k.ToLowerInvariant(), ["A fixture word for board tests"])).ToList());
 
+    /// <summary>
+    /// A small English dictionary of the given keys, each defined as "Means KEY", so no two entries share a definition
+    /// and the pair rule leaves them alone.
+    /// </summary>
+    public static LanguageDictionary Distinct(params string[] keys) =>
+        new(new DictionaryHeader("en", English, 3, 9), keys.Select(k => new DictionaryEntry(k, k.ToLowerInvariant(), [$"Means {k}"])).ToList());
+
     /// <summary>A dictionary file's text: the header line, then the given entry lines.</summary>
     public static Stream File(string header, params string[] lines) =>
         new MemoryStream(Encoding.UTF8.GetBytes(string.Join("\n", lines.Prepend(header)) + "\n"));

@@ -32,6 +32,23 @@ public class ContentCommandsTests
         Assert.Equal(output, Run("boards", "--lang", "pt", "--count", "3", "--seed", "7").Output);
     }
 
+    [Fact]
+    public void Boards_with_memory_replay_one_players_sequence_with_no_word_met_again_within_the_memory()
+    {
+        var (code, output, _) = Run("boards", "--lang", "es", "--count", "12", "--seed", "3", "--memory", "30");
+
+        Assert.Equal(0, code);
+        var boards = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => BoardChecker.WordsOf(l.Split('\t')[0])).ToList();
+        Assert.Equal(12, boards.Count);
+        var words = boards.SelectMany(b => b).ToList();
+        Assert.Equal(words.Count, words.Distinct().Count());
+        Assert.Equal(output, Run("boards", "--lang", "es", "--count", "12", "--seed", "3", "--memory", "30").Output);
+        // The first board has nothing to remember; the next ones differ from boards made alone.
+        var alone = Run("boards", "--lang", "es", "--count", "12", "--seed", "3").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(alone[0], output.Split('\n')[0]);
+        Assert.NotEqual(alone[1..], output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[1..]);
+    }
+
     [Theory]
     [InlineData(new[] { "boards" }, "--lang is required")]
     [InlineData(new[] { "boards", "--lang", "fr" }, "--lang must be one of es, en, pt")]
@@ -39,6 +56,8 @@ public class ContentCommandsTests
     [InlineData(new[] { "boards", "--lang" }, "--lang needs a value")]
     [InlineData(new[] { "check-dictionary" }, "check-dictionary takes one file")]
     [InlineData(new[] { "import-wordnet", "--from", "/tmp" }, "--out is required")]
+    [InlineData(new[] { "boards", "--lang", "es", "--memory", "-1" }, "--memory must be 0 or more")]
+    [InlineData(new[] { "uncommon-wordnet", "--from", "/tmp" }, "--out is required")]
     public void Usage_mistakes_exit_2_with_a_message(string[] args, string message)
     {
         var (code, _, error) = Run(args);
