@@ -23,6 +23,9 @@ public static class BundledContent
     /// </summary>
     public static BoardWordLists WordLists(string lang) => new(List("common3_" + lang), List("uncommon_" + lang) ?? []);
 
+    /// <summary>The editors' words of <paramref name="lang"/> an outside count would mark uncommon that most players know (known_xx.txt).</summary>
+    public static IReadOnlySet<string> KnownWords(string lang) => List("known_" + lang) ?? [];
+
     private static HashSet<string>? List(string name)
     {
         using var stream = Open("list_" + name);

@@ -10,8 +10,11 @@ public static class WordNetCommonness
 {
     private static readonly string[] PartsOfSpeech = ["noun", "verb", "adj", "adv"];
 
-    /// <summary>The keys of <paramref name="dictionary"/> that are uncommon by WordNet in <paramref name="wordNetFolder"/>, in key order.</summary>
-    public static List<string> Uncommon(string wordNetFolder, LanguageDictionary dictionary)
+    /// <summary>
+    /// The keys of <paramref name="dictionary"/> that are uncommon by WordNet in <paramref name="wordNetFolder"/>, in key
+    /// order, less <paramref name="known"/>: the editors' words WordNet's small tagged corpus happens never to meet.
+    /// </summary>
+    public static List<string> Uncommon(string wordNetFolder, LanguageDictionary dictionary, IReadOnlySet<string>? known = null)
     {
         var tagged = new HashSet<string>(StringComparer.Ordinal);
         foreach (var line in File.ReadLines(Path.Combine(wordNetFolder, "cntlist.rev")))
@@ -31,6 +34,7 @@ public static class WordNetCommonness
             }
         return dictionary.Entries
             .Where(e => FoldedText.Plain(e.Word) is var lemma && !tagged.Contains(lemma) && senses.GetValueOrDefault(lemma) <= 1)
+            .Where(e => known is null || !known.Contains(e.Key))
             .Select(e => e.Key).Order(StringComparer.Ordinal).ToList();
     }
 }

@@ -17,7 +17,7 @@ internal static class ContentCommands
                                                                             the words used least so far
           check-dictionary FILE                                             validate a dictionary file
           import-wordnet --from DIR --out FILE [--min-count N]              make an English dictionary from WordNet 3.0
-          uncommon-wordnet --from DIR --out FILE [--dictionary FILE]        list the English words WordNet 3.0 marks as uncommon
+          uncommon-wordnet --from DIR --out FILE [--dictionary FILE]        list the English words WordNet 3.0 marks as uncommon, less known_en.txt
         """;
 
     /// <summary>Runs <paramref name="args"/> when it names a content verb; null when it names none.</summary>
@@ -90,7 +90,7 @@ internal static class ContentCommands
         var from = line.Text("from");
         var to = line.Text("out");
         var dictionary = line.Optional("dictionary") is { } file ? DictionaryReader.Load(file) : BundledContent.Dictionary("en");
-        var keys = WordNetCommonness.Uncommon(from, dictionary);
+        var keys = WordNetCommonness.Uncommon(from, dictionary, BundledContent.KnownWords("en"));
         File.WriteAllLines(to, keys);
         output.WriteLine($"{to}: {keys.Count} of {dictionary.Count} words uncommon by {from}");
         return 0;
