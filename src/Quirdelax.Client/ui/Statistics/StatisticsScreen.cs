@@ -42,7 +42,9 @@ public sealed class StatisticsScreen : ScreenElement
             Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 70), Size = new(700, 120), FontSize = Style.TitleSize, Bold = true,
             TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
         });
-        scroll = Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Padding = new Thickness(40, 372, 40, 40) });
+        // The cards scroll between the header and a margin at the bottom, clipped to that band.
+        var band = Add(new Element { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Padding = new Thickness(0, 340, 0, 80) });
+        scroll = band.Add(new ScrollView { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Padding = new Thickness(40, 32, 40, 32) });
         scroll.Content.Spacing = Style.Gap;
         // Above the scroll area, which covers the whole screen, so the buttons take their presses.
         scopes = Add(new Stack { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Position = new(0, 220), Size = new(0, 90), Direction = Direction.Horizontal, Spacing = 20, AutoSize = true });
@@ -70,6 +72,9 @@ public sealed class StatisticsScreen : ScreenElement
 
     /// <summary>The language whose games are shown; null for all of them.</summary>
     public string? Scope { get; private set; }
+
+    /// <summary>The scrolling area of the figures' cards.</summary>
+    public ScrollView Scroll => scroll;
 
     /// <summary>The cards of the figures shown; null while none show.</summary>
     public StatisticsView? View => view;

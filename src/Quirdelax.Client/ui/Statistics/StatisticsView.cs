@@ -35,14 +35,14 @@ public sealed class StatisticsView : Stack
         results.Add(Heading(Count("statistics_played", figures.Played)));
         int[] counts = [figures.Won, figures.Tied, figures.Lost, figures.Abandoned];
         string[] keys = ["statistics_won", "statistics_tied", "statistics_lost", "statistics_left"];
-        var row = results.Add(new Element { Size = new(Inner, 400) });
+        var row = results.Add(new Element { Size = new(Inner, DonutSize) });
         Donut = row.Add(new DonutChart
         {
-            Size = new(400, 400), FontSize = Style.SmallSize, GapColour = Style.Card, EmptyColour = GameColors.DISABLED_BG, TextColourOfCentre = Style.Ink,
+            Size = new(DonutSize, DonutSize), FontSize = Style.SmallSize, GapColour = Style.Card, EmptyColour = GameColors.DISABLED_BG, TextColourOfCentre = Style.Ink,
         });
         Donut.SetSlices([.. counts.Select((n, i) => new ChartSlice(n, ResultColours[i], Whole(n)))]);
         Donut.CentreLabel.Text = Whole(figures.Played);
-        var legend = row.Add(new Stack { Position = new(440, 0), Size = new(Inner - 440, 400), Spacing = 8 });
+        var legend = row.Add(new Stack { Position = new(LegendAt, 0), Size = new(Inner - LegendAt, DonutSize), Spacing = 4 });
         Legend = [.. counts.Select((n, i) => LegendRow(legend, ResultColours[i], Count(keys[i], n)))];
         Notes = results.Add(new Stack { RelativeSizeAxes = Axes.X, Size = new(1, 0), AutoSize = true, Spacing = 8 });
         Notes.Add(Note(Count("statistics_opponent_left", figures.OpponentAbandoned)));
@@ -80,6 +80,8 @@ public sealed class StatisticsView : Stack
     }
 
     private const float Half = (Inner - 24) / 2;
+    private const float DonutSize = 340;
+    private const float LegendAt = DonutSize + 40;
 
     public DonutChart Donut { get; }
     public BarChart Weeks { get; }
@@ -106,8 +108,8 @@ public sealed class StatisticsView : Stack
 
     private static TextLabel LegendRow(Stack legend, Color colour, string text)
     {
-        var row = legend.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 92) });
-        row.Add(new Box { Position = new(0, 26), Size = new(40, 40), Fill = colour, CornerRadius = 10 });
-        return row.Add(new TextLabel { Position = new(60, 0), Size = new(Inner - 440 - 60, 92), Text = text, FontSize = Style.BodySize, TextColour = Style.Ink });
+        var row = legend.Add(new Element { RelativeSizeAxes = Axes.X, Size = new(1, 82) });
+        row.Add(new Box { Position = new(0, 21), Size = new(40, 40), Fill = colour, CornerRadius = 10 });
+        return row.Add(new TextLabel { Position = new(60, 0), Size = new(Inner - LegendAt - 60, 82), Text = text, FontSize = Style.BodySize, TextColour = Style.Ink });
     }
 }
