@@ -55,6 +55,9 @@ public sealed partial class QuirdelaxAPI
 
     public Task<Player> AddCoins(int coins) => Post<Player>("player/addCoins", new() { ["token"] = Token, ["coins"] = coins });
 
+    /// <summary>The player's figures over their ended games, overall and per language.</summary>
+    public Task<PlayerStatistics> GetStatistics() => Post<PlayerStatistics>("player/statistics", new() { ["token"] = Token });
+
     // Friends
 
     public Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache) => GetPlayerFriends(index, clearCache, true);

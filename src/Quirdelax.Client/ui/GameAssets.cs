@@ -24,6 +24,7 @@ public static class GameAssets
         GameScreen.NewGame => () => new NewGame.NewGameScreen(),
         GameScreen.Board => () => new Board.GameController(),
         GameScreen.WordBoard => () => new Definitions.WordBoardController(),
+        GameScreen.Statistics => () => new Statistics.StatisticsScreen(),
         _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no template for this screen"),
     };
 

@@ -1,6 +1,6 @@
 namespace Quirdelax.Client.Ui;
 
-/// <summary>The six screens; the value is the index into the screen table.</summary>
+/// <summary>The screens; the value is the index into the screen table.</summary>
 public enum GameScreen
 {
     Login = 0,
@@ -9,6 +9,7 @@ public enum GameScreen
     NewGame = 3,
     Board = 4,
     WordBoard = 5,
+    Statistics = 6,
 }
 
 /// <summary>A screen that wants to know when it is being left.</summary>

@@ -7,7 +7,7 @@ using Quirdelax.Toolkit.Screens;
 namespace Quirdelax.Client.Ui;
 
 /// <summary>
-/// A session's screen manager: shows one of the six screens at a time on the session's screen stack, making
+/// A session's screen manager: shows one screen at a time on the session's screen stack, making
 /// each fresh from its template and sliding it in over the old one for 0.4 s, after which the old one goes
 /// (unless it is kept alive).
 /// </summary>

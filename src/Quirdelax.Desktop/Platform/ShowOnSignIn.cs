@@ -17,6 +17,7 @@ public static class ShowOnSignIn
                 {
                     case "new-game": session.UIManager.SwitchTo(GameScreen.NewGame, false); break;
                     case "settings": session.UIManager.SwitchTo(GameScreen.Settings, false); break;
+                    case "statistics": session.UIManager.SwitchTo(GameScreen.Statistics, false); break;
                     case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(session); break;
                 }
             });

@@ -36,6 +36,9 @@ public static class Endpoints
             .WithName("addCoins").Body<AddCoinsBody>().Errors([.. Contract.BodyErrors, 401, 403, 429, 503]);
         Post(api, "/player/friends", "One page of the caller's friends", PlayerOperations.FriendsAsync).Produces<ListResult<Player>>()
             .WithName("friends").Body<FriendsBody>().Errors([.. Contract.BodyErrors, 401]);
+        Post(api, "/player/statistics", "The caller's figures over their ended games, overall and per language: results, win streaks, rounds, letters per turn, games per week",
+                StatisticsOperations.StatisticsAsync).Produces<PlayerStatistics>()
+            .WithName("statistics").Body<StatisticsBody>().Errors([.. Contract.BodyErrors, 401]);
         api.MapPut("/player/friends", (HttpContext c, ClientVersion v) => Handle(c, v, b => PlayerOperations.AddFriendAsync(b, c.RequestServices)))
             .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends")
             .WithName("addFriend").Body<AddFriendBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);

@@ -58,6 +58,8 @@ public sealed record AddCoinsBody : TokenBody
 
 public sealed record LogoutBody : TokenBody;
 
+public sealed record StatisticsBody : TokenBody;
+
 public sealed record FriendsBody : TokenBody
 {
     [JsonPropertyName("from"), Range(0, int.MaxValue)] public int? From { get; init; }

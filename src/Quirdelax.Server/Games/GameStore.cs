@@ -15,12 +15,12 @@ public static class GameStore
 
     /// <summary>
     /// Writes a changed game read at <see cref="GameRow.Version"/> and raises the version; false when any write
-    /// came between (nothing is written then).
+    /// came between (nothing is written then). The write that finishes the game stamps when it did.
     /// </summary>
     public static async Task<bool> UpdateAsync(DbSession db, GameRow g)
     {
         if (await db.ExecuteAsync(
-                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
+                "UPDATE games SET status = @status, finished = @fin, finished_at = CASE WHEN @fin = 1 THEN COALESCE(finished_at, @lu) END, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
                 Args(g)) != 1) return false;
         g.Version++;
         return true;

@@ -138,6 +138,14 @@ public static class Schema
         CREATE INDEX games_player1_boards ON games(player1, lang, creation_stamp);
         CREATE INDEX games_lang_boards ON games(lang, creation_stamp)
         """,
+        // 7: when a game finished (or expired), for a player's statistics: their finished games by player in the
+        // order they ended. Only the write that finishes a game sets it, so saved turns still leave every index alone.
+        """
+        ALTER TABLE games ADD COLUMN finished_at BIGINT;
+        UPDATE games SET finished_at = last_update WHERE finished = 1;
+        CREATE INDEX games_ended0 ON games(player0, finished_at) WHERE finished_at IS NOT NULL;
+        CREATE INDEX games_ended1 ON games(player1, finished_at) WHERE finished_at IS NOT NULL
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

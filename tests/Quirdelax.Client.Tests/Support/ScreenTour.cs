@@ -11,6 +11,7 @@ using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Coins;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.Settings;
+using Quirdelax.Client.Ui.Statistics;
 using Quirdelax.Client.Ui.Toasts;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
@@ -20,8 +21,8 @@ namespace Quirdelax.Client.Tests.Support;
 
 /// <summary>
 /// A walk through every screen and modal of the game with a signed-in player, against a live server: sign-in,
-/// home with games, new game, settings, each modal and layer, toasts, the board with its dialogs, and the word
-/// screen in each of its layouts. At each stop it hands the stop's name and the layer in front to
+/// home with games, new game, settings, each modal and layer, toasts, the board with its dialogs, the word
+/// screen in each of its layouts, and the statistics. At each stop it hands the stop's name and the layer in front to
 /// <paramref name="at"/> (a fit check, a picture), then goes on. The host's window size and language are the caller's.
 /// </summary>
 public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler network, string lang, Action<string, Element> at) : ClientTest
@@ -152,6 +153,26 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         ui.Advance(1);
         Assert.Equal(WordBoardLayout.Finished, words.Layout);
         At("word board after the round");
+
+        // The statistics once games have ended: this one when the opponent plays their round, and one in Spanish.
+        var opponent = ServerPlayer.Of(server, second);
+        opponent.PlayRound(wordsId, 2, 30);
+        var third = live.NewFriend("Zoë");
+        var spanish = LiveUi.Call(() => QuirdelaxAPI.CreateFriendGame(third.ID!, "es")).ID!;
+        var zoe = ServerPlayer.Of(server, third);
+        ServerPlayer.PlayLetterPhase(spanish, me, zoe);
+        me.PlayRound(spanish, 6, 70);
+        zoe.PlayRound(spanish, 4, 20);
+        ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
+        ui.Advance(1);
+        ui.InFrame(() => UIManager.SwitchTo(GameScreen.Statistics, false));
+        var statistics = Assert.IsType<StatisticsScreen>(UIManager.Current);
+        Assert.True(live.Until(() => statistics.State == StatisticsState.Shown && !Modals.Windows.Any()), statistics.State.ToString());
+        ui.Advance(1);
+        At("statistics");
+        ui.InFrame(() => statistics.Scroll.ScrollTo(statistics.Scroll.MaxOffset));
+        ui.Advance(1);
+        At("statistics, further down");
 
     }
 

@@ -19,6 +19,7 @@ public sealed class Header : Element
         Level = Add(new PlayerLevelInfo { Position = new(60, 140) });
         CoinCounter = Add(new Coins { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60, 60) });
         Add(new Help.HelpButton { Anchor = new(1, 0), Pivot = new(1, 0.5f), Position = new(-60 - 300 - 24, 105) }); // left of the coins
+        Add(new Statistics.StatisticsButton { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60, 164) }); // under the coins
     }
 
     public TextLabel txtName { get; }
