@@ -130,6 +130,11 @@ public static class Schema
         """
         ALTER TABLE games ADD COLUMN version INTEGER NOT NULL DEFAULT 0
         """,
+        // 6: a practice game against the computer that counts for nothing keeps its level here (null for every
+        // game that counts), so it pays no reward and the lists can tell it apart.
+        """
+        ALTER TABLE games ADD COLUMN practice TEXT
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;
