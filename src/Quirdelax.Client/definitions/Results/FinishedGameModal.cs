@@ -135,7 +135,10 @@ public sealed class FinishedGameModal : BaseModal
         Close();
     }
 
-    /// <summary>A new game against the same opponent in the same language, opened on its board; asked once however often it is pressed.</summary>
+    /// <summary>
+    /// A new game against the same opponent in the same language, opened on its board; asked once however often it is
+    /// pressed. After a practice game that counted for nothing, another such game at its level.
+    /// </summary>
     public async void Rematch()
     {
         var session = this.Session();
@@ -147,7 +150,9 @@ public sealed class FinishedGameModal : BaseModal
             try
             {
                 // A game already running against them comes back instead of a new one: it opens all the same.
-                var next = await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
+                var next = game.Practice is { } level
+                    ? await session.QuirdelaxAPI.CreatePracticeGame(level, counts: false, game.Lang)
+                    : await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
                 GameController.SwitchScreen(session, next);
                 if (next.Created) session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
                 loading.Close();
