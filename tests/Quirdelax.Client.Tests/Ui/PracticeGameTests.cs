@@ -117,6 +117,15 @@ public sealed class PracticeGameTests : ClientTest, IClassFixture<BotServer>
         var after = LiveUi.Call(QuirdelaxAPI.GetCurrentPlayer);
         Assert.Equal((before.Coins + paid.Coins, before.Level + paid.DeltaLevel), (after.Coins, after.Level));
 
+        // The result's rematch plays the same bot again, as practice again when this one was.
+        live.Ui.InFrame(() => Quirdelax.Client.Definitions.Results.FinishedGameModal.Init(Session, game, true));
+        live.Ui.Advance(1);
+        live.Ui.Tap(Assert.IsType<Quirdelax.Client.Definitions.Results.FinishedGameModal>(Modals.Content).rematchButton);
+        Assert.True(live.Until(() => UIManager.Current is GameController { ActiveGame.ID: var id } && id != created.ID && LoadingModal.Current(Session) is null),
+            LoadingModal.Current(Session)?.Message ?? "no new board");
+        var rematch = ((GameController)UIManager.Current).ActiveGame;
+        Assert.Equal((bot.ID, counts ? null : level), (rematch.GetOpponent(GameManager.Me)!.ID, rematch.Practice));
+
         // Home shows the game, tagged as practice when it counted for nothing.
         live.Ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, true));
         live.Ui.Advance(0.5);
