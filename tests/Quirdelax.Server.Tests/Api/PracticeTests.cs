@@ -103,6 +103,48 @@ public class PracticeTests(QuickBotServers servers) : IClassFixture<QuickBotServ
         Assert.InRange(game["playerChars"]![1]!.GetValue<string>().Length + game["missedChars"]![1]!.AsObject().Count, 1, 5);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task A_practice_game_that_does_not_count_pays_nobody_and_one_that_counts_pays_as_any_game(string provider)
+    {
+        var api = await servers.ClientAsync(provider);
+        foreach (var counts in new[] { false, true })
+        {
+            var ana = await api.SignInAsync("Ana", "en");
+            var before = (await api.PostAsync("player/get", new { token = ana.Token })).Ok;
+            var game = (await api.PostAsync("games/createPractice", new { token = ana.Token, level = "medium", lang = "en", counts })).Ok;
+            var id = game["_id"]!.GetValue<string>();
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (game["status"]!.GetValue<string>() != "finished")
+            {
+                Assert.True(DateTime.UtcNow < until, $"the game never finished: {game.ToJsonString()}");
+                var status = game["status"]!.GetValue<string>();
+                var mine = game["definitions"]![0]!["status"]?.GetValue<string>();
+                if (status == "playing" && game["turn"]!.GetValue<int>() == 0)
+                {
+                    var open = TurnPlanner.OpenLetters(game);
+                    game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, open[..Math.Min(3, open.Length)]))).Ok;
+                    continue;
+                }
+                if (status == "words" && mine is null) game = (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Ok;
+                else if (status == "words" && mine == "playing")
+                    game = (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 1, points = 5, remainingTime = 0 })).Ok;
+                else
+                {
+                    await Task.Delay(50); // the bot's move
+                    game = (await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Ok;
+                }
+            }
+
+            var after = (await api.PostAsync("player/get", new { token = ana.Token })).Ok;
+            int Total(int i) => game["scores"]![i]!.GetValue<int>() + game["definitions"]![i]!["points"]!.GetValue<int>();
+            var (coins, level) = !counts ? (0, 0) : Total(0) > Total(1) ? (20, 2) : Total(0) < Total(1) ? (5, 0) : (10, 1);
+            Assert.Equal((before["coins"]!.GetValue<int>() + coins, before["level"]!.GetValue<int>() + level), (after["coins"]!.GetValue<int>(), after["level"]!.GetValue<int>()));
+            var rewards = await ReadAsync(api, db => db.CountAsync("SELECT COUNT(*) FROM ledger WHERE game_id = @g AND reason = 'reward'", ("@g", id)));
+            Assert.Equal(counts ? 2 : 0, rewards); // the bot is paid nothing either
+        }
+    }
+
     public static TheoryData<string, string, int, string> Refusals()
     {
         var data = new TheoryData<string, string, int, string>();
