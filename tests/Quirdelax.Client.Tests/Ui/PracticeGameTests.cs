@@ -117,10 +117,12 @@ public sealed class PracticeGameTests : ClientTest, IClassFixture<BotServer>
         var after = LiveUi.Call(QuirdelaxAPI.GetCurrentPlayer);
         Assert.Equal((before.Coins + paid.Coins, before.Level + paid.DeltaLevel), (after.Coins, after.Level));
 
-        // The result's rematch plays the same bot again, as practice again when this one was.
+        // The result shows what was paid, and its rematch plays the same bot again, as practice again when this one was.
         live.Ui.InFrame(() => Quirdelax.Client.Definitions.Results.FinishedGameModal.Init(Session, game, true));
         live.Ui.Advance(1);
-        live.Ui.Tap(Assert.IsType<Quirdelax.Client.Definitions.Results.FinishedGameModal>(Modals.Content).rematchButton);
+        var result = Assert.IsType<Quirdelax.Client.Definitions.Results.FinishedGameModal>(Modals.Content);
+        Assert.Equal((counts, counts), (result.me.ShowsReward, result.opponent.ShowsReward)); // nothing to show when nothing is paid
+        live.Ui.Tap(result.rematchButton);
         Assert.True(live.Until(() => UIManager.Current is GameController { ActiveGame.ID: var id } && id != created.ID && LoadingModal.Current(Session) is null),
             LoadingModal.Current(Session)?.Message ?? "no new board");
         var rematch = ((GameController)UIManager.Current).ActiveGame;

@@ -95,8 +95,10 @@ public sealed class FinishedGameModal : BaseModal
             me.HideFinalResult();
         }
         var rewards = game.Rewards ?? GameNumbers.Rewards();
-        me.SetReward(GameOutcomes.Reward(Outcome, rewards));
-        opponent.SetReward(GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards));
+        // A practice game that counts for nothing pays nobody: no reward row, as for a player who left.
+        var paid = game.Practice is null;
+        me.SetReward(paid ? GameOutcomes.Reward(Outcome, rewards) : null);
+        opponent.SetReward(paid ? GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards) : null);
         rematchButton.Visible = Outcome is not (GameOutcome.Pending or GameOutcome.Expired) && them?.ID is not null; // an expired game never had an opponent to play again
     }
 
