@@ -47,6 +47,15 @@ public static class GameNumbers
         Lose = new GameReward.Reward { Coins = 5, DeltaLevel = 0 },
     };
 
+    /// <summary>
+    /// What a practice game that does not count pays: nothing, whatever its outcome. A bot of the chosen level on
+    /// demand, with no wait, would otherwise be a coin tap.
+    /// </summary>
+    public static GameReward PracticeRewards() => new()
+    {
+        Win = new GameReward.Reward(), Tie = new GameReward.Reward(), Lose = new GameReward.Reward(),
+    };
+
     /// <summary>Coins to resume a round after its n-th pause: 1 after the first, 3 after any other.</summary>
     public static int ResumeCost(int pausedTimes) => pausedTimes == 1 ? 1 : 3;
 

@@ -16,6 +16,7 @@ public sealed class AnalyticsActions(IReadOnlyList<IAnalyticsSink> sinks)
 
     public const string NEW_GAME = "new_game_with_opponent";
     public const string NEW_RANDOM_GAME = "new_random_game";
+    public const string NEW_PRACTICE_GAME = "new_practice_game";
     public const string STARTED_DEFINITIONS = "started_definitions";
     public const string FINISHED_GAME = "finished_game";
     public const string OPENED_FINISHED_GAME = "opened_finished_game";

@@ -103,6 +103,10 @@ public sealed partial class QuirdelaxAPI
     public Task<Game> CreateFriendGame(string friendId, string? lang) =>
         Cached(Post<Game>("games/createWithOpponent", new() { ["token"] = Token, ["lang"] = lang ?? session.Localization.GetCurrentLanguage(), ["friendId"] = friendId }));
 
+    /// <summary>A practice game against the computer at <paramref name="level"/>, started at once; it pays coins and level only when it <paramref name="counts"/>.</summary>
+    public Task<Game> CreatePracticeGame(string level, bool counts, string? lang = null) =>
+        Cached(Post<Game>("games/createPractice", new() { ["token"] = Token, ["lang"] = lang ?? session.Localization.GetCurrentLanguage(), ["level"] = level, ["counts"] = counts }));
+
     public Task<Game> SaveMove(Game game, string playerChars, Dictionary<string, string> missedChars, int score) =>
         Cached(Post<Game>("games/saveMove", new()
         {

@@ -38,6 +38,11 @@ public sealed class Game
     [JsonPropertyName("rewards")] public GameReward? Rewards { get; set; }
     /// <summary>In a friend-game creation reply: true for a new game, false for the one already running.</summary>
     [JsonPropertyName("created")] public bool Created { get; set; }
+    /// <summary>
+    /// The level (<see cref="PracticeLevels"/>) of a practice game that counts for nothing: it pays no coins or
+    /// level and belongs in no streak. Left out of every game that counts.
+    /// </summary>
+    [JsonPropertyName("practice"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Practice { get; set; }
 
     /// <summary>Takes over the placed and missed letters of a newer copy (the same objects, not copies).</summary>
     public void Update(Game game)

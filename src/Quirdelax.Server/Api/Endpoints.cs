@@ -59,6 +59,8 @@ public static class Endpoints
             .WithName("createRandom").Body<CreateRandomBody>().Errors([.. Contract.BodyErrors, 401, 503]);
         Post(api, "/games/createWithOpponent", "Start a game against a chosen player", GameOperations.CreateWithOpponentAsync).Produces<Game>()
             .WithName("createWithOpponent").Body<CreateWithOpponentBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
+        Post(api, "/games/createPractice", "Start a practice game against the computer at once: a bot of the level's skill, in the language", GameOperations.CreatePracticeAsync).Produces<Game>()
+            .WithName("createPractice").Body<CreatePracticeBody>().Errors([.. Contract.BodyErrors, 401, 409, 503]);
         Post(api, "/games/saveMove", "Send a letter turn", GameOperations.SaveMoveAsync).Produces<Game>()
             .WithName("saveMove").Body<SaveMoveBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 429, 503]);
         Post(api, "/games/usePowerUp", "Buy and record a power-up use", GameOperations.UsePowerUpAsync).Produces<Game>()

@@ -36,6 +36,20 @@ public static class GameOperations
         return WireRecords.GameOf(await Games(s).CreateWithOpponentAsync(await CallerAsync(body, s), lang, opponentId));
     }
 
+    /// <summary>A practice game against the bot of the level's skill; it counts for coins and level only when asked to.</summary>
+    public static async Task<Game> CreatePracticeAsync(RequestBody body, IServiceProvider s)
+    {
+        var level = body.Text("level", 16);
+        var skill = Bots.BotRoster.SkillOf(level);
+        var lang = Names.Language(body.Text("lang", 8));
+        var counts = body.OptionalFlag("counts") ?? false;
+        var me = await CallerAsync(body, s);
+        var options = s.GetRequiredService<Hosting.ServerOptions>();
+        if (!options.Bots.Enabled) throw ApiException.Conflict("the computer does not play on this server");
+        var bot = await Bots.BotRoster.PracticeOpponentAsync(s.GetRequiredService<Storage.IDatabase>(), lang, skill, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        return WireRecords.GameOf(await Games(s).CreatePracticeAsync(me, lang, bot, counts ? null : level));
+    }
+
     public static async Task<Game> SaveMoveAsync(RequestBody body, IServiceProvider s)
     {
         await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());

@@ -93,6 +93,14 @@ public sealed record CreateWithOpponentBody : TokenBody
     [JsonPropertyName("friendId"), MaxLength(64), Description("The opponent's player id.")] public required string FriendId { get; init; }
 }
 
+public sealed record CreatePracticeBody : TokenBody
+{
+    [JsonPropertyName("level"), MaxLength(16), Description("easy, medium or hard: a bot of skill 1, 3 or 5 of the 5.")] public required string Level { get; init; }
+    [JsonPropertyName("lang"), MaxLength(8), Description("es, en or pt: the game's language and its bot's.")] public required string Lang { get; init; }
+    [JsonPropertyName("counts"), Description("True: the game pays coins and level as any other. False or left out: it pays nothing, and the game record carries \"practice\" with its level. A server whose bots are off answers 409.")]
+    public bool? Counts { get; init; }
+}
+
 public sealed record SaveMoveBody : TokenBody
 {
     [JsonPropertyName("game"), MaxLength(64), Description("The game's id.")] public required string Game { get; init; }

@@ -94,6 +94,12 @@ public sealed class RequestBody(JsonObject body)
         throw ApiException.BadRequest($"\"{name}\" must be a whole number");
     }
 
+    public bool? OptionalFlag(string name)
+    {
+        if (!Has(name)) return null;
+        return body[name] is JsonValue value && value.TryGetValue<bool>(out var flag) ? flag : throw ApiException.BadRequest($"\"{name}\" must be true or false");
+    }
+
     public string[] TextArray(string name, int maxItems, int maxLength)
     {
         if (body[name] is not JsonArray array) throw ApiException.BadRequest($"\"{name}\" must be an array of strings");

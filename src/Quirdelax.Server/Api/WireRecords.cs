@@ -30,8 +30,9 @@ public static class WireRecords
         Status = g.Status,
         PlayerDefinitions = g.State.Rounds.Select(RoundOf).ToArray(),
         PowerUps = g.State.PowerUps.Select(UsesOf).ToArray(),
-        Rewards = GameNumbers.Rewards(),
+        Rewards = g.Practice is null ? GameNumbers.Rewards() : GameNumbers.PracticeRewards(),
         Created = created,
+        Practice = g.Practice,
     };
 
     public static ListResult<Game> PageOf(GamePage page) =>

@@ -8,7 +8,7 @@ namespace Quirdelax.Server.Bots;
 
 /// <summary>
 /// The bots at work: they take the free seat of random games nobody joined in time, play their letter turns
-/// after a human-like pause, and play their definitions rounds. Everything goes through <see cref="GameService"/>,
+/// after a human-like pause, and play their definitions rounds, in every game they sit in (practice games too). Everything goes through <see cref="GameService"/>,
 /// so bots meet the same validation, serials and transactions as people; a person acting at the same moment
 /// simply wins and the bot tries again on its next look.
 /// </summary>
@@ -62,7 +62,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
 
         foreach (var game in waiting)
         {
-            var candidates = bots.Values.Where(b => b.Lang == game.Lang).ToList();
+            var candidates = bots.Values.Where(b => b.Lang == game.Lang && b.TakesRandomSeats).ToList();
             if (candidates.Count == 0) continue;
             await Attempt(() => games.TakeSeatAsync(candidates[Random.Shared.Next(candidates.Count)].Id, game.Id), game.Id);
         }

@@ -26,13 +26,13 @@ public sealed record EndedGame(string Id, string Lang, string Status, int Turn, 
     private const string Columns = "g.id, g.lang, g.status, g.turn, g.abandoned, g.serial, g.finished_at, g.state, o.is_bot";
 
     /// <summary>
-    /// Every ended game of the player, in one statement: the games where they sit first and those where they sit
-    /// second, each found through its index of ended games.
+    /// Every ended game of the player that counts, in one statement: the games where they sit first and those where
+    /// they sit second, each found through its index of ended games. A practice game played for nothing is left out.
     /// </summary>
     public static Task<List<EndedGame>> OfPlayerAsync(DbSession db, string playerId) =>
         db.QueryAsync(
-            $"SELECT 0, {Columns} FROM games g LEFT JOIN players o ON o.id = g.player1 WHERE g.player0 = @p AND g.finished_at IS NOT NULL " +
-            $"UNION ALL SELECT 1, {Columns} FROM games g LEFT JOIN players o ON o.id = g.player0 WHERE g.player1 = @p AND g.finished_at IS NOT NULL",
+            $"SELECT 0, {Columns} FROM games g LEFT JOIN players o ON o.id = g.player1 WHERE g.player0 = @p AND g.finished_at IS NOT NULL AND g.practice IS NULL " +
+            $"UNION ALL SELECT 1, {Columns} FROM games g LEFT JOIN players o ON o.id = g.player0 WHERE g.player1 = @p AND g.finished_at IS NOT NULL AND g.practice IS NULL",
             Read, ("@p", playerId));
 
     private static EndedGame Read(DbDataReader r) => new(

@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Games;
 /// <summary>A game as stored: searchable columns plus the per-player state document.</summary>
 public sealed class GameRow
 {
-    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version";
+    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version, practice";
 
     public required string Id { get; init; }
     public required string Lang { get; init; }
@@ -29,6 +29,8 @@ public sealed class GameRow
     /// and is what clients see): a write built from an earlier read is refused when anything was written since.
     /// </summary>
     public int Version { get; set; }
+    /// <summary>The level of a practice game that counts for nothing (no coins, no level); null for every game that counts.</summary>
+    public string? Practice { get; init; }
 
     public bool IsFinished => Status is GameStatus.Finished or GameStatus.Expired;
 
@@ -44,5 +46,6 @@ public sealed class GameRow
         Player0 = r.GetString(8), Player1 = r.IsDBNull(9) ? null : r.GetString(9), Level = r.GetInt32(10),
         Board = r.GetString(11), InitialChars = r.GetString(12), CreationStamp = r.GetInt64(13), LastUpdate = r.GetInt64(14),
         State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(), Version = r.GetInt32(16),
+        Practice = r.IsDBNull(17) ? null : r.GetString(17),
     };
 }

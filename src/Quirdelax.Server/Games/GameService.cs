@@ -114,6 +114,24 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         return boards.NewBoard(lang, recent);
     }
 
+    /// <summary>
+    /// A game against the bot <paramref name="botId"/>, started at once with the caller to move. With a
+    /// <paramref name="practice"/> level it counts for nothing: it pays no reward to either player.
+    /// </summary>
+    /// <param name="lang">A language a game can be played in.</param>
+    public async Task<GameView> CreatePracticeAsync(string playerId, string lang, string botId, string? practice)
+    {
+        var board = await NewBoardAsync(lang, playerId, botId);
+        return await database.InTransactionAsync(async db =>
+        {
+            var game = NewGame(lang, playerId, botId, random: false, board.Board, board.InitialChars, practice);
+            await GameStore.InsertAsync(db, game);
+            db.OnCommitted(() => boards.Used(lang, board.Words));
+            await events.GameCreatedAsync(db, game);
+            return await ViewAsync(db, game, created: true);
+        });
+    }
+
     /// <summary>Checks the opponent and locks both players (in a fixed order, so two requests make one game); answers the running game, if any.</summary>
     private static async Task<GameView?> RunningWithAsync(DbSession db, string playerId, string opponentId)
     {
@@ -338,12 +356,12 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             return await ViewAsync(db, game);
         });
 
-    private GameRow NewGame(string lang, string creator, string? opponent, bool random, string board, string initial) =>
+    private GameRow NewGame(string lang, string creator, string? opponent, bool random, string board, string initial, string? practice = null) =>
         new()
         {
             Id = Ids.New(), Lang = lang, Status = GameStatus.Playing, Turn = 0, Serial = 0, RandomGame = random,
             Waiting = opponent is null, Player0 = creator, Player1 = opponent, Board = board, InitialChars = initial,
-            CreationStamp = Now, LastUpdate = Now, State = new GameState(),
+            CreationStamp = Now, LastUpdate = Now, State = new GameState(), Practice = practice,
         };
 
     private static bool AllLettersFound(GameRow game)

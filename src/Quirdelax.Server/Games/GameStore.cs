@@ -10,7 +10,7 @@ public static class GameStore
 
     public static Task InsertAsync(DbSession db, GameRow g) =>
         db.ExecuteAsync(
-            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @fin)",
+            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @practice, @fin)",
             Args(g));
 
     /// <summary>
@@ -72,6 +72,6 @@ public static class GameStore
         ("@id", g.Id), ("@lang", g.Lang), ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@ab", g.Abandoned),
         ("@rnd", g.RandomGame), ("@wait", g.Waiting), ("@p0", g.Player0), ("@p1", g.Player1), ("@lvl", g.Level), ("@board", g.Board),
         ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", StateText(g)),
-        ("@version", g.Version), ("@fin", g.IsFinished),
+        ("@version", g.Version), ("@practice", g.Practice), ("@fin", g.IsFinished),
     ];
 }

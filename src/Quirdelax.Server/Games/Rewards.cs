@@ -8,12 +8,13 @@ public static class Rewards
 {
     /// <summary>
     /// Each player gets the reward of their outcome on letter score + round points; an abandoned game pays its
-    /// winner only. Level points never go below zero.
+    /// winner only. Level points never go below zero. A practice game that does not count pays nobody anything.
     /// </summary>
     public static async Task PayAsync(DbSession db, GameRow game, long now)
     {
         if (game.State.RewardsPaid || game.Player1 is null) return;
         game.State.RewardsPaid = true;
+        if (game.Practice is not null) return;
         var rewards = GameNumbers.Rewards();
         for (var i = 0; i < 2; i++)
         {

@@ -146,6 +146,11 @@ public static class Schema
         CREATE INDEX games_ended0 ON games(player0, finished_at) WHERE finished_at IS NOT NULL;
         CREATE INDEX games_ended1 ON games(player1, finished_at) WHERE finished_at IS NOT NULL
         """,
+        // 8: a practice game against the computer that counts for nothing keeps its level here (null for every
+        // game that counts), so it pays no reward and the lists can tell it apart.
+        """
+        ALTER TABLE games ADD COLUMN practice TEXT
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

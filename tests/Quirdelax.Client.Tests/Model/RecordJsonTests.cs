@@ -51,6 +51,17 @@ public class RecordJsonTests
     }
 
     [Theory]
+    [InlineData("""{"_id":"g1","practice":"hard"}""", "hard")]
+    [InlineData("""{"_id":"g1"}""", null)]
+    public void A_practice_mark_is_read_and_left_out_of_a_game_that_counts(string json, string? practice)
+    {
+        var game = JsonSerializer.Deserialize<Game>(json)!;
+        Assert.Equal(practice, game.Practice);
+        var written = JsonNode.Parse(JsonSerializer.Serialize(game))!.AsObject();
+        Assert.Equal(practice is not null, written.ContainsKey("practice")); // absent, not null, for the statistics to tell
+    }
+
+    [Theory]
     [InlineData("""{"status":"finished"}""", null)]
     [InlineData("""{"status":"finished","points":null}""", null)]
     [InlineData("""{"status":"finished","points":0}""", 0)]

@@ -28,6 +28,15 @@ public class LiveServer : IAsyncLifetime
     }
 }
 
+/// <summary>
+/// The same with bots on, so practice games can be made, but at their usual pace and too slow to join a random
+/// game within a test: a walk through the screens meets no move it did not make.
+/// </summary>
+public sealed class TourServer : LiveServer
+{
+    protected override BotOptions Bots => new() { Enabled = true, JoinAfterSeconds = 3600 };
+}
+
 /// <summary>The same, with bots that join waiting games and play within a fraction of a second.</summary>
 public sealed class BotServer : LiveServer
 {

@@ -20,9 +20,10 @@ using InputKey = Quirdelax.Toolkit.Input.Key;
 namespace Quirdelax.Client.Tests.Support;
 
 /// <summary>
-/// A walk through every screen and modal of the game with a signed-in player, against a live server: sign-in,
-/// home with games, new game, settings, each modal and layer, toasts, the board with its dialogs, the word
-/// screen in each of its layouts, and the statistics. At each stop it hands the stop's name and the layer in front to
+/// A walk through every screen and modal of the game with a signed-in player, against a live server with bots on
+/// (<see cref="TourServer"/>): sign-in, home with games (one of them a practice game), new game, settings, each
+/// modal and layer, toasts, the board with its dialogs, the word screen in each of its layouts, and the statistics.
+/// At each stop it hands the stop's name and the layer in front to
 /// <paramref name="at"/> (a fit check, a picture), then goes on. The host's window size and language are the caller's.
 /// </summary>
 public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler network, string lang, Action<string, Element> at) : ClientTest
@@ -48,18 +49,20 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         var second = live.NewFriend("Maximiliano");
         var wordsId = me.CreateGameWith(second.ID!);
         ServerPlayer.PlayLetterPhase(wordsId, me, ServerPlayer.Of(server, second));
+        LiveUi.Call(() => QuirdelaxAPI.CreatePracticeGame(PracticeLevels.Hard, counts: false, lang)); // its row carries the practice tag
         ui.InFrame(() => UIManager.SwitchTo(GameScreen.Home, false));
         ui.Advance(0.5);
         var home = Assert.IsType<Client.Ui.Home.HomeScreen>(UIManager.Current);
         // The list may have loaded before the games were made: reloaded until it has them.
         Assert.True(live.Until(() =>
         {
-            if (home.Items.Count() >= 2) return true;
+            if (home.Items.Count() >= 3) return true;
             if (!home.Pull.isRefreshing && !Modals.Windows.Any()) home.Pull.Refresh();
             return false;
         }), "the games are not listed");
         Assert.True(live.Until(() => !home.Pull.isRefreshing), "the list never stopped refreshing");
         ui.Advance(1);
+        Assert.True(home.Items.Any(i => i.PracticeTag.IsShown), "the practice game is not tagged");
         At("home with games");
         OnScreen(GameScreen.NewGame, "new game");
         Assert.True(UIManager.Current!.SelfAndDescendants().OfType<Client.Ui.NewGame.PlayerItem>().Count(i => i.IsShown) >= 2, "the friends are not listed");

@@ -10,14 +10,14 @@ namespace Quirdelax.Client.Tests.Ui;
 /// like the window's font: no text wider than its place or leaving its card, no tap target outside the
 /// window, none on top of another.
 /// </summary>
-public sealed class WindowFitTests : ClientTest, IClassFixture<LiveServer>
+public sealed class WindowFitTests : ClientTest, IClassFixture<TourServer>
 {
     private readonly LiveServer server;
     private readonly BreakableHandler network = new();
     private readonly List<string> problems = [];
     private LiveUi? live;
 
-    public WindowFitTests(LiveServer server) => this.server = server;
+    public WindowFitTests(TourServer server) => this.server = server;
 
     protected override TestClient Client => live!;
 

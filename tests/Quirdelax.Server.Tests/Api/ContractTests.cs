@@ -68,6 +68,7 @@ public class ContractTests(TestServers servers) : IClassFixture<TestServers>
         { "getPlayer", [400, 401, 413, 418, 429] },
         { "addCoins", [400, 401, 413, 418, 429] },
         { "getGame", [400, 401, 403, 404, 413, 418] },
+        { "createPractice", [400, 401, 409, 413, 418, 503] },
         { "saveMove", [400, 401, 403, 404, 409, 413, 418, 429, 503] },
         { "usePowerUp", [400, 401, 403, 404, 409, 413, 418, 429, 503] },
         { "finishGame", [400, 401, 403, 404, 409, 413, 418, 503] },

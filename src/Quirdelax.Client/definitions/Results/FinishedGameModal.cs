@@ -95,8 +95,10 @@ public sealed class FinishedGameModal : BaseModal
             me.HideFinalResult();
         }
         var rewards = game.Rewards ?? GameNumbers.Rewards();
-        me.SetReward(GameOutcomes.Reward(Outcome, rewards));
-        opponent.SetReward(GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards));
+        // A practice game that counts for nothing pays nobody: no reward row, as for a player who left.
+        var paid = game.Practice is null;
+        me.SetReward(paid ? GameOutcomes.Reward(Outcome, rewards) : null);
+        opponent.SetReward(paid ? GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards) : null);
         rematchButton.Visible = Outcome is not (GameOutcome.Pending or GameOutcome.Expired) && them?.ID is not null; // an expired game never had an opponent to play again
     }
 
@@ -135,7 +137,10 @@ public sealed class FinishedGameModal : BaseModal
         Close();
     }
 
-    /// <summary>A new game against the same opponent in the same language, opened on its board; asked once however often it is pressed.</summary>
+    /// <summary>
+    /// A new game against the same opponent in the same language, opened on its board; asked once however often it is
+    /// pressed. After a practice game that counted for nothing, another such game at its level.
+    /// </summary>
     public async void Rematch()
     {
         var session = this.Session();
@@ -147,7 +152,9 @@ public sealed class FinishedGameModal : BaseModal
             try
             {
                 // A game already running against them comes back instead of a new one: it opens all the same.
-                var next = await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
+                var next = game.Practice is { } level
+                    ? await session.QuirdelaxAPI.CreatePracticeGame(level, counts: false, game.Lang)
+                    : await session.QuirdelaxAPI.CreateFriendGame(opponentId, game.Lang);
                 GameController.SwitchScreen(session, next);
                 if (next.Created) session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_GAME);
                 loading.Close();

@@ -11,7 +11,10 @@ using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Ui.Home;
 
-/// <summary>One game in the home list: opponent, scores, language, date and a status line; a tap opens it.</summary>
+/// <summary>
+/// One game in the home list: opponent, scores, language, date and a status line, and a "Practice" tag before the
+/// date on a practice game that counts for nothing; a tap opens it.
+/// </summary>
 public sealed class GameItem : Button
 {
     private static readonly Color DesignedStatus = Style.Ink;
@@ -34,7 +37,17 @@ public sealed class GameItem : Button
         });
         Flag = Add(new ImageView { Position = new(130, 130), Size = new(54, 36), CornerRadius = 6 });
         status = Add(new TextLabel { Position = new(200, 92), Size = new(560, 52), FontSize = Style.SmallSize, TextColour = DesignedStatus });
-        var date = Add(new TextLabel { Position = new(200, 140), Size = new(520, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
+        var practice = game.Practice is not null;
+        PracticeTag = Add(new Box
+        {
+            Name = "practice tag", Position = new(200, 142), Size = new(PracticeTagWidth, 40), Fill = Style.Accent, CornerRadius = 20, Visible = practice,
+        });
+        PracticeTag.Add(new LocalizedLabel("practice_tag")
+        {
+            RelativeSizeAxes = Axes.Both, Size = Vector2.One, FontSize = 26, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+        });
+        var dateLeft = practice ? 200 + PracticeTagWidth + 16 : 200;
+        var date = Add(new TextLabel { Position = new(dateLeft, 140), Size = new(720 - dateLeft, 44), FontSize = 30, TextColour = GameColors.DARK_GRAY });
         myScore = Add(new TextLabel { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-40, 22), Size = new(200, 60), FontSize = Style.HeadingSize, Bold = true, TextColour = GameColors.PLACED_BY_ME, HorizontalAlign = TextAlign.End });
         // Whose score is whose, in small print under each.
         MyScoreCaption = Add(ScoreCaption(new LocalizedLabel("me"), 80));
@@ -45,7 +58,11 @@ public sealed class GameItem : Button
         Clicked += Open;
     }
 
+    private const float PracticeTagWidth = 170;
+
     public Game Game { get; }
+    /// <summary>Shown on a practice game that counts for nothing.</summary>
+    public Box PracticeTag { get; }
     public Localization.UIText PlayerName => opponent.PlayerName;
     public Localization.UIText Status { get; }
     public Localization.UIText Date { get; }

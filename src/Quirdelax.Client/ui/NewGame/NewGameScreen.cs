@@ -13,8 +13,8 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui.NewGame;
 
 /// <summary>
-/// Where games start: against a random opponent (a bot when nobody is around) or a friend from the paged list;
-/// and where friends are made, by sharing an invite link or pasting one received.
+/// Where games start: against a random opponent (a bot when nobody is around), the computer at a chosen level,
+/// or a friend from the paged list; and where friends are made, by sharing an invite link or pasting one received.
 /// </summary>
 public sealed class NewGameScreen : ScreenElement
 {
@@ -45,8 +45,16 @@ public sealed class NewGameScreen : ScreenElement
         var paste = row.Add(Widgets.Button("paste_invite", PasteInvite, primary: false).With(b => { b.RelativeSizeAxes = Axes.None; b.Size = new(452, Style.ButtonHeight); }));
         card.Size = card.Size with { Y = Style.ButtonHeight * 2 + Style.Gap * 3 };
 
-        // Below the actions card, so the card's buttons stay within reach of the pointer.
-        var scroll = Add(new ScrollView { RelativeSizeAxes = Axes.X, Position = new(0, 640), Size = new(1, 1280), Padding = new Thickness(40, 20, 40, 40) });
+        var practiceCard = Add(new Box
+        {
+            Name = "practice card", Position = new(40, card.Position.Y + card.Size.Y + Style.Gap), Size = new(1000, PracticeChoice.ContentHeight + Style.Gap * 2),
+            Fill = Style.Card, CornerRadius = Style.CardRadius, Padding = Thickness.All(Style.Gap),
+        });
+        Practice = practiceCard.Add(new PracticeChoice(PlayPractice));
+        var listTop = practiceCard.Position.Y + practiceCard.Size.Y;
+
+        // Below the cards, so their buttons stay within reach of the pointer.
+        var scroll = Add(new ScrollView { RelativeSizeAxes = Axes.X, Position = new(0, listTop - 12), Size = new(1, 1932 - listTop), Padding = new Thickness(40, 20, 40, 40) });
         scroll.Content.Spacing = 24;
         scroll.Content.Add(new LocalizedLabel("friends")
         {
@@ -54,16 +62,19 @@ public sealed class NewGameScreen : ScreenElement
         });
         noFriendsText = Add(Widgets.Message(new LocalizedLabel("no_friends")).With(l =>
         {
-            l.Anchor = new(0.5f, 0); l.Pivot = new(0.5f, 0); l.Position = new(0, 860); l.Size = new(0.8f, 0); l.Visible = false;
+            l.Anchor = new(0.5f, 0); l.Pivot = new(0.5f, 0); l.Position = new(0, listTop + 208); l.Size = new(0.8f, 0); l.Visible = false;
         }));
         friendsItemListController = scroll.Add(new ItemListController(scroll));
-        Pull = Add(new PullToRefresh(scroll, friendsItemListController) { Position = new(0, 660) });
+        Pull = Add(new PullToRefresh(scroll, friendsItemListController) { Position = new(0, listTop + 8) });
         // Whatever this screen sends goes one request at a time: a second press while a game or an invite is on its way does nothing.
-        Requests = new RequestGate(() => Items.Cast<Button>().Prepend(paste).Prepend(invite).Prepend(random));
+        Requests = new RequestGate(() => Items.Cast<Button>().Prepend(paste).Prepend(invite).Concat(Practice.Levels).Prepend(random));
     }
 
-    /// <summary>The screen's controls that send a request: starting a game (random or with a friend) and the invites.</summary>
+    /// <summary>The screen's controls that send a request: starting a game (random, practice or with a friend) and the invites.</summary>
     public RequestGate Requests { get; }
+
+    /// <summary>The practice choice: a level button starts a game against the computer at once.</summary>
+    public PracticeChoice Practice { get; }
 
     public UINavigator Navigator { get; }
     public ItemListController friendsItemListController { get; }
@@ -115,6 +126,33 @@ public sealed class NewGameScreen : ScreenElement
             {
                 loading.SetError("error_creating_game", e);
                 Log.LogError("Could not create game {Message}", e.Message);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Creates a practice game against the computer at <paramref name="level"/>, counted or not as the switch says,
+    /// and opens its board: the player moves first, nobody to wait for.
+    /// </summary>
+    public async void PlayPractice(string level)
+    {
+        var session = this.Session();
+        var counts = Practice.Counts.IsOn;
+        await Requests.Send(async () =>
+        {
+            var loading = LoadingModal.Show(session, "creating_game");
+            try
+            {
+                var game = await session.QuirdelaxAPI.CreatePracticeGame(level, counts);
+                session.UIManager.SwitchTo(GameScreen.Board, game, false);
+                session.AnalyticsActions.AddEvent(AnalyticsActions.NEW_PRACTICE_GAME);
+                loading.Close();
+            }
+            catch (Exception e)
+            {
+                // A server that refuses practice (its bots are off) says so; any other failure is the connection's or the server's.
+                loading.SetError(e is RequestError { StatusCode: 409 } ? "practice_unavailable" : "error_creating_practice", e);
+                Log.LogError("Could not create a practice game {Message}", e.Message);
             }
         });
     }
