@@ -64,6 +64,12 @@ install() {
     echo "$launcher is not Quirdelax's launcher; move it away first." >&2
     exit 1
   fi
+  # The entry's command: quoted only when the path needs it, as plain xdg-open reads the first word as it stands.
+  local command=$launcher
+  case $launcher in
+    *[\"\`\$\\]*) echo "The menu entry cannot name $launcher: its path has a quote, \$ or \\ in it." >&2; exit 1 ;;
+    *[[:space:]\'\>\<~\|\&\;\*\?\#\(\)]*) command="\"$launcher\"" ;;
+  esac
   [ -f "$manifest" ] && uninstall >/dev/null # a new install replaces the old one whole
 
   made=()
@@ -100,7 +106,7 @@ Comment[pt]=Encontre as palavras de um tabuleiro de letras contra um amigo e dep
 Keywords=words;letters;definitions;friends;
 Keywords[es]=palabras;letras;definiciones;amigos;
 Keywords[pt]=palavras;letras;definições;amigos;
-Exec="$launcher" %u
+Exec=$command %u
 TryExec=$launcher
 Icon=quirdelax
 Terminal=false

@@ -4,20 +4,21 @@ using Quirdelax.Desktop.Platform;
 namespace Quirdelax.Desktop.Tests.Packaging;
 
 /// <summary>
-/// packaging/install.sh on a fresh home folder (with a space in its path, as a user's may have), installing a
-/// stand-in build: a program that writes down the arguments it was started with, beside the build's real icons.
+/// packaging/install.sh on a fresh home folder, installing a stand-in build: a program that writes down the
+/// arguments it was started with, beside the build's real icons.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class InstallScriptTests : IDisposable
 {
     private const string Scheme = "x-scheme-handler/quirdelax";
-    private readonly string root = Path.Combine(Path.GetTempPath(), $"quirdelax install {Guid.NewGuid():N}");
-    private readonly string home;
-    private readonly string build;
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"quirdelax-install-{Guid.NewGuid():N}");
+    private string home = "";
+    private string build = "";
 
-    public InstallScriptTests()
+    /// <summary>A fresh home folder named <paramref name="name"/> with what a player has before, and the stand-in build.</summary>
+    private void Prepare(string name = "home")
     {
-        home = Path.Combine(root, "home");
+        home = Path.Combine(root, name);
         build = Path.Combine(root, "build");
         Directory.CreateDirectory(home);
         Directory.CreateDirectory(build);
@@ -33,16 +34,20 @@ public sealed class InstallScriptTests : IDisposable
     private static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
 
-    [Fact]
-    public void Install_writes_the_menu_entry_the_icons_and_the_link_scheme_and_its_launcher_starts_the_game_with_the_link()
+    /// <summary>A home whose path has a space gets its command quoted; a plain one stays bare, as plain xdg-open reads it.</summary>
+    [Theory]
+    [InlineData("home", false)]
+    [InlineData("my home", true)]
+    public void Install_writes_the_menu_entry_the_icons_and_the_link_scheme_and_its_launcher_starts_the_game_with_the_link(string homeName, bool quoted)
     {
+        Prepare(homeName);
         Install("--from", build);
 
         var entry = DesktopEntry(Path.Combine(home, ".local/share/applications/quirdelax.desktop"));
         var launcher = Path.Combine(home, ".local/bin/quirdelax");
         Assert.Equal("Application", entry["Type"]);
         Assert.Equal("Quirdelax", entry["Name"]);
-        Assert.Equal($"\"{launcher}\" %u", entry["Exec"]);
+        Assert.Equal(quoted ? $"\"{launcher}\" %u" : $"{launcher} %u", entry["Exec"]);
         Assert.Equal("quirdelax", entry["Icon"]);
         Assert.Contains("Game", entry["Categories"].Split(';'));
         Assert.Contains(Scheme, entry["MimeType"].Split(';'));
@@ -62,11 +67,20 @@ public sealed class InstallScriptTests : IDisposable
         var command = ExecWords(entry["Exec"]).Select(w => w == "%u" ? link : w).ToArray();
         Run(command[0], command[1..]);
         Assert.Equal([link], File.ReadAllLines(Path.Combine(home, "started-with.txt")));
+
+        // A click in a browser or chat without a desktop of its own goes through plain xdg-open and the default set.
+        if (OnPath("xdg-open") && OnPath("xdg-mime") && !quoted)
+        {
+            File.Delete(Path.Combine(home, "started-with.txt"));
+            Run("xdg-open", link + "2");
+            Assert.Equal([link + "2"], File.ReadAllLines(Path.Combine(home, "started-with.txt")));
+        }
     }
 
     [Fact]
     public void Uninstall_takes_away_what_install_put_there_and_keeps_the_players_profiles_and_defaults()
     {
+        Prepare();
         var before = Tree();
         Install("--from", build);
         Assert.NotEqual(before, Tree());
@@ -82,6 +96,7 @@ public sealed class InstallScriptTests : IDisposable
     [Fact]
     public void Installing_again_replaces_the_first_install_and_one_uninstall_takes_both_away()
     {
+        Prepare();
         var before = Tree();
         Install("--from", build);
         var installed = Tree();
@@ -109,6 +124,7 @@ public sealed class InstallScriptTests : IDisposable
         start.Environment["HOME"] = home;
         start.Environment["PATH"] = Environment.GetEnvironmentVariable("PATH");
         start.Environment["LANG"] = "C.UTF-8";
+        start.Environment["DISPLAY"] = ":0"; // xdg-open hands links to applications only on a graphical session; none is opened
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -174,5 +190,8 @@ public sealed class InstallScriptTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
 }
