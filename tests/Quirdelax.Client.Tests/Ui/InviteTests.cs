@@ -115,7 +115,7 @@ public sealed class InviteTests : ClientTest, IClassFixture<LiveServer>
     [Fact]
     public void A_short_link_in_the_games_own_scheme_leads_to_the_inviter_like_the_web_one()
     {
-        live.SignIn("Olga");
+        live.SignIn("Vera");
         var (lia, liaLink) = Invitation("Lia");
         Uri? received = null;
         links.DynamicLinkReceived += e => received = e.ReceivedDynamicLink;
