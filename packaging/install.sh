@@ -138,6 +138,7 @@ DESKTOP
 case ${1:-} in
   --uninstall) uninstall ;;
   --from) [ $# -eq 2 ] || { echo "usage: $0 [--from FOLDER] | --uninstall" >&2; exit 2; }; install "$(cd "$2" && pwd)" ;;
-  "") install "$(bash "$(dirname "$0")/publish.sh" | tail -1)" ;;
+  "") published=$(bash "$(dirname "$0")/publish.sh") || { echo "The game could not be published." >&2; exit 1; }
+      install "$(tail -1 <<< "$published")" ;;
   *) echo "usage: $0 [--from FOLDER] | --uninstall" >&2; exit 2 ;;
 esac
