@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quirdelax.Desktop.Platform;
+using Quirdelax.Rules;
 
 namespace Quirdelax.Desktop;
 
@@ -59,7 +60,8 @@ public sealed record DesktopOptions
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) || options.Link is not null)
                         return options with { Error = $"Unknown option '{args[i]}'" };
-                    if (!Uri.TryCreate(args[i], UriKind.Absolute, out var link) || link.Scheme is not ("http" or "https"))
+                    // The launcher hands over links in the game's own scheme as well as the server's web ones.
+                    if (!Uri.TryCreate(InviteScheme.ToWebLink(args[i]), UriKind.Absolute, out var link) || link.Scheme is not ("http" or "https"))
                         return options with { Error = $"Not an invite link: '{args[i]}'" };
                     options = options with { Link = args[i] };
                     break;

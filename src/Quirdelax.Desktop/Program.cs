@@ -23,6 +23,8 @@ using Raylib_cs;
 //   --show SCREEN              open new-game, settings or coins once signed in (with --screenshot: a picture of it)
 //   INVITE-LINK                a friend's invite link, taken as if it had been opened
 if (args.Length > 0 && args[0] == "--window-demo") return WindowDemo.RunDemo(args[1..]);
+// The launcher's icon files (packaging/icons), drawn by the same code as the window's icon.
+if (args is ["--write-icons", var iconFolder]) { AppIcon.WriteAll(iconFolder); return 0; }
 
 var options = DesktopOptions.Parse(args);
 if (options.Error is { } problem)
@@ -60,6 +62,7 @@ RaylibWindow window;
 try
 {
     window = new RaylibWindow(width, height, "Quirdelax", loggerFactory);
+    WindowIcon.Apply(log);
 }
 catch (InvalidOperationException e)
 {

@@ -9,7 +9,8 @@ namespace Quirdelax.Client.Services;
 /// <summary>
 /// Invite links through the game server: it shortens deep links and answers where a short link leads. Of the
 /// links the user hands over, short links are resolved by our own server (never followed anywhere else) and
-/// invite deep links are taken as they are; anything else is reported to <see cref="Refused"/>.
+/// invite deep links are taken as they are, also in the game's own "quirdelax://" scheme; anything else is
+/// reported to <see cref="Refused"/>.
 /// </summary>
 public sealed class ServerLinks : IDynamicLinks
 {
@@ -38,7 +39,8 @@ public sealed class ServerLinks : IDynamicLinks
     /// <summary>Links are delivered in the order they were handed over, however long each takes to resolve.</summary>
     public void Open(string text)
     {
-        var resolving = InterpretAsync(text.Trim());
+        // The game's own scheme stands for the web invite it names.
+        var resolving = InterpretAsync(InviteScheme.ToWebLink(text.Trim()));
         var previous = delivered;
         delivered = DeliverAsync(previous, resolving, text);
     }

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Quirdelax.Client.Model;
+using Quirdelax.Client.Platform;
 using Quirdelax.Client.Services;
 
 namespace Quirdelax.Client.Tests.Support;
@@ -130,6 +131,10 @@ public sealed partial class ServerPlayer
             ["token"] = Token, ["game"] = gameId, ["usedCoins"] = coins, ["powerUp"] = powerUp,
             ["serial"] = GetGame(gameId)["serial"]!.GetValue<int>(),
         });
+
+    /// <summary>A short invite link to this player, as their game makes it to share.</summary>
+    public string ShortInvite() =>
+        Send(mainApiUrl, HttpMethod.Post, "links/short", new() { ["token"] = Token, ["link"] = InviteLinks.DeepLink(mainApiUrl, Id) })["shortLink"]!.GetValue<string>();
 
     private static JsonNode Send(string mainApiUrl, HttpMethod method, string path, Dictionary<string, object?> body)
     {

@@ -113,6 +113,20 @@ public sealed class InviteTests : ClientTest, IClassFixture<LiveServer>
     }
 
     [Fact]
+    public void A_short_link_in_the_games_own_scheme_leads_to_the_inviter_like_the_web_one()
+    {
+        live.SignIn("Vera");
+        var (lia, liaLink) = Invitation("Lia");
+        Uri? received = null;
+        links.DynamicLinkReceived += e => received = e.ReceivedDynamicLink;
+
+        live.Ui.InFrame(() => links.Open(InviteScheme.ToGameLink(new Uri(liaLink))));
+        Assert.True(live.Until(() => received is not null || refused.Count > 0));
+        Assert.Empty(refused);
+        Assert.Equal(InviteLinks.DeepLink(QuirdelaxAPI.MAIN_API_URL, lia.ID!), received!.OriginalString);
+    }
+
+    [Fact]
     public void Links_received_before_sign_in_are_processed_after_it_in_order_and_each_only_once()
     {
         var (lia, liaLink) = Invitation("Lia");

@@ -18,6 +18,9 @@ internal sealed class PngPixels
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Every pixel's red, green, blue and alpha, row by row.</summary>
+    public ReadOnlySpan<byte> Rgba => rgba;
+
     public (byte R, byte G, byte B) this[int x, int y]
     {
         get

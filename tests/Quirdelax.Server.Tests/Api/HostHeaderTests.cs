@@ -87,6 +87,7 @@ public class HostHeaderTests(TestServers servers) : IClassFixture<TestServers>
         var (_, _, page) = await SendAsync(HttpMethod.Get, root + "/?addFriend=" + ana.Id, "evil.example");
         var html = await page.Content.ReadAsStringAsync();
         Assert.Contains(WebUtility.HtmlEncode($"{root}/?addFriend={ana.Id}"), html);
+        Assert.Contains($"href=\"{WebUtility.HtmlEncode(Quirdelax.Rules.InviteScheme.ToGameLink(new Uri($"{root}/?addFriend={ana.Id}")))}\"", html);
         Assert.DoesNotContain("evil.example", html);
     }
 
