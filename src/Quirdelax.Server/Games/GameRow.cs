@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Games;
 /// <summary>A game as stored: searchable columns plus the per-player state document.</summary>
 public sealed class GameRow
 {
-    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version";
+    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version, timelines";
 
     public required string Id { get; init; }
     public required string Lang { get; init; }
@@ -30,6 +30,12 @@ public sealed class GameRow
     /// </summary>
     public int Version { get; set; }
 
+    /// <summary>
+    /// Per player index, the record of answers of their finished round, kept for the replay; null where none was
+    /// sent or it did not fit the round. Players see them once the game is finished.
+    /// </summary>
+    public RoundEvent[]?[] Timelines { get; init; } = [null, null];
+
     public bool IsFinished => Status is GameStatus.Finished or GameStatus.Expired;
 
     /// <summary>The player's index in the game, or -1 when they do not play in it.</summary>
@@ -44,5 +50,15 @@ public sealed class GameRow
         Player0 = r.GetString(8), Player1 = r.IsDBNull(9) ? null : r.GetString(9), Level = r.GetInt32(10),
         Board = r.GetString(11), InitialChars = r.GetString(12), CreationStamp = r.GetInt64(13), LastUpdate = r.GetInt64(14),
         State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(), Version = r.GetInt32(16),
+        Timelines = r.IsDBNull(17) ? [null, null] : ReadTimelines(r.GetString(17)),
     };
+
+    /// <summary>The timelines column's text: a JSON array of one record (or null) per player.</summary>
+    public string? TimelinesText() => Timelines.All(t => t is null) ? null : JsonSerializer.Serialize(Timelines);
+
+    private static RoundEvent[]?[] ReadTimelines(string text)
+    {
+        var read = JsonSerializer.Deserialize<RoundEvent[]?[]>(text);
+        return read is { Length: 2 } ? read : [null, null];
+    }
 }

@@ -10,7 +10,7 @@ public static class GameStore
 
     public static Task InsertAsync(DbSession db, GameRow g) =>
         db.ExecuteAsync(
-            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @fin)",
+            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @timelines, @fin)",
             Args(g));
 
     /// <summary>
@@ -20,7 +20,7 @@ public static class GameStore
     public static async Task<bool> UpdateAsync(DbSession db, GameRow g)
     {
         if (await db.ExecuteAsync(
-                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
+                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, timelines = @timelines, version = @version + 1 WHERE id = @id AND version = @version",
                 Args(g)) != 1) return false;
         g.Version++;
         return true;
@@ -72,6 +72,6 @@ public static class GameStore
         ("@id", g.Id), ("@lang", g.Lang), ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@ab", g.Abandoned),
         ("@rnd", g.RandomGame), ("@wait", g.Waiting), ("@p0", g.Player0), ("@p1", g.Player1), ("@lvl", g.Level), ("@board", g.Board),
         ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", StateText(g)),
-        ("@version", g.Version), ("@fin", g.IsFinished),
+        ("@version", g.Version), ("@timelines", g.TimelinesText()), ("@fin", g.IsFinished),
     ];
 }

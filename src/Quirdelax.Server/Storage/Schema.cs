@@ -130,6 +130,11 @@ public static class Schema
         """
         ALTER TABLE games ADD COLUMN version INTEGER NOT NULL DEFAULT 0
         """,
+        // 6: each player's record of the answers of their definitions round, for the replay of a finished game:
+        // a JSON array with one entry (or null) per player index; null when neither round sent one.
+        """
+        ALTER TABLE games ADD COLUMN timelines TEXT
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;
