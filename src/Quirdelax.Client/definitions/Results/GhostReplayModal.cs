@@ -71,14 +71,14 @@ public sealed class GhostReplayModal : BaseModal
         myBar = content.Add(new TimelineBar(myName, mine?.Events ?? [], axis, GameColors.PLACED_BY_ME));
         var buttons = content.Add(new Element { Name = "controls", RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight) });
         PlayButton = buttons.Add(Widgets.Button("pause", TogglePlaying));
-        PlayButton.Size = new(0.36f, Style.ButtonHeight);
-        playCaption = new UIText(PlayButton.Children.OfType<TextLabel>().First());
+        PlayButton.Size = new(0.32f, Style.ButtonHeight);
+        playCaption = new UIText(PlainCaption(PlayButton));
         SpeedButton = buttons.Add(Widgets.Button("ghost_speed", ToggleSpeed, primary: false));
-        SpeedButton.Size = new(0.28f, Style.ButtonHeight);
+        SpeedButton.Size = new(0.3f, Style.ButtonHeight);
         SpeedButton.Anchor = SpeedButton.Pivot = new(0.5f, 0);
-        speedCaption = new UIText(SpeedButton.Children.OfType<TextLabel>().First());
+        speedCaption = new UIText(PlainCaption(SpeedButton));
         var close = buttons.Add(Widgets.Button("close", Leave, primary: false));
-        close.Size = new(0.3f, Style.ButtonHeight);
+        close.Size = new(0.32f, Style.ButtonHeight);
         close.Anchor = close.Pivot = new(1, 0);
         ShowClock();
     }
@@ -114,6 +114,18 @@ public sealed class GhostReplayModal : BaseModal
         var me = session.GameManager.Me;
         var theirName = UTFManager.filter(game.GetOpponent(me)?.Name ?? "");
         return Open(session, new GhostReplayModal(game, me, theirName, session.Localization.Translate("me")));
+    }
+
+    /// <summary>A button's caption as a plain label, so the replay sets its text as it changes (a fixed key would put it back).</summary>
+    private static TextLabel PlainCaption(Button button)
+    {
+        var fixedCaption = button.Children.OfType<TextLabel>().First();
+        button.Remove(fixedCaption);
+        return button.Add(new TextLabel
+        {
+            Name = "caption", RelativeSizeAxes = Axes.Both, Size = System.Numerics.Vector2.One, FontSize = fixedCaption.FontSize, Bold = true,
+            TextColour = fixedCaption.TextColour, HorizontalAlign = TextAlign.Center,
+        });
     }
 
     private static PlayerDefinition? RoundOf(Game game, int index) =>
