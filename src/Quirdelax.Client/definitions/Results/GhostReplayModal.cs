@@ -71,14 +71,16 @@ public sealed class GhostReplayModal : BaseModal
         myBar = content.Add(new TimelineBar(myName, mine?.Events ?? [], axis, GameColors.PLACED_BY_ME));
         var buttons = content.Add(new Element { Name = "controls", RelativeSizeAxes = Axes.X, Size = new(1, Style.ButtonHeight) });
         PlayButton = buttons.Add(Widgets.Button("pause", TogglePlaying));
-        PlayButton.Size = new(0.32f, Style.ButtonHeight);
+        PlayButton.Size = new(0.3f, Style.ButtonHeight);
         playCaption = new UIText(PlainCaption(PlayButton));
         SpeedButton = buttons.Add(Widgets.Button("ghost_speed", ToggleSpeed, primary: false));
-        SpeedButton.Size = new(0.3f, Style.ButtonHeight);
+        SpeedButton.Size = new(0.34f, Style.ButtonHeight);
         SpeedButton.Anchor = SpeedButton.Pivot = new(0.5f, 0);
-        speedCaption = new UIText(PlainCaption(SpeedButton));
+        var speedLabel = PlainCaption(SpeedButton);
+        speedLabel.FontSize = Style.SmallSize; // "Velocidade ×2" is the longest caption of the row
+        speedCaption = new UIText(speedLabel);
         var close = buttons.Add(Widgets.Button("close", Leave, primary: false));
-        close.Size = new(0.32f, Style.ButtonHeight);
+        close.Size = new(0.3f, Style.ButtonHeight);
         close.Anchor = close.Pivot = new(1, 0);
         ShowClock();
     }

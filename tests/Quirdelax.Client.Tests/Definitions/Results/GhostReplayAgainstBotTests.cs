@@ -80,7 +80,7 @@ public sealed class GhostReplayAgainstBotTests : ClientTest, IClassFixture<BotSe
         live.Ui.Advance(replay.Replay.Duration / 2 + 1);
         Assert.True(replay.Replay.AtEnd);
         Assert.Equal(bots.Timeline!.Where(e => e.Kind == RoundEventKinds.Found).Select(e => e.Word!).ToHashSet(), replay.Board.LitWords.ToHashSet());
-        Assert.Equal("Watch again", replay.PlayButton.Children.OfType<Quirdelax.Client.Ui.TextLabel>().First().Text);
+        Assert.Equal("Replay", replay.PlayButton.Children.OfType<Quirdelax.Client.Ui.TextLabel>().First().Text);
 
         live.Ui.Back(); // Escape
         live.Ui.Advance(0.3);
