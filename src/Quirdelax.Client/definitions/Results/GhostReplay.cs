@@ -16,9 +16,9 @@ public sealed class GhostReplay
         events = [.. timeline.Where(e => RoundEventKinds.IsKnown(e.Kind) && double.IsFinite(e.At) && e.At >= 0).OrderBy(e => e.At)];
         var wrongs = events.Count(e => e.Kind == RoundEventKinds.Wrong);
         var last = events.Length > 0 ? events[^1].At : 0;
-        // The clock never showed less than the round kept at its end; seconds it seems to have had beyond the
-        // round's were bought.
-        Bought = Math.Max(0, (int)Math.Ceiling(Math.Max(0, remainingTime) + last + GameNumbers.SecondsPerWrongWord * wrongs - GameNumbers.RoundSeconds));
+        // The clock never showed less than the round kept at its end: seconds it must have had beyond the round's
+        // were bought (the fewest that fit; a round that ran out after its last answer tells no more).
+        Bought = Math.Max(0, Math.Max(0, remainingTime) + (int)Math.Floor(last) + GameNumbers.SecondsPerWrongWord * wrongs - GameNumbers.RoundSeconds);
         Duration = Math.Max(last, GameNumbers.RoundSeconds + Bought - GameNumbers.SecondsPerWrongWord * wrongs - Math.Max(0, remainingTime));
     }
 
