@@ -19,6 +19,7 @@ public sealed class GhostBoard : Box
 
     private readonly GameBoard board = new();
     private readonly Box?[] cells = new Box?[GameBoard.boardSize * GameBoard.boardSize];
+    private readonly Dictionary<BoardCell, int> places = [];
     private readonly HashSet<string> lit = new(StringComparer.Ordinal);
     private readonly Color litColour;
 
@@ -34,6 +35,7 @@ public sealed class GhostBoard : Box
         var pitch = (side - 2 * Inset) / GameBoard.boardSize;
         for (var k = 0; k < cells.Length; k++)
         {
+            places[board.Cells[k]] = k;
             var letter = board.Cells[k].Letter;
             if (letter == BoardCell.Blocked) continue;
             var cell = cells[k] = Add(new Box
@@ -113,10 +115,7 @@ public sealed class GhostBoard : Box
     private IEnumerable<Box> CellsOf(string word)
     {
         foreach (var boardCell in board.FindBoardWord(word) ?? [])
-        {
-            var k = Array.IndexOf(board.Cells.ToArray(), boardCell);
-            if (k >= 0 && cells[k] is { } cell) yield return cell;
-        }
+            if (places.TryGetValue(boardCell, out var k) && cells[k] is { } cell) yield return cell;
     }
 
     private static void Look(Box cell, Color fill, Color ink)
