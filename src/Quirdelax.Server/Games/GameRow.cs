@@ -56,9 +56,16 @@ public sealed class GameRow
     /// <summary>The timelines column's text: a JSON array of one record (or null) per player.</summary>
     public string? TimelinesText() => Timelines.All(t => t is null) ? null : JsonSerializer.Serialize(Timelines);
 
+    /// <summary>The column read back; text that does not read as two records costs the replays, never the game.</summary>
     private static RoundEvent[]?[] ReadTimelines(string text)
     {
-        var read = JsonSerializer.Deserialize<RoundEvent[]?[]>(text);
-        return read is { Length: 2 } ? read : [null, null];
+        try
+        {
+            return JsonSerializer.Deserialize<RoundEvent[]?[]>(text) is { Length: 2 } read ? read : [null, null];
+        }
+        catch (JsonException)
+        {
+            return [null, null];
+        }
     }
 }
