@@ -301,6 +301,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         var expected = GameNumbers.RoundPoints(words, remaining);
         if (points != expected) throw ApiException.BadRequest($"\"points\" should be {expected}");
         game.Timelines[index] = RoundTimeline.Checked(result.Timeline, BoardWords(game), GameNumbers.RoundSeconds + round.BoughtSeconds, words, out _);
+        if (game.Timelines[index] is not null) await GameStore.SaveTimelinesAsync(db, game);
         round.Status = GameStatus.Finished;
         round.CorrectWords = words;
         round.Points = points;

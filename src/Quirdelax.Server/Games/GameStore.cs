@@ -20,7 +20,7 @@ public static class GameStore
     public static async Task<bool> UpdateAsync(DbSession db, GameRow g)
     {
         if (await db.ExecuteAsync(
-                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, timelines = @timelines, version = @version + 1 WHERE id = @id AND version = @version",
+                "UPDATE games SET status = @status, finished = @fin, turn = @turn, serial = @serial, abandoned = @ab, waiting = @wait, player1 = @p1, last_update = @lu, state = @state, version = @version + 1 WHERE id = @id AND version = @version",
                 Args(g)) != 1) return false;
         g.Version++;
         return true;
@@ -39,6 +39,13 @@ public static class GameStore
         g.Version++;
         return true;
     }
+
+    /// <summary>
+    /// Writes the game's records of round answers, inside the transaction that holds the game's row and writes it
+    /// next (its version is left to that write).
+    /// </summary>
+    public static Task SaveTimelinesAsync(DbSession db, GameRow g) =>
+        db.ExecuteAsync("UPDATE games SET timelines = @timelines WHERE id = @id", ("@timelines", g.TimelinesText()), ("@id", g.Id));
 
     /// <summary>The state column's text for a game.</summary>
     public static string StateText(GameRow g) => JsonSerializer.Serialize(g.State);
