@@ -53,6 +53,8 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
 # A definitions round, running (round.png) and over with a word's meaning shown (meaning.png): the picture maker
 # runs a server of its own and each start of the game under an Xvfb of its own.
 dotnet run --project docs/screenshots/round-pictures -v q -- "$out"
+# The replay of a bot's round from a finished game's result (ghost-replay.png), drawn by the game's own renderer.
+xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/ghost-replay -v q -- "$out"
 # Every screen and modal in English, Spanish and Portuguese (docs/screenshots/{en,es,pt}/ and the README's table).
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/gallery -v q -- "$out"
 ls -l "$out"/*.png

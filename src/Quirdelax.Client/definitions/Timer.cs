@@ -44,6 +44,10 @@ public sealed class Timer : TextLabel
     /// <summary>Whether a tick chain is pending.</summary>
     public bool IsRunning => tick is { IsDone: false };
 
+    /// <summary>How far the running clock is into the second it shows, from 0 to 1; 0 while it is stopped.</summary>
+    public double IntoSecond =>
+        IsRunning && Root?.Scheduler is { } scheduler ? Math.Clamp(1 - (nextTickAt - scheduler.Clock.Now), 0, 1) : 0;
+
     /// <summary>Raised when no time is left: at most once per <see cref="StartTime"/>.</summary>
     public event Action? OnTimeOut;
 

@@ -239,6 +239,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
             SavedRound.Forget(session.LocalPreferences, game.ID!);
             saved = null;
         }
+        if (game.HaveMyDefinitionsStarted(Me) && RoundRecording.Load(session.LocalPreferences, game.ID!) is { } answers) recording = answers;
+        else RoundRecording.Forget(session.LocalPreferences, game.ID!);
         if (saved is { } round) Definition.Restore(round.State); // its found words go on the board now
         else if (game.IsPaused(Me)) Definition.Restore(PauseData); // the server keeps a paused round: words, position, clock
         pendingResult = saved?.Result;

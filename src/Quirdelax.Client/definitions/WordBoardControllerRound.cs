@@ -12,6 +12,7 @@ namespace Quirdelax.Client.Definitions;
 public sealed partial class WordBoardController
 {
     private SavedRound? saved;
+    private RoundRecording recording = new();
     private bool roundRunning;
     private bool meaningShown;
     private bool sending;
@@ -72,6 +73,7 @@ public sealed partial class WordBoardController
         if (!IsAlive) return;
         activeGame = UpdatedGame = reply;
         LoadingModal.CloseModal(session);
+        if (!restart) ForgetRecording(game.ID!); // a first start: no answers yet
         // A round started before (on another machine, or before a crash lost what this one kept) runs on its first
         // start's clock, which the server keeps and counts.
         var seconds = restart && reply.GetPlayerDefinition(Me)?.StartedTimestamp is { } since
@@ -107,7 +109,10 @@ public sealed partial class WordBoardController
         if (!roundRunning) return;
         board.ResetSelection();
         Selection!.Clear();
+        // Its moment is read before the answer is judged: a wrong word's seconds come off the clock after it.
+        var at = recording.SecondsRun(Timer.CurrentTime, BoughtSeconds(activeGame!), Timer.IntoSecond);
         var answer = Definition.Next(word);
+        Record(answer, word, at);
         if (answer is Answer.Correct or Answer.Wrong) SaveRound();
         UpdateNextCaption();
         RefreshPowerUps(); // no correct definition while the result shows
@@ -180,6 +185,7 @@ public sealed partial class WordBoardController
         {
             // The game ended meanwhile (the opponent quit): there is nothing to send.
             SavedRound.Forget(session.LocalPreferences, game.ID!);
+            ForgetRecording(game.ID!);
             CheckStatus();
             return;
         }
@@ -201,7 +207,8 @@ public sealed partial class WordBoardController
         Game reply;
         try
         {
-            reply = await session.QuirdelaxAPI.FinishGame(game, result.CorrectWords, result.Points, result.RemainingTime);
+            reply = await session.QuirdelaxAPI.FinishGame(game, result.CorrectWords, result.Points, result.RemainingTime,
+                recording.Events.Count > 0 ? [.. recording.Events] : null);
         }
         catch (Exception e)
         {
@@ -244,6 +251,7 @@ public sealed partial class WordBoardController
         sending = false;
         pendingResult = null;
         SavedRound.Forget(session.LocalPreferences, game.ID!);
+        ForgetRecording(game.ID!);
         saved = null;
         if (!IsAlive) return;
         LoadingModal.CloseModal(session);
@@ -266,5 +274,26 @@ public sealed partial class WordBoardController
         if (!roundRunning || activeGame?.ID is not { } id) return;
         saved = new SavedRound { State = Definition.GetState(), SavedAt = WallNow };
         saved.Save(session.LocalPreferences, id);
+    }
+
+    /// <summary>Adds an answer to the round's record and keeps it; an ignored one is no answer.</summary>
+    private void Record(Answer answer, IReadOnlyList<BoardCell>? word, double at)
+    {
+        var kind = answer switch
+        {
+            Answer.Correct => RoundEventKinds.Found,
+            Answer.Wrong => RoundEventKinds.Wrong,
+            Answer.Skipped => RoundEventKinds.Skip,
+            _ => null,
+        };
+        if (kind is null || activeGame?.ID is not { } id) return;
+        recording.Add(at, kind, kind == RoundEventKinds.Skip || word is null ? null : GameBoard.WordToString(word));
+        recording.Save(session.LocalPreferences, id);
+    }
+
+    private void ForgetRecording(string gameId)
+    {
+        recording = new RoundRecording();
+        RoundRecording.Forget(session.LocalPreferences, gameId);
     }
 }

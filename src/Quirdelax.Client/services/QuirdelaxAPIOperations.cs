@@ -129,11 +129,16 @@ public sealed partial class QuirdelaxAPI
     public Task<Game> ResumeDefinitions(string gameId, int usedCoins) =>
         Post<Game>("games/resumeDefinitions", new() { ["token"] = Token, ["gameId"] = gameId, ["usedCoins"] = usedCoins });
 
-    public Task<Game> FinishGame(Game game, int correctWords, int points, int remainingTime) =>
-        Cached(Post<Game>("games/finishGame", new()
+    /// <param name="timeline">The round's answers for its replay; left out of the request when null.</param>
+    public Task<Game> FinishGame(Game game, int correctWords, int points, int remainingTime, RoundEvent[]? timeline = null)
+    {
+        var body = new Dictionary<string, object?>
         {
             ["token"] = Token, ["gameId"] = game.ID, ["correctWords"] = correctWords, ["points"] = points, ["remainingTime"] = remainingTime,
-        }));
+        };
+        if (timeline is not null) body["timeline"] = timeline;
+        return Cached(Post<Game>("games/finishGame", body));
+    }
 
     // Dictionary
 

@@ -14,4 +14,6 @@ public class PlayerDefinition
     [JsonPropertyName("points")] public int? Points { get; set; }
     /// <summary>The saved round while it is paused.</summary>
     [JsonPropertyName("pauseData")] public DefinitionState? PauseData { get; set; }
+    /// <summary>The round's answers in order; only in a finished game, and left out when none was recorded.</summary>
+    [JsonPropertyName("timeline"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public RoundEvent[]? Timeline { get; set; }
 }

@@ -75,9 +75,11 @@ public static class GameOperations
     public static Task<Game> ResumeDefinitionsAsync(RequestBody body, IServiceProvider s) =>
         RoundChangeAsync(body, s, (games, me, gameId) => games.ResumeDefinitionsAsync(me, gameId, () => body.Number("usedCoins")));
 
+    /// <summary>The round's result; its record of answers ("timeline") is optional, and one that cannot be read is dropped.</summary>
     public static Task<Game> FinishGameAsync(RequestBody body, IServiceProvider s) =>
         RoundChangeAsync(body, s, (games, me, gameId) => games.FinishGameAsync(me, gameId,
-            () => new GameService.RoundResult(body.Number("correctWords"), body.Number("points"), body.Number("remainingTime"))));
+            () => new GameService.RoundResult(body.Number("correctWords"), body.Number("points"), body.Number("remainingTime"),
+                body.LooseRecords<RoundEvent>("timeline", RoundEventKinds.MaxEvents))));
 
     private static async Task<Game> RoundChangeAsync(RequestBody body, IServiceProvider s, Func<GameService, string, string, Task<GameView>> change)
     {

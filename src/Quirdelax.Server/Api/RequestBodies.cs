@@ -139,6 +139,8 @@ public sealed record FinishGameBody : TokenBody
     [JsonPropertyName("points")] public required int Points { get; init; }
     [JsonPropertyName("remainingTime"), Description("At most 150 s and the seconds bought, less the time the round ran (a few seconds allowed for latency); after a pause, at most what it left and what was bought since.")]
     public required int RemainingTime { get; init; }
+    [JsonPropertyName("timeline"), MaxLength(RoundEventKinds.MaxEvents), Description("Optional: the round's answers in order, each {\"at\": seconds into the round (pauses left out), \"kind\": \"found\", \"wrong\" or \"skip\", \"word\": the board word found or tried}. Kept for the players' replay once the game is finished; a record that does not fit the round (times beyond its seconds and those bought, out of order, words not on the board, more found than correctWords, too long) is dropped and the result is taken without it.")]
+    public RoundEvent[]? Timeline { get; init; }
 }
 
 public sealed record ShortLinkBody : TokenBody

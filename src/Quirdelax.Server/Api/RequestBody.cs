@@ -122,6 +122,24 @@ public sealed class RequestBody(JsonObject body)
         return map;
     }
 
+    /// <summary>
+    /// An optional array of records of type T, for entries the operation can do without: missing, not an array, longer
+    /// than <paramref name="maxItems"/> or with items that do not read as T, it is null.
+    /// </summary>
+    public T[]? LooseRecords<T>(string name, int maxItems) where T : class
+    {
+        if (body[name] is not JsonArray array || array.Count > maxItems) return null;
+        try
+        {
+            var items = array.Deserialize<T[]>();
+            return items is null || items.Any(i => i is null) ? null : items;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The entry as a record of type T (read with its JSON keys).</summary>
     public T Record<T>(string name) where T : class
     {

@@ -28,7 +28,8 @@ public static class WireRecords
         Level = g.Level,
         InitialChars = g.InitialChars,
         Status = g.Status,
-        PlayerDefinitions = g.State.Rounds.Select(RoundOf).ToArray(),
+        // A round's record of answers gives its words away: nobody sees one before the game is over.
+        PlayerDefinitions = g.State.Rounds.Select((r, i) => RoundOf(r, g.IsFinished ? g.Timelines[i] : null)).ToArray(),
         PowerUps = g.State.PowerUps.Select(UsesOf).ToArray(),
         Rewards = g.Practice is null ? GameNumbers.Rewards() : GameNumbers.PracticeRewards(),
         Created = created,
@@ -38,10 +39,10 @@ public static class WireRecords
     public static ListResult<Game> PageOf(GamePage page) =>
         new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players)).ToList() };
 
-    private static PlayerDefinition RoundOf(RoundState r) => new()
+    private static PlayerDefinition RoundOf(RoundState r, RoundEvent[]? timeline) => new()
     {
         Status = r.Status, StartedTimestamp = r.StartedTimestamp, CorrectWords = r.CorrectWords,
-        RemainingTime = r.RemainingTime, Points = r.Points, PauseData = r.PauseData,
+        RemainingTime = r.RemainingTime, Points = r.Points, PauseData = r.PauseData, Timeline = timeline,
     };
 
     private static UsedPowerUps UsesOf(Dictionary<string, PowerUpUseData> uses)

@@ -6,7 +6,7 @@ namespace Quirdelax.Server.Games;
 /// <summary>A game as stored: searchable columns plus the per-player state document.</summary>
 public sealed class GameRow
 {
-    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version, practice";
+    public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version, practice, timelines";
 
     public required string Id { get; init; }
     public required string Lang { get; init; }
@@ -32,6 +32,12 @@ public sealed class GameRow
     /// <summary>The level of a practice game that counts for nothing (no coins, no level); null for every game that counts.</summary>
     public string? Practice { get; init; }
 
+    /// <summary>
+    /// Per player index, the record of answers of their finished round, kept for the replay; null where none was
+    /// sent or it did not fit the round. Players see them once the game is finished.
+    /// </summary>
+    public RoundEvent[]?[] Timelines { get; init; } = [null, null];
+
     public bool IsFinished => Status is GameStatus.Finished or GameStatus.Expired;
 
     /// <summary>The player's index in the game, or -1 when they do not play in it.</summary>
@@ -47,5 +53,22 @@ public sealed class GameRow
         Board = r.GetString(11), InitialChars = r.GetString(12), CreationStamp = r.GetInt64(13), LastUpdate = r.GetInt64(14),
         State = JsonSerializer.Deserialize<GameState>(r.GetString(15)) ?? new GameState(), Version = r.GetInt32(16),
         Practice = r.IsDBNull(17) ? null : r.GetString(17),
+        Timelines = r.IsDBNull(18) ? [null, null] : ReadTimelines(r.GetString(18)),
     };
+
+    /// <summary>The timelines column's text: a JSON array of one record (or null) per player.</summary>
+    public string? TimelinesText() => Timelines.All(t => t is null) ? null : JsonSerializer.Serialize(Timelines);
+
+    /// <summary>The column read back; text that does not read as two records costs the replays, never the game.</summary>
+    private static RoundEvent[]?[] ReadTimelines(string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<RoundEvent[]?[]>(text) is { Length: 2 } read ? read : [null, null];
+        }
+        catch (JsonException)
+        {
+            return [null, null];
+        }
+    }
 }

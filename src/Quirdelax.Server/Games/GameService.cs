@@ -312,8 +312,8 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             round.Clock?.Resume(Now); // a resume grants no time: the clock goes on from what the pause left
         });
 
-    /// <summary>The result of a definitions round as the player's client counted it.</summary>
-    public sealed record RoundResult(int CorrectWords, int Points, int RemainingTime);
+    /// <summary>The result of a definitions round as the player's client counted it, with its record of answers if it sent one.</summary>
+    public sealed record RoundResult(int CorrectWords, int Points, int RemainingTime, RoundEvent[]? Timeline = null);
 
     /// <summary>Finishes the caller's round; the game is finished and paid once both rounds are.</summary>
     /// <param name="result">Read once the game is known to be in its definitions phase.</param>
@@ -330,6 +330,8 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         CheckTimeLeft(round, remaining, "remainingTime");
         var expected = GameNumbers.RoundPoints(words, remaining);
         if (points != expected) throw ApiException.BadRequest($"\"points\" should be {expected}");
+        game.Timelines[index] = RoundTimeline.Checked(result.Timeline, BoardWords(game), GameNumbers.RoundSeconds + round.BoughtSeconds, words, out _);
+        if (game.Timelines[index] is not null) await GameStore.SaveTimelinesAsync(db, game);
         round.Status = GameStatus.Finished;
         round.CorrectWords = words;
         round.Points = points;

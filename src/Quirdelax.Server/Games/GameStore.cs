@@ -10,7 +10,7 @@ public static class GameStore
 
     public static Task InsertAsync(DbSession db, GameRow g) =>
         db.ExecuteAsync(
-            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @practice, @fin)",
+            $"INSERT INTO games ({GameRow.Columns}, finished) VALUES (@id, @lang, @status, @turn, @serial, @ab, @rnd, @wait, @p0, @p1, @lvl, @board, @init, @cs, @lu, @state, @version, @practice, @timelines, @fin)",
             Args(g));
 
     /// <summary>
@@ -39,6 +39,13 @@ public static class GameStore
         g.Version++;
         return true;
     }
+
+    /// <summary>
+    /// Writes the game's records of round answers, inside the transaction that holds the game's row and writes it
+    /// next (its version is left to that write).
+    /// </summary>
+    public static Task SaveTimelinesAsync(DbSession db, GameRow g) =>
+        db.ExecuteAsync("UPDATE games SET timelines = @timelines WHERE id = @id", ("@timelines", g.TimelinesText()), ("@id", g.Id));
 
     /// <summary>The state column's text for a game.</summary>
     public static string StateText(GameRow g) => JsonSerializer.Serialize(g.State);
@@ -72,6 +79,6 @@ public static class GameStore
         ("@id", g.Id), ("@lang", g.Lang), ("@status", g.Status), ("@turn", g.Turn), ("@serial", g.Serial), ("@ab", g.Abandoned),
         ("@rnd", g.RandomGame), ("@wait", g.Waiting), ("@p0", g.Player0), ("@p1", g.Player1), ("@lvl", g.Level), ("@board", g.Board),
         ("@init", g.InitialChars), ("@cs", g.CreationStamp), ("@lu", g.LastUpdate), ("@state", StateText(g)),
-        ("@version", g.Version), ("@practice", g.Practice), ("@fin", g.IsFinished),
+        ("@version", g.Version), ("@practice", g.Practice), ("@timelines", g.TimelinesText()), ("@fin", g.IsFinished),
     ];
 }

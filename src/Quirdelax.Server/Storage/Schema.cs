@@ -151,6 +151,11 @@ public static class Schema
         """
         ALTER TABLE games ADD COLUMN practice TEXT
         """,
+        // 9: each player's record of the answers of their definitions round, for the replay of a finished game:
+        // a JSON array with one entry (or null) per player index; null when neither round sent one.
+        """
+        ALTER TABLE games ADD COLUMN timelines TEXT
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

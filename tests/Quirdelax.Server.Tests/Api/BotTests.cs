@@ -72,11 +72,40 @@ public class BotTests
             var botRound = done["definitions"]![1]!;
             Assert.Equal("finished", botRound["status"]!.GetValue<string>());
             Assert.Equal(botRound["remainingTime"]!.GetValue<int>() + 5 * botRound["correctWords"]!.GetValue<int>(), botRound["points"]!.GetValue<int>());
+            // The bot's round can be replayed: its record names the words it found, as many as its result says.
+            var found = botRound["timeline"]!.AsArray().Where(e => e!["kind"]!.GetValue<string>() == "found").ToList();
+            Assert.Equal(botRound["correctWords"]!.GetValue<int>(), found.Count);
         }
         finally
         {
             await server.DisposeAsync();
             if (dir is not null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_bots_record_of_answers_fits_its_round_as_the_server_checks_it(int skill)
+    {
+        var rows = Enumerable.Repeat(new string('-', 12), 12).ToArray();
+        (rows[0], rows[2], rows[4], rows[6]) = ("cat" + new string('-', 9), "dog" + new string('-', 9), "owl" + new string('-', 9), "emu" + new string('-', 9));
+        var game = new Quirdelax.Server.Games.GameRow
+        {
+            Id = "g", Lang = "en", Status = "words", Player0 = "a", Board = string.Join('*', rows), InitialChars = "", State = new(),
+        };
+        var words = new HashSet<string>(["cat", "dog", "owl", "emu"]);
+        for (var seed = 0; seed < 200; seed++)
+        {
+            var r = new Quirdelax.Server.Bots.BotBrain(new Random(seed)).PlayRound(game, skill, 150);
+            var kept = Quirdelax.Server.Games.RoundTimeline.Checked(r.Timeline, words, 150, r.CorrectWords, out var why);
+            Assert.True(kept is not null, $"seed {seed}: {why}");
+            Assert.Equal(r.CorrectWords, kept.Count(e => e.Kind == "found"));
+            Assert.Equal(r.CorrectWords, kept.Where(e => e.Kind == "found").Select(e => e.Word).Distinct().Count());
+            // The clock the replay shows: the seconds run and the wrong words' penalties leave what the result kept.
+            if (r.CorrectWords == 4)
+                Assert.Equal(150 - r.RemainingTime, kept[^1].At + 5 * kept.Count(e => e.Kind == "wrong"), 1);
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class FinishedGameModal : BaseModal
         opponent = columns.Add(new FinishedGamePlayer(GameColors.PLACED_BY_OPPONENT) { Anchor = new(1, 0), Pivot = new(1, 0), Size = new(0.48f, 0) });
         rematchButton = content.Add(Widgets.Button("rematch", Rematch));
         rematching = new RequestGate(rematchButton);
+        watchButton = content.Add(Widgets.Button("ghost_watch", WatchTheirRound, primary: false));
         content.Add(Widgets.Button("new_game", NewGame, primary: false));
         content.Add(Widgets.Button("accept", GoHome, primary: false));
     }
@@ -55,6 +56,9 @@ public sealed class FinishedGameModal : BaseModal
     public FinishedGamePlayer opponent { get; }
     public Box divider { get; }
     public Button rematchButton { get; }
+
+    /// <summary>Replays the opponent's round; shown once the game is finished and their answers were kept.</summary>
+    public Button watchButton { get; }
 
     private readonly RequestGate rematching;
 
@@ -99,6 +103,7 @@ public sealed class FinishedGameModal : BaseModal
         var paid = game.Practice is null;
         me.SetReward(paid ? GameOutcomes.Reward(Outcome, rewards) : null);
         opponent.SetReward(paid ? GameOutcomes.Reward(GameOutcomes.ForOpponent(Outcome), rewards) : null);
+        watchButton.Visible = Outcome != GameOutcome.Pending && GhostReplayModal.CanReplay(game, myId);
         rematchButton.Visible = Outcome is not (GameOutcome.Pending or GameOutcome.Expired) && them?.ID is not null; // an expired game never had an opponent to play again
     }
 
@@ -123,6 +128,13 @@ public sealed class FinishedGameModal : BaseModal
         if (key != Toolkit.Input.Key.Enter || !IsOpenContent) return false;
         GoHome();
         return true;
+    }
+
+    public void WatchTheirRound()
+    {
+        var session = this.Session();
+        Close();
+        GhostReplayModal.Init(session, game);
     }
 
     public void NewGame()
