@@ -128,6 +128,10 @@ public sealed partial class QuirdelaxAPI
             ["token"] = Token, ["gameId"] = game.ID, ["correctWords"] = correctWords, ["points"] = points, ["remainingTime"] = remainingTime,
         }));
 
+    /// <summary>Gives the game up (a random game nobody has joined is cancelled); answers the ended game.</summary>
+    public Task<Game> Resign(Game game) =>
+        Cached(Post<Game>("games/resign", new() { ["token"] = Token, ["gameId"] = game.ID }));
+
     // Dictionary
 
     public Task<WordDefinition?[]> GetWordDefinitions(string[] words, string lang) =>

@@ -65,6 +65,12 @@ public static class GameOperations
         RoundChangeAsync(body, s, (games, me, gameId) => games.FinishGameAsync(me, gameId,
             () => new GameService.RoundResult(body.Number("correctWords"), body.Number("points"), body.Number("remainingTime"))));
 
+    public static async Task<Game> ResignAsync(RequestBody body, IServiceProvider s)
+    {
+        var gameId = body.Text("gameId", 64);
+        return WireRecords.GameOf(await Games(s).ResignAsync(await CallerAsync(body, s), gameId));
+    }
+
     private static async Task<Game> RoundChangeAsync(RequestBody body, IServiceProvider s, Func<GameService, string, string, Task<GameView>> change)
     {
         var gameId = body.Text("gameId", 64);
