@@ -29,9 +29,9 @@ public sealed class Game
     [JsonPropertyName("abandoned")] public bool Abandoned { get; set; }
     /// <summary>
     /// Ended by a player's choice: with <see cref="Abandoned"/>, <see cref="Turn"/> resigned; in an expired game, its
-    /// creator cancelled it before anybody joined. Left out by servers that never say so.
+    /// creator cancelled it before anybody joined. Sent only when true, so every other game's record stays as it was.
     /// </summary>
-    [JsonPropertyName("resigned")] public bool Resigned { get; set; }
+    [JsonPropertyName("resigned"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool Resigned { get; set; }
     /// <summary>The server's version counter of this game, sent back with every move and power-up use.</summary>
     [JsonPropertyName("serial")] public int Serial { get; set; }
     [JsonPropertyName("level")] public int Level { get; set; }
