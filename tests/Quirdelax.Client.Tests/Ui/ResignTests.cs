@@ -173,6 +173,24 @@ public sealed class ResignTests : ClientTest, IClassFixture<LiveServer>, IDispos
     }
 
     [Fact]
+    public void Resigning_a_game_the_opponent_gave_up_first_shows_the_win_it_is()
+    {
+        live.SignIn("Dee");
+        var friend = ServerPlayer.Of(server, live.NewFriend("Eli"));
+        var id = ServerPlayer.Of(server, GameManager.Player!).CreateGameWith(friend.Id);
+        var board = OpenBoard(live, id);
+        live.Ui.Tap(board.ResignButton);
+        var ask = Asked();
+
+        friend.Resign(id); // their push is not heard here: only the answer to my own press tells
+        live.Ui.Key(InputKey.Enter);
+
+        var result = Result(live, GameOutcome.AbandonedByOpponent);
+        Assert.Equal("Your opponent resigned. You win!", result.OutcomeText);
+        Assert.NotSame(ask, Modals.Content);
+    }
+
+    [Fact]
     public void A_random_game_nobody_joined_is_cancelled_and_home_shows_it_ended()
     {
         live.SignIn("Cy");

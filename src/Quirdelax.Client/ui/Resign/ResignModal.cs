@@ -14,7 +14,7 @@ namespace Quirdelax.Client.Ui.Resign;
 /// Asks before a game is given up: Enter resigns, Escape (or a click outside) keeps playing. The resign press takes
 /// one request until the server answers; its answer reaches the screens as a game update, and they show the
 /// result. A random game nobody has joined yet is cancelled instead, and the window goes home, where it shows ended.
-/// A failure says so in the modal, which stays open to try again.
+/// A failure says so in the modal, which stays open to try again; a game that was over already shows how it ended.
 /// </summary>
 public sealed class ResignModal : BaseModal
 {
@@ -82,6 +82,12 @@ public sealed class ResignModal : BaseModal
                 Close();
                 if (ended.Status == Constants.GAME_STATUS_EXPIRED) session.UIManager.SwitchTo(GameScreen.Home, true);
                 else session.GameManager.RaiseGameUpdate(ended, PushMessages.GameFinished); // as the push would: the screen shows the end
+            }
+            catch (RequestError e) when (e.StatusCode == 409)
+            {
+                // Over already (the opponent resigned or left first): the game as it ended, as a push would bring it.
+                Close();
+                session.GameManager.UpdateGame(Game.ID ?? "", PushMessages.GameFinished);
             }
             catch (Exception e)
             {
