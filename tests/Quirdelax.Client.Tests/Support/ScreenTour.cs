@@ -123,7 +123,7 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         Assert.True(live.Until(() => words.Layout == WordBoardLayout.Running));
         At("word board in the round");
         Modal("quit or pause", () => QuitActiveGameModal.Init(Session, () => { }, () => { }, () => { }));
-        Modal("resume", () => ResumeGameModal.Init(Session, _ => { }, () => { }, new DefinitionState { RemainingTime = 90, PausedTimes = 2 }));
+        Modal("resume", () => ResumeGameModal.Init(Session, _ => { }, () => { }, new DefinitionState { RemainingTime = 90, PausedTimes = 2 }, () => { }));
         Modal("report word", () => ReportWordModal.Init(Session, "murciélago", "es"));
         Modal("word reported", () => WordReportedModal.Init(Session, "murciélago"));
         var game = LiveUi.Call(() => QuirdelaxAPI.GetGame(wordsId));

@@ -149,6 +149,29 @@ public sealed class ResignTests : ClientTest, IClassFixture<LiveServer>, IDispos
     }
 
     [Fact]
+    public void A_paused_round_resigns_from_its_resume_dialog_keeping_the_words_the_pause_kept()
+    {
+        var rounds = new WordRounds(live, server);
+        var screen = rounds.Open(rounds.NewGameInWords());
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running));
+        rounds.TypeAnswer(screen, WordRounds.Answer(screen));
+        live.Ui.Key(InputKey.Pause);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Paused && Modals.Content is null), screen.Layout.ToString());
+        Assert.False(screen.ResignButton.IsShown); // the paused clock keeps the header's middle
+
+        live.Ui.Tap(screen.ResumeButton);
+        Assert.True(live.Until(() => Modals.Content is ResumeGameModal), "no question to resume");
+        live.Ui.Advance(0.5);
+        live.Ui.Tap(Modals.Content!.Named<Button>("resign_game"));
+        Asked();
+        live.Ui.Key(InputKey.Enter);
+
+        var mine = Result(live, GameOutcome.AbandonedByMe);
+        Assert.Equal(("You resigned", "1 word found"), (mine.OutcomeText, mine.me.GuessesLabel.Text));
+    }
+
+    [Fact]
     public void After_my_round_the_header_resigns_and_a_dead_server_says_so_and_lets_me_try_again()
     {
         var rounds = new WordRounds(live, server);
