@@ -57,4 +57,7 @@ dotnet run --project docs/screenshots/round-pictures -v q -- "$out"
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/ghost-replay -v q -- "$out"
 # Every screen and modal in English, Spanish and Portuguese (docs/screenshots/{en,es,pt}/ and the README's table).
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/gallery -v q -- "$out"
+# The README's resignation pair comes from the gallery's walk: the question over the board, and a resigned result.
+cp "$out"/en/*-resign.png "$out/resign.png"
+cp "$out"/en/*-opponent-resigned.png "$out/resigned.png"
 ls -l "$out"/*.png

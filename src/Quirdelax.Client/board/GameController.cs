@@ -82,6 +82,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         MagicLogo.ButtonTwo.Position = new(960, 1770);
         MagicLogo.ButtonOne.Size = MagicLogo.ButtonTwo.Size = new(120, 150);
         Add(new Ui.Help.HelpButton { Position = new(HelpLeft, 85 - Ui.Help.HelpButton.Diameter / 2) });
+        // Left of the turn line, between the player bar and the board: out of the way of the keys and the cells.
+        ResignButton = Add(new Ui.Resign.ResignButton(onHeader: false, () => activeGame, new(250, 56)) { Position = new(32, 390), Visible = false });
         Add(Ui.Coach.BoardCoach.For(this));
     }
 
@@ -125,6 +127,8 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public Keyboard? ActiveKeyboard => _keyboard;
     public PlayerBar PlayerBar => _playerBar;
     public GameState? CurrentGameState => _currentGameState;
+    /// <summary>Gives the game up (it asks first); shown while the letter phase is on.</summary>
+    public Ui.Resign.ResignButton ResignButton { get; }
 
     public void OnGetParameters(Game param)
     {
@@ -222,6 +226,7 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     {
         var isMyTurn = game.IsMyLetterTurn(session.GameManager.Me);
         gameStatus.ToggleState(isMyTurn);
+        ResignButton.Visible = game.Status == Constants.GAME_STATUS_PLAYING; // once the board is complete, the word screen offers it
         foreach (var text in waitTexts) text.Translate(game.Status == Constants.GAME_STATUS_WORDS ? "board_complete" : "waiting_for_play");
         foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
         if (isMyTurn) board.UnlockBoard();

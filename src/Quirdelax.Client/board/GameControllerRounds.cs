@@ -1,5 +1,6 @@
 using Quirdelax.Client.Board.Results;
 using Quirdelax.Client.Model;
+using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Board;
 
@@ -12,5 +13,21 @@ public sealed partial class GameController
     public void CheckNextRound()
     {
         if (activeGame is { Status: Constants.GAME_STATUS_WORDS } game) FinishedStageModal.Init(session, game);
+    }
+
+    /// <summary>
+    /// The game ended in its letter phase (a player resigned or left): its result, once the last letters have shown,
+    /// with the player's coins and level fetched again for the reward.
+    /// </summary>
+    private void ShowResultAfter(double seconds)
+    {
+        void Show()
+        {
+            if (activeGame is not { Status: Constants.GAME_STATUS_FINISHED } game) return;
+            session.GameManager.UpdatePlayer();
+            Definitions.Results.FinishedGameModal.Init(session, game, fromButton: false);
+        }
+        if (seconds <= 0) Show();
+        else this.After(seconds + 0.5, Show);
     }
 }

@@ -98,8 +98,10 @@ public sealed partial class GameController
             heldUpdate = game;
             return;
         }
+        var wasOver = activeGame.IsFinished();
         var showing = ApplyUpdate(game);
         if (game.Status == Constants.GAME_STATUS_WORDS) CheckNextRoundAfter(showing);
+        else if (!wasOver && game.Status == Constants.GAME_STATUS_FINISHED) ShowResultAfter(showing);
     }
 
     /// <summary>Shows a newer copy of the game, the opponent's move with it; answers how long that takes to show.</summary>

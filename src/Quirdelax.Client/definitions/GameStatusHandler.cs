@@ -54,6 +54,7 @@ public sealed class GameStatusHandler : Box
         board.UnlockBoard();
         var (banner, colour) = Outcome(game, me);
         foreach (var b in Banners) b.Visible = ReferenceEquals(b, banner);
+        banner.Localization?.Translate(GameOutcomes.TitleKey(GameOutcomes.Of(game, me), game.Resigned), []); // a resignation says so
         Shown = banner;
         Fill = colour;
         Visible = true;

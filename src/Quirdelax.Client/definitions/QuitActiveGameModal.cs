@@ -7,17 +7,19 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Definitions;
 
 /// <summary>
-/// Back during a running round: pause it (and leave), quit it now (no seconds left), or keep playing. The clock
-/// runs meanwhile. The back key pauses; a click outside keeps playing.
+/// Back during a running round: pause it (and leave), quit it now (no seconds left), keep playing, or give the
+/// whole game up (which asks again). The clock runs meanwhile. The back key pauses; a click outside keeps playing.
 /// </summary>
 public sealed class QuitActiveGameModal : BaseModal
 {
     private Action? onQuit;
     private Action? onPause;
+    private Action? onResign;
 
     /// <param name="pause">Null when the round cannot be paused here: the dialog offers quitting only.</param>
-    public static QuitActiveGameModal Init(ClientSession session, Action quit, Action? pause) =>
-        Open(session, new QuitActiveGameModal { onQuit = quit, onPause = pause, Name = "quit round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
+    /// <param name="resign">Gives the game up; null where the dialog does not offer it.</param>
+    public static QuitActiveGameModal Init(ClientSession session, Action quit, Action? pause, Action? resign = null) =>
+        Open(session, new QuitActiveGameModal { onQuit = quit, onPause = pause, onResign = resign, Name = "quit round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
 
     public bool OffersPause => onPause is not null;
 
@@ -30,6 +32,14 @@ public sealed class QuitActiveGameModal : BaseModal
         if (onPause is not null) content.Add(Widgets.Button("pause", Pause));
         content.Add(Widgets.Button("keep_playing", Close, primary: onPause is null));
         content.Add(Widgets.Button("quit", Accept, primary: false));
+        if (onResign is not null) content.Add(Widgets.Button("resign_game", Resign, primary: false));
+    }
+
+    /// <summary>The resign button: this dialog gives way to the one that asks whether to give the game up.</summary>
+    public void Resign()
+    {
+        Close();
+        onResign?.Invoke();
     }
 
     protected override void Start()

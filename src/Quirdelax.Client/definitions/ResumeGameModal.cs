@@ -9,17 +9,20 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Definitions;
 
 /// <summary>
-/// A paused round: resume it for its cost in coins (not offered without enough of them), or finish it as it
-/// stood at the pause. A click outside or the back key closes it and nothing else happens.
+/// A paused round: resume it for its cost in coins (not offered without enough of them), finish it as it
+/// stood at the pause, or give the whole game up (which asks again). A click outside or the back key closes it and
+/// nothing else happens.
 /// </summary>
 public sealed class ResumeGameModal : BaseModal
 {
     private Action<int>? onResume;
     private Action? onFinish;
+    private Action? onResign;
     private DefinitionState state = new();
 
-    public static ResumeGameModal Init(ClientSession session, Action<int> onResume, Action onFinish, DefinitionState state) =>
-        Open(session, new ResumeGameModal { onResume = onResume, onFinish = onFinish, state = state, Name = "resume round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
+    /// <param name="resign">Gives the game up; null where the modal does not offer it.</param>
+    public static ResumeGameModal Init(ClientSession session, Action<int> onResume, Action onFinish, DefinitionState state, Action? resign = null) =>
+        Open(session, new ResumeGameModal { onResume = onResume, onFinish = onFinish, onResign = resign, state = state, Name = "resume round modal", RelativeSizeAxes = Axes.X, Size = new(1, 0) });
 
     /// <summary>The coins resuming takes: 1 after the first pause of the round, 3 after any other.</summary>
     public int cost => state.CalculateTotalCost();
@@ -42,6 +45,14 @@ public sealed class ResumeGameModal : BaseModal
         resumeBtn = content.Add(Widgets.Button("resume", Resume));
         resumeBtn.Enabled = coins >= cost;
         content.Add(Widgets.Button("finish_round", Finish, primary: false));
+        if (onResign is not null) content.Add(Widgets.Button("resign_game", Resign, primary: false));
+    }
+
+    /// <summary>The resign button: this modal gives way to the one that asks whether to give the game up.</summary>
+    public void Resign()
+    {
+        Close();
+        onResign?.Invoke();
     }
 
     protected override void Start()

@@ -118,6 +118,11 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Add(PowerUpRowOf(new AddTime(this), new PossibleWords(this), new SelectCorrectDefinition(this)));
         // Between the back arrow and the clock; hidden while the round runs, as the clock does not stop for it.
         helpButton = Add(new Ui.Help.HelpButton { Position = new(260 - Ui.Help.HelpButton.Diameter / 2, 85 - Ui.Help.HelpButton.Diameter / 2) });
+        // Right of the "?", in the clock's place: shown while the clock is not (the quit dialog offers it during the round).
+        ResignButton = Add(new Ui.Resign.ResignButton(onHeader: true, () => UpdatedGame, new(300, Ui.Help.HelpButton.Diameter))
+        {
+            Position = new(340, 85 - Ui.Help.HelpButton.Diameter / 2), Visible = false,
+        });
         ShowLayout(WordBoardLayout.Loading);
         Add(Ui.Coach.RoundCoach.For(this));
     }
@@ -168,6 +173,8 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
     public Button NextButton => nextBtn;
     public Button PauseButton => pauseBtn;
     public Button ResumeButton => resumeButton;
+    /// <summary>Gives the game up (it asks first); in the header while the round's clock is not shown.</summary>
+    public Ui.Resign.ResignButton ResignButton { get; }
     public Button RetryButton => layout == WordBoardLayout.SendFailed ? retrySend : retryLoad;
     public string NextCaption => nextCaption.GetText();
     public string SendError => sendFailedMessage.Text;
@@ -325,6 +332,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Summary.Visible = next == WordBoardLayout.Finished && !meaningShown;
         helpButton.Visible = next != WordBoardLayout.Running;
         Timer.Visible = next is WordBoardLayout.Running or WordBoardLayout.Sending or WordBoardLayout.SendFailed or WordBoardLayout.Paused;
+        ResignButton.Follow(Timer.Visible ? null : UpdatedGame);
         play.Enabled = Definition.WordDefinitions is not null;
         ShowResultButton(next);
         if (next == WordBoardLayout.Running) UpdateNextCaption();

@@ -38,7 +38,7 @@ public sealed partial class WordBoardController
         if (activeGame is null) return;
         if (activeGame.IsPaused(Me))
         {
-            if (PauseData is { } state && Definition.WordDefinitions is not null) ResumeGameModal.Init(session, Resume, FinishPaused, state);
+            if (PauseData is { } state && Definition.WordDefinitions is not null) ResumeGameModal.Init(session, Resume, FinishPaused, state, ResignButton.Ask);
             return;
         }
         _ = Pause();

@@ -43,6 +43,6 @@ public sealed partial class WordBoardController
             session.UIManager.SwitchTo(GameScreen.Home, true);
             return;
         }
-        QuitActiveGameModal.Init(session, OnTimeOut, roundRunning ? OnBackPause : null);
+        QuitActiveGameModal.Init(session, OnTimeOut, roundRunning ? OnBackPause : null, ResignButton.Ask);
     }
 }

@@ -32,6 +32,7 @@ public sealed class AnalyticsActions(IReadOnlyList<IAnalyticsSink> sinks)
     public const string INVITE_FRIEND = "clicked_invite_friend";
     public const string SAVE_TURN = "saved_game_turn";
     public const string DEFINITIONS_QUIT = "force_quit_definitions";
+    public const string RESIGNED_GAME = "resigned_game";
     public const string FINISHED_FIRST_BOARD = "finished_first_board";
     public const string FORCED_REFRESH = "force_refresh_games";
     public const string CHANGED_NAME = "changed_name";

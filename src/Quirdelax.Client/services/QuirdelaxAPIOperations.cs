@@ -140,6 +140,10 @@ public sealed partial class QuirdelaxAPI
         return Cached(Post<Game>("games/finishGame", body));
     }
 
+    /// <summary>Gives the game up (a random game nobody has joined is cancelled); answers the ended game.</summary>
+    public Task<Game> Resign(Game game) =>
+        Cached(Post<Game>("games/resign", new() { ["token"] = Token, ["gameId"] = game.ID }));
+
     // Dictionary
 
     public Task<WordDefinition?[]> GetWordDefinitions(string[] words, string lang) =>

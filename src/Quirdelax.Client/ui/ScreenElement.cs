@@ -21,6 +21,7 @@ public abstract class ScreenElement : Element, IScreen
         Key.Refresh => First<PullToRefresh>(this, p => p.IsShown) is { } pull && pull.Refresh(),
         Key.Coins => PressCoins(),
         Key.Help => OpenHelp(),
+        Key.Resign => PressResign() || (this is IScreenKeys keys && keys.OnScreenKey(key)),
         _ => this is IScreenKeys keys && keys.OnScreenKey(key),
     };
 
@@ -31,6 +32,14 @@ public abstract class ScreenElement : Element, IScreen
     {
         if (First<Help.HelpButton>(this, _ => true) is { } help && !help.IsShown) return false;
         return Help.HowToPlayModal.Show(this.Session()) is not null;
+    }
+
+    /// <summary>F4 presses the screen's resign control where it shows; a screen that hides it may still take the key.</summary>
+    private bool PressResign()
+    {
+        if (First<Resign.ResignButton>(this, b => b.IsShown && b.Enabled) is not { } resign) return false;
+        resign.Click();
+        return true;
     }
 
     private bool PressCoins()

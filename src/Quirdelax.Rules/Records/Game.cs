@@ -27,6 +27,11 @@ public sealed class Game
     /// <summary>Whose letter turn it is; when <see cref="Abandoned"/>, the player who abandoned.</summary>
     [JsonPropertyName("turn")] public int Turn { get; set; }
     [JsonPropertyName("abandoned")] public bool Abandoned { get; set; }
+    /// <summary>
+    /// Ended by a player's choice: with <see cref="Abandoned"/>, <see cref="Turn"/> resigned; in an expired game, its
+    /// creator cancelled it before anybody joined. Sent only when true, so every other game's record stays as it was.
+    /// </summary>
+    [JsonPropertyName("resigned"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool Resigned { get; set; }
     /// <summary>The server's version counter of this game, sent back with every move and power-up use.</summary>
     [JsonPropertyName("serial")] public int Serial { get; set; }
     [JsonPropertyName("level")] public int Level { get; set; }

@@ -73,6 +73,8 @@ public static class Endpoints
             .WithName("resumeDefinitions").Body<ResumeDefinitionsBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
         Post(api, "/games/finishGame", "Finish the caller's round", GameOperations.FinishGameAsync).Produces<Game>()
             .WithName("finishGame").Body<FinishGameBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
+        Post(api, "/games/resign", "Give the game up: the opponent wins; a random game nobody has joined is cancelled (expired, nothing paid)", GameOperations.ResignAsync).Produces<Game>()
+            .WithName("resign").Body<GameIdBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
 
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
             Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()))

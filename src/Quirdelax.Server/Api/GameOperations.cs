@@ -81,6 +81,12 @@ public static class GameOperations
             () => new GameService.RoundResult(body.Number("correctWords"), body.Number("points"), body.Number("remainingTime"),
                 body.LooseRecords<RoundEvent>("timeline", RoundEventKinds.MaxEvents))));
 
+    public static async Task<Game> ResignAsync(RequestBody body, IServiceProvider s)
+    {
+        var gameId = body.Text("gameId", 64);
+        return WireRecords.GameOf(await Games(s).ResignAsync(await CallerAsync(body, s), gameId));
+    }
+
     private static async Task<Game> RoundChangeAsync(RequestBody body, IServiceProvider s, Func<GameService, string, string, Task<GameView>> change)
     {
         var gameId = body.Text("gameId", 64);

@@ -24,6 +24,7 @@ public static class WireRecords
         Lang = g.Lang,
         Turn = g.Turn,
         Abandoned = g.Abandoned,
+        Resigned = g.State.Resigned,
         Serial = g.Serial,
         Level = g.Level,
         InitialChars = g.InitialChars,

@@ -48,16 +48,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
             }
             else
             {
-                foreach (var round in game.State.Rounds.Where(r => r.Status != GameStatus.Finished))
-                {
-                    var found = round.PauseData?.SelectedWords?.Length ?? 0;
-                    var remaining = round.PauseData?.RemainingTime ?? 0;
-                    round.Status = GameStatus.Finished;
-                    round.CorrectWords = found;
-                    round.RemainingTime = remaining;
-                    round.Points = GameNumbers.RoundPoints(found, remaining);
-                    round.PauseData = null;
-                }
+                FinishOpenRounds(game);
                 game.Status = GameStatus.Finished;
                 await Rewards.PayAsync(db, game, Now);
             }
@@ -66,6 +57,21 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
             await events.GameFinishedAsync(db, game);
             return true;
         });
+
+    /// <summary>Finishes the definitions rounds still open with what they have: the words a pause kept and its seconds, else none.</summary>
+    public static void FinishOpenRounds(GameRow game)
+    {
+        foreach (var round in game.State.Rounds.Where(r => r.Status != GameStatus.Finished))
+        {
+            var found = round.PauseData?.SelectedWords?.Length ?? 0;
+            var remaining = round.PauseData?.RemainingTime ?? 0;
+            round.Status = GameStatus.Finished;
+            round.CorrectWords = found;
+            round.RemainingTime = remaining;
+            round.Points = GameNumbers.RoundPoints(found, remaining);
+            round.PauseData = null;
+        }
+    }
 }
 
 /// <summary>Runs <see cref="GameEnds"/> on its interval.</summary>

@@ -346,6 +346,32 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         else await events.RoundFinishedAsync(db, game, index);
     }
 
+    /// <summary>
+    /// The caller gives the game up: it ends as an abandonment by them (the opponent wins and is paid), with any
+    /// definitions round still open finished with what it has. A random game nobody has joined yet is cancelled
+    /// instead: it ends expired, with nothing paid. A game already over cannot be given up.
+    /// </summary>
+    public Task<GameView> ResignAsync(string playerId, string gameId) =>
+        database.InTransactionAsync(async db =>
+        {
+            var (game, index) = await MineAsync(db, gameId, playerId, forUpdate: true);
+            if (game.IsFinished) throw ApiException.Conflict("the game is already over");
+            game.State.Resigned = true;
+            if (game.Waiting) game.Status = GameStatus.Expired;
+            else
+            {
+                if (game.Status == GameStatus.Words) GameEnds.FinishOpenRounds(game);
+                game.Abandoned = true;
+                game.Turn = index;
+                game.Status = GameStatus.Finished;
+                await Rewards.PayAsync(db, game, Now);
+            }
+            game.LastUpdate = Now;
+            if (!await GameStore.UpdateAsync(db, game)) throw ApiException.Conflict("the game has changed since; reload it");
+            await events.GameFinishedAsync(db, game);
+            return await ViewAsync(db, game);
+        });
+
     /// <summary>A change of the caller's definitions round, in the definitions phase; the serial stays as it is.</summary>
     private Task<GameView> RoundChangeAsync(string playerId, string gameId, Func<GameRow, RoundState, DbSession, Task> change) =>
         database.InTransactionAsync(async db =>

@@ -12,6 +12,11 @@ public sealed class GameState
     [JsonPropertyName("powerUps")] public Dictionary<string, PowerUpUseData>[] PowerUps { get; set; } = [new(), new()];
     /// <summary>Set in the transaction that pays the rewards, so they are paid once.</summary>
     [JsonPropertyName("rewardsPaid")] public bool RewardsPaid { get; set; }
+    /// <summary>
+    /// The game ended by a player's own choice: with <see cref="GameRow.Abandoned"/> a resignation (Turn names who
+    /// resigned), with the expired status a waiting game its creator cancelled.
+    /// </summary>
+    [JsonPropertyName("resigned")] public bool Resigned { get; set; }
 
     /// <summary>Every letter found by either player.</summary>
     public string FoundLetters => string.Concat(PlayerChars);

@@ -28,4 +28,6 @@ public enum Key
     SelectAll, Copy, Cut,
     /// <summary>Shift with Left, Right, Home or End: the caret moves and the selection follows it.</summary>
     SelectLeft, SelectRight, SelectHome, SelectEnd,
+    /// <summary>F4: give up the game on screen (it asks first).</summary>
+    Resign,
 }

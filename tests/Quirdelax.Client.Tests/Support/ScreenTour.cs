@@ -113,6 +113,8 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         foreach (var settle in new[] { 1.9, 6 })
             Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, lang), settle);
         Modal("board complete", () => FinishedStageModal.Init(Session, letters));
+        Modal("resign", () => Quirdelax.Client.Ui.Resign.ResignModal.Init(Session, letters));
+        Modal("cancel a waiting game", () => Quirdelax.Client.Ui.Resign.ResignModal.Init(Session, new Game { ID = "waiting", WaitingForOponents = true, RandomGame = true }));
 
         network.Breaks = "getDefinitions";
         var words = rounds.Open(wordsId, WordBoardLayout.LoadFailed);
@@ -124,12 +126,15 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         ui.Key(InputKey.Enter);
         Assert.True(live.Until(() => words.Layout == WordBoardLayout.Running));
         At("word board in the round");
-        Modal("quit or pause", () => QuitActiveGameModal.Init(Session, () => { }, () => { }));
-        Modal("resume", () => ResumeGameModal.Init(Session, _ => { }, () => { }, new DefinitionState { RemainingTime = 90, PausedTimes = 2 }));
+        Modal("quit or pause", () => QuitActiveGameModal.Init(Session, () => { }, () => { }, () => { }));
+        Modal("resume", () => ResumeGameModal.Init(Session, _ => { }, () => { }, new DefinitionState { RemainingTime = 90, PausedTimes = 2 }, () => { }));
         Modal("report word", () => ReportWordModal.Init(Session, "murciélago", "es"));
         Modal("word reported", () => WordReportedModal.Init(Session, "murciélago"));
         var game = LiveUi.Call(() => QuirdelaxAPI.GetGame(wordsId));
         Modal("result", () => FinishedGameModal.Init(Session, game, true), 4);
+        var resigned = LiveUi.Call(() => QuirdelaxAPI.GetGame(wordsId));
+        (resigned.Status, resigned.Abandoned, resigned.Resigned, resigned.Turn) = (Constants.GAME_STATUS_FINISHED, true, true, resigned.GetOpponentIndex(GameManager.Me));
+        Modal("opponent resigned", () => FinishedGameModal.Init(Session, resigned, true), 4);
 
         rounds.TypeAnswer(words, WordRounds.Answer(words));
         ui.Key(InputKey.Pause);

@@ -45,6 +45,10 @@ public sealed partial class ServerPlayer
     /// <summary>This player's coins as the server has them now.</summary>
     public int Coins() => Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["token"] = Token })["coins"]!.GetValue<int>();
 
+    /// <summary>Gives the game up from this player's other device; answers the ended game.</summary>
+    public JsonNode Resign(string gameId) =>
+        Send(mainApiUrl, HttpMethod.Post, "games/resign", new() { ["token"] = Token, ["gameId"] = gameId });
+
     /// <summary>The game as this player sees it.</summary>
     public JsonNode GetGame(string gameId) =>
         Send(mainApiUrl, HttpMethod.Post, "games/getGame", new() { ["token"] = Token, ["gameId"] = gameId });

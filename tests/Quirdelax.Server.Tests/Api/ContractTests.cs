@@ -72,6 +72,7 @@ public class ContractTests(TestServers servers) : IClassFixture<TestServers>
         { "saveMove", [400, 401, 403, 404, 409, 413, 418, 429, 503] },
         { "usePowerUp", [400, 401, 403, 404, 409, 413, 418, 429, 503] },
         { "finishGame", [400, 401, 403, 404, 409, 413, 418, 503] },
+        { "resign", [400, 401, 403, 404, 409, 413, 418, 503] },
         { "getDefinitions", [400, 413, 418] },
         { "pushStream", [401] },
         { "followShortLink", [404] },

@@ -8,7 +8,7 @@ public class RequestRulesTests(TestServers servers) : IClassFixture<TestServers>
     public static TheoryData<string> Providers => Databases.Providers;
 
     public static TheoryData<string> GameOperations =>
-        ["games/getGame", "games/saveMove", "games/usePowerUp", "games/startDefinitions", "games/pauseDefinitions", "games/resumeDefinitions", "games/finishGame"];
+        ["games/getGame", "games/saveMove", "games/usePowerUp", "games/startDefinitions", "games/pauseDefinitions", "games/resumeDefinitions", "games/finishGame", "games/resign"];
 
     [Theory]
     [MemberData(nameof(GameOperations))]

@@ -77,7 +77,7 @@ public sealed class FinishedGameModal : BaseModal
         var myId = session.GameManager.Me;
         Outcome = GameOutcomes.Of(game, myId);
         Log.LogInformation("Showing the result of game {Id}: {Outcome}", game.ID, Outcome);
-        titleText.Translate(GameOutcomes.TitleKey(Outcome));
+        titleText.Translate(GameOutcomes.TitleKey(Outcome, game.Resigned));
         if (!closeOnAccept && OutcomeSounds.Of(Outcome) is { } sound) this.PlaySound(sound); // not again when reopened to look
 
         me.SetName(session.Localization.Translate("me"));

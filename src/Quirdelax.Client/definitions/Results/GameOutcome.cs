@@ -65,4 +65,16 @@ public static class GameOutcomes
         GameOutcome.AbandonedByOpponent => "opponent_abandoned",
         _ => "expired_game",
     };
+
+    /// <summary>
+    /// The title's key where the server said the game ended by a player's choice: a resignation rather than a
+    /// player who left, a cancelled game rather than one nobody joined in time.
+    /// </summary>
+    public static string TitleKey(GameOutcome outcome, bool resigned) => (outcome, resigned) switch
+    {
+        (GameOutcome.AbandonedByMe, true) => "you_resigned",
+        (GameOutcome.AbandonedByOpponent, true) => "opponent_resigned",
+        (GameOutcome.Expired, true) => "game_cancelled",
+        _ => TitleKey(outcome),
+    };
 }
