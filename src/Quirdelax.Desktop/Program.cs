@@ -35,6 +35,8 @@ if (options.Error is { } problem)
 using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).AddProvider(RecentLog.Shared).SetMinimumLevel(LogLevel.Information));
 ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
+// SIGTERM, Ctrl+C and the like end the game as closing its window does, keeping what is under way.
+using var signals = new StopSignals(log);
 
 var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
 var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
@@ -135,15 +137,16 @@ using (window)
 
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(ClientSession).Assembly.GetName().Version, options.Profile, session.Localization.GetCurrentLanguage());
-    window.Run(host);
+    window.Run(host, signals.Stopping);
     // A round running when the window closes pauses on the server, so its clock stops with the window.
-    session.Close(TimeSpan.FromSeconds(3));
+    session.Close(TimeSpan.FromSeconds(1.5));
     push.Stop();
     WindowSize.Remember(session.LocalPreferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     // Settings are written in the background; what is still pending (the last letter of a turn) goes to disk now.
     session.LocalPreferences.Flush();
 }
 if (embedded is not null) await embedded.DisposeAsync();
+log.LogInformation("Stopped");
 return 0;
 
 // The session's requests wait for the built-in server, then go to its port.

@@ -16,17 +16,22 @@ public static class QuirdelaxServer
     /// <summary>Starts a server in this process (the desktop's embedded mode, tests) and answers its base addresses.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
     {
-        var app = await BuildAsync(options, [], logging, cancellationToken);
+        var app = await BuildAsync(options, [], logging, cancellationToken, inProcess: true);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var root = address.TrimEnd('/');
         return new RunningServer(app, root + "/api/", root + "/dict/");
     }
 
-    /// <summary>Builds the host: storage migrated, dictionaries loaded, every route mapped.</summary>
-    public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Builds the host: storage migrated, dictionaries loaded, every route mapped. <paramref name="inProcess"/>: a
+    /// server inside another program, which keeps the process's stop signals to itself.
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null,
+        CancellationToken cancellationToken = default, bool inProcess = false)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (inProcess) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         if (logging is not null) logging(builder.Logging);
