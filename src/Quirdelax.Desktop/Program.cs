@@ -105,6 +105,7 @@ using (window)
     var push = new PushChannelMessaging(session, new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
     platform.Messaging = push;
     session.OnLoggedIn += push.Connect;
+    StartupReport.Watch(session, log);
     session.Start(new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
