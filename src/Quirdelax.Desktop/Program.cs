@@ -72,6 +72,7 @@ using (window)
 {
     var host = new UiHost(new Vector2(1080, 1920), window.TextMeasurer);
     host.Error += e => log.LogError(e, "A frame's work failed");
+    host.Context.Posted += window.Wake; // a reply or a push for the frame thread draws a frame at once
     window.Textures.Register(PictureStore.Find);
     window.LetterboxColour = Style.Letterbox;
 
