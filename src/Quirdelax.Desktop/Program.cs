@@ -39,7 +39,6 @@ var log = loggerFactory.CreateLogger("Quirdelax");
 using var signals = new StopSignals(log);
 
 var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
-var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 // One game per profile: a second start hands its invite link to the running one and ends.
 using var instance = SingleInstance.Claim(folder, loggerFactory.CreateLogger("Instance"));
 if (instance is null)
@@ -56,6 +55,7 @@ if (instance is null)
 }
 // Without --server the servers start inside the game, beside the window.
 var embedded = options.Server is null ? EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory) : null;
+var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 
 var (width, height) = WindowSize.Remembered(new LocalPreferences(store));
 RaylibWindow window;

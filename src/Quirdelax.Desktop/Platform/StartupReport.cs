@@ -20,8 +20,8 @@ public static class StartupReport
                 || LoadingModal.Current(session) is not null) return;
             session.Host.FrameEnded -= Check;
             using var self = Process.GetCurrentProcess();
-            log.LogInformation("Home with the games {Seconds:0.000} s after the start ({Megabytes} MB in memory)",
-                (DateTime.Now - self.StartTime).TotalSeconds, self.WorkingSet64 >> 20);
+            log.LogInformation("Home with the games {Seconds:0.000} s after the start ({Megabytes} MB in memory, {Managed} MB of it the managed heap)",
+                (DateTime.Now - self.StartTime).TotalSeconds, self.WorkingSet64 >> 20, GC.GetGCMemoryInfo().TotalCommittedBytes >> 20);
         }
         session.Host.FrameEnded += Check;
     }

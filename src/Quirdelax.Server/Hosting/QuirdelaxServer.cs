@@ -30,6 +30,8 @@ public static class QuirdelaxServer
     public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null,
         CancellationToken cancellationToken = default, bool inProcess = false)
     {
+        // The dictionaries take the longest to load: each language on a thread of its own while the host is put together.
+        var loading = LoadDictionariesAsync(options);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (inProcess) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.WebHost.UseUrls(options.Urls);
@@ -42,7 +44,7 @@ public static class QuirdelaxServer
         // Host names are checked by AllowedHosts, which answers in JSON; the framework's own filter lets all through.
         builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o => o.AllowedHosts = ["*"]);
 
-        var dictionaries = LoadDictionaries(options);
+        var dictionaries = await loading;
         var services = builder.Services;
         services.AddSingleton<IDatabase>(sp => OpenDatabase(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax.Storage")));
         services.AddSingleton(options.Clock);
@@ -99,10 +101,13 @@ public static class QuirdelaxServer
         var other => throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{other}'"),
     };
 
-    private static Dictionary<string, LanguageDictionary> LoadDictionaries(ServerOptions options)
+    private static async Task<Dictionary<string, LanguageDictionary>> LoadDictionariesAsync(ServerOptions options)
     {
-        var dictionaries = BundledContent.Languages.ToDictionary(lang => lang, BundledContent.Dictionary);
-        if (options.ExtraEnglishDictionary is { } extra) dictionaries["en"] = dictionaries["en"].With(DictionaryReader.Load(extra));
+        var loads = BundledContent.Languages.Select(lang => (Lang: lang, Load: Task.Run(() => BundledContent.Dictionary(lang)))).ToList();
+        var extra = options.ExtraEnglishDictionary is { } file ? Task.Run(() => DictionaryReader.Load(file)) : null;
+        var dictionaries = new Dictionary<string, LanguageDictionary>();
+        foreach (var (lang, load) in loads) dictionaries[lang] = await load.ConfigureAwait(false);
+        if (extra is not null) dictionaries["en"] = dictionaries["en"].With(await extra.ConfigureAwait(false));
         return dictionaries;
     }
 
