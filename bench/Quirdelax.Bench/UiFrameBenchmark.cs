@@ -15,13 +15,18 @@ internal static class UiFrameBenchmark
     private const double FrameBudgetMs = 8;
     private const long StillFrameBytes = 1024;
 
-    public static bool Run(int frames, TextWriter output)
+    public static bool Run(int frames, bool warm, TextWriter output)
     {
         var ui = new HeadlessHost();
         var scene = GameScene.Start(ui.Host, ui.Step);
         try
         {
             var met = true;
+            // As in the game once home shows; a player takes a moment before opening a game.
+            var warming = System.Diagnostics.Stopwatch.StartNew();
+            if (warm) Desktop.Platform.CodeWarmUp.Start(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance,
+                Desktop.Platform.CodeWarmUp.ScreenAssemblies).GetAwaiter().GetResult();
+            output.WriteLine(warm ? $"[ui] screens' code warmed up in {warming.Elapsed.TotalSeconds:F2} s" : "[ui] no warm-up");
 
             var game = scene.Fetch(scene.NewGame());
             scene.Open(game);
@@ -38,6 +43,11 @@ internal static class UiFrameBenchmark
             output.WriteLine($"[ui] board: opening {opening[0]:F2} ms first frame, {opening.Max():F2} ms worst of {opening.Count}; first tap {tap:F2} ms");
             met &= opening.Max() <= FrameBudgetMs && tap <= FrameBudgetMs;
             met &= Steady(ui, "board, still", frames, output, StillFrameBytes);
+            // Opened again (another game): what the screen costs to build, with nothing left to compile.
+            scene.Open(scene.Fetch(scene.NewGame()));
+            var again = Frames(ui, (int)(0.6 / HeadlessHost.FrameSeconds));
+            output.WriteLine($"[ui] board opened again: {again[0]:F2} ms first frame, {again.Max():F2} ms worst of {again.Count}");
+            met &= again.Max() <= FrameBudgetMs;
 
             var words = scene.Fetch(scene.NewGameInWords());
             scene.Open(words);

@@ -106,7 +106,8 @@ using (window)
     var push = new PushChannelMessaging(session, new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
     platform.Messaging = push;
     session.OnLoggedIn += push.Connect;
-    StartupReport.Watch(session, log);
+    // Once home shows, the screens' code is compiled in the background, off the frames of the first board and round.
+    StartupReport.Watch(session, log, () => CodeWarmUp.Start(log, CodeWarmUp.ScreenAssemblies));
     session.Start(new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.

@@ -12,7 +12,8 @@ namespace Quirdelax.Desktop.Platform;
 /// </summary>
 public static class StartupReport
 {
-    public static void Watch(ClientSession session, ILogger log)
+    /// <param name="homeShown">Called then, on the frame thread: what waits for the start to be over.</param>
+    public static void Watch(ClientSession session, ILogger log, Action? homeShown = null)
     {
         void Check()
         {
@@ -22,6 +23,7 @@ public static class StartupReport
             using var self = Process.GetCurrentProcess();
             log.LogInformation("Home with the games {Seconds:0.000} s after the start ({Megabytes} MB in memory, {Managed} MB of it the managed heap)",
                 (DateTime.Now - self.StartTime).TotalSeconds, self.WorkingSet64 >> 20, GC.GetGCMemoryInfo().TotalCommittedBytes >> 20);
+            homeShown?.Invoke();
         }
         session.Host.FrameEnded += Check;
     }
