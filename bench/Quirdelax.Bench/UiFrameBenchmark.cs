@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quirdelax.Client.Board;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Hosting;
@@ -40,7 +39,7 @@ internal static class UiFrameBenchmark
             ui.Input.PointerUp(at);
             var tap = Frames(ui, 1)[0];
             Frames(ui, 120); // what the tap set moving comes to rest
-            output.WriteLine($"[ui] board: opening {opening[0]:F2} ms first frame, {opening.Max():F2} ms worst of {opening.Count}; first tap {tap:F2} ms");
+            output.WriteLine($"[ui] board (frame CPU ms): opening {opening[0]:F2} ms first frame, {opening.Max():F2} ms worst of {opening.Count}; first tap {tap:F2} ms");
             met &= opening.Max() <= FrameBudgetMs && tap <= FrameBudgetMs;
             met &= Steady(ui, "board, still", frames, output, StillFrameBytes);
             // Opened again (another game): what the screen costs to build, with nothing left to compile.
@@ -62,15 +61,18 @@ internal static class UiFrameBenchmark
         }
     }
 
-    /// <summary>Frames in a row, each timed, in milliseconds.</summary>
+    /// <summary>
+    /// Frames in a row, each timed in milliseconds of this thread's CPU: the frame's own work, which a loaded
+    /// machine does not stretch by running something else meanwhile.
+    /// </summary>
     private static List<double> Frames(HeadlessHost ui, int count)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
         {
-            var clock = Stopwatch.StartNew();
+            var start = ThreadClock.NowMs();
             ui.Step();
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            times.Add(ThreadClock.NowMs() - start);
         }
         return times;
     }
@@ -85,7 +87,7 @@ internal static class UiFrameBenchmark
         times.Sort();
         var p50 = times[times.Count / 2];
         var p99 = times[(int)(times.Count * 0.99)];
-        output.WriteLine($"[ui] {what}: {Count(ui.Root)} elements, {ui.Host.DrawList.Commands.Count} draw commands; frame ms p50 {p50:F3}  p99 {p99:F3}  max {times[^1]:F3}; {perFrame} bytes a frame; gen-0 collections {GC.CollectionCount(0) - gen0}");
+        output.WriteLine($"[ui] {what}: {Count(ui.Root)} elements, {ui.Host.DrawList.Commands.Count} draw commands; frame ms (CPU) p50 {p50:F3}  p99 {p99:F3}  max {times[^1]:F3}; {perFrame} bytes a frame; gen-0 collections {GC.CollectionCount(0) - gen0}");
         return p99 <= FrameBudgetMs && (bytesGoal is not { } goal || perFrame <= goal);
     }
 

@@ -8,8 +8,8 @@ namespace Quirdelax.Desktop.Platform;
 /// Compiles the screens' code on a background thread once the game has started, so the first board, the first
 /// tap and the first round do not wait for the JIT on the frame thread. Each method is compiled as its first
 /// call would compile it; generic code is compiled for reference types (the code all of them share), over the
-/// type its constraint names or object; for value types it is left to its first call. Code already compiled ahead
-/// of time (a published game) is only looked up.
+/// type its constraint names or object, and for the type arguments the code calls it with (<see cref="CalledMethods"/>).
+/// Code already compiled ahead of time (a published game) is only looked up.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -25,15 +25,36 @@ public static class CodeWarmUp
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var count = 0;
+            var prepared = new HashSet<MethodBase>();
             foreach (var assembly in assemblies)
                 foreach (var type in Types(assembly))
                     foreach (var method in Methods(type))
+                    {
                         if (Prepare(method)) count++;
+                        count += PrepareCalled(method, prepared, depth: 3);
+                    }
+            prepared.Clear();
+            // What reading the code left behind is collected now, while home stands still, not by the frame that
+            // next runs out of room (the first board's).
+            GC.Collect();
             log.LogInformation("Warmed up {Count} methods of the screens in {Seconds:0.00} s", count, clock.Elapsed.TotalSeconds);
             done.SetResult();
         }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Warm-up" };
         thread.Start();
         return done.Task;
+    }
+
+    /// <summary>The generic code <paramref name="method"/> calls, and what that calls in turn, <paramref name="depth"/> calls deep.</summary>
+    private static int PrepareCalled(MethodBase method, HashSet<MethodBase> prepared, int depth)
+    {
+        var count = 0;
+        foreach (var called in CalledMethods.GenericOf(method))
+        {
+            if (!prepared.Add(called)) continue;
+            if (Prepare(called)) count++;
+            if (depth > 1) count += PrepareCalled(called, prepared, depth - 1);
+        }
+        return count;
     }
 
     private static IEnumerable<Type> Types(Assembly assembly)
@@ -102,7 +123,10 @@ public static class CodeWarmUp
     {
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            var arguments = (method.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : [])
+                .Concat(method.IsGenericMethod ? method.GetGenericArguments() : []).Select(t => t.TypeHandle).ToArray();
+            if (arguments.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or InvalidOperationException or TypeLoadException or MissingMethodException)

@@ -38,15 +38,25 @@ public sealed partial class StopSignalTests(ITestOutputHelper output)
                 var friend = ServerPlayer.SignIn(BuiltInServer(window), "Bo");
                 gameId = me.CreateGameWith(friend.Id);
                 if (!me.HasTurn(me.GetGame(gameId))) friend.PlayTurn(gameId);
-                // Arrows choose a letter group, typing places a letter: a right one or a missed one is kept alike. Until
-                // home has its games the click does nothing; on the board it chooses a cell, which does no harm.
-                window.WaitFor(() =>
+                // Arrows choose a letter group, typing places a letter: a right one or a missed one is kept alike. Home
+                // may list the new game only after its reload: then the board is opened once more.
+                for (var attempt = 1; Placed(data, gameId) == 0; attempt++)
                 {
                     OpenTopGame(window);
-                    window.Key("Right");
-                    window.Type("e");
-                    return Placed(data, gameId) > 0;
-                }, 15, "a letter placed and kept");
+                    Thread.Sleep(1200); // the board slides in
+                    try
+                    {
+                        window.WaitFor(() =>
+                        {
+                            window.Key("Right");
+                            window.Type("e");
+                            return Placed(data, gameId) > 0;
+                        }, 4, "a letter placed and kept");
+                    }
+                    catch (GameWindowException) when (attempt < 3)
+                    {
+                    }
+                }
                 var took = window.Signal(SIGTERM, StopSeconds);
                 output.WriteLine($"ended {took:0.00} s after SIGTERM");
                 Assert.Contains("Stopping on SIGTERM", window.Log);
