@@ -32,11 +32,7 @@ public sealed partial class StopSignalTests(ITestOutputHelper output)
             ServerPlayer me;
             using (var window = new GameWindow(data, ""))
             {
-                window.WaitUntilReady();
-                var player = WordRoundWindow.SignIn(window, data, "Ana");
-                me = ServerPlayer.Of(BuiltInServer(window), player);
-                var friend = ServerPlayer.SignIn(BuiltInServer(window), "Bo");
-                gameId = me.CreateGameWith(friend.Id);
+                (me, var friend, gameId) = NewGame(window, data);
                 if (!me.HasTurn(me.GetGame(gameId))) friend.PlayTurn(gameId);
                 // Arrows choose a letter group, typing places a letter: a right one or a missed one is kept alike. Home
                 // may list the new game only after its reload: then the board is opened once more.
@@ -95,11 +91,7 @@ public sealed partial class StopSignalTests(ITestOutputHelper output)
             ServerPlayer me;
             using (var window = new GameWindow(data, ""))
             {
-                window.WaitUntilReady();
-                var player = WordRoundWindow.SignIn(window, data, "Ana");
-                me = ServerPlayer.Of(BuiltInServer(window), player);
-                var friend = ServerPlayer.SignIn(BuiltInServer(window), "Bo");
-                gameId = me.CreateGameWith(friend.Id);
+                (me, var friend, gameId) = NewGame(window, data);
                 ServerPlayer.PlayLetterPhase(gameId, me, friend);
                 WordRoundWindow.OpenTopGameAndStart(window);
                 Assert.Equal("playing", MyRound(me, gameId).Status);
@@ -124,6 +116,15 @@ public sealed partial class StopSignalTests(ITestOutputHelper output)
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>A new player signs in through the window; a friend made on its built-in server starts a game with them.</summary>
+    private static (ServerPlayer Me, ServerPlayer Friend, string GameId) NewGame(GameWindow window, string data)
+    {
+        window.WaitUntilReady();
+        var me = ServerPlayer.Of(BuiltInServer(window), WordRoundWindow.SignIn(window, data, "Ana"));
+        var friend = ServerPlayer.SignIn(BuiltInServer(window), "Bo");
+        return (me, friend, me.CreateGameWith(friend.Id));
     }
 
     private static void OpenTopGame(GameWindow window)
