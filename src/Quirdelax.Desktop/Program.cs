@@ -37,9 +37,10 @@ if (options.Error is { } problem)
 using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).AddProvider(RecentLog.Shared).SetMinimumLevel(LogLevel.Information));
 ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
+// SIGTERM, Ctrl+C and the like end the game as closing its window does, keeping what is under way.
+using var signals = new StopSignals(log);
 
 var folder = DataFolders.ProfileFolder(DataFolders.UserDataRoot(), options.Profile);
-var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 // One game per profile: a second start hands its invite link to the running one and ends.
 using var instance = SingleInstance.Claim(folder, loggerFactory.CreateLogger("Instance"));
 if (instance is null)
@@ -56,6 +57,7 @@ if (instance is null)
 }
 // Without --server the servers start inside the game, beside the window.
 var embedded = options.Server is null ? EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory) : null;
+var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 
 var (width, height) = WindowSize.Remembered(new LocalPreferences(store));
 RaylibWindow window;
@@ -73,6 +75,7 @@ using (window)
 {
     var host = new UiHost(new Vector2(1080, 1920), window.TextMeasurer);
     host.Error += e => log.LogError(e, "A frame's work failed");
+    host.Context.Posted += window.Wake; // a reply or a push for the frame thread draws a frame at once
     window.Textures.Register(PictureStore.Find);
     window.LetterboxColour = Style.Letterbox;
 
@@ -106,6 +109,8 @@ using (window)
     var push = new PushChannelMessaging(session, new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
     platform.Messaging = push;
     session.OnLoggedIn += push.Connect;
+    // Once home shows, the screens' code is compiled in the background, off the frames of the first board and round.
+    StartupReport.Watch(session, log, () => CodeWarmUp.Start(log, CodeWarmUp.ScreenAssemblies));
     session.Start(new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
@@ -138,15 +143,16 @@ using (window)
 
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(ClientSession).Assembly.GetName().Version, options.Profile, session.Localization.GetCurrentLanguage());
-    window.Run(host);
+    window.Run(host, signals.Stopping);
     // A round running when the window closes pauses on the server, so its clock stops with the window.
-    session.Close(TimeSpan.FromSeconds(3));
+    session.Close(TimeSpan.FromSeconds(1.5));
     push.Stop();
     WindowSize.Remember(session.LocalPreferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     // Settings are written in the background; what is still pending (the last letter of a turn) goes to disk now.
     session.LocalPreferences.Flush();
 }
 if (embedded is not null) await embedded.DisposeAsync();
+log.LogInformation("Stopped");
 return 0;
 
 // The session's requests wait for the built-in server, then go to its port.

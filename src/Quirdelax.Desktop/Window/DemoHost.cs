@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
@@ -78,6 +80,23 @@ public sealed class DemoHost : IUiHost
 
     public bool IsBusy => Animate || Input.IsPressing;
 
+    /// <summary>A moment (seconds of the demo's clock) at which the demo has timed work: it reports when it ran.</summary>
+    public double? DueAt { get; set; }
+
+    public double? SecondsUntilDue => DueAt is { } at ? Math.Max(0, at - Root.Now) : null;
+
+    /// <summary>Asks for a frame from another thread, as a reply for the frame thread would: the frame reports how long it took to come.</summary>
+    public void Post()
+    {
+        Interlocked.Exchange(ref postedAt, Stopwatch.GetTimestamp());
+        Posted?.Invoke();
+    }
+
+    /// <summary>Raised on the posting thread by <see cref="Post"/>: the window is woken for it.</summary>
+    public event Action? Posted;
+
+    private long postedAt;
+
     /// <summary>Clicks, text, keys, back presses and focus changes, as short lines ("click 1", "text ñ").</summary>
     public event Action<string>? Happened;
 
@@ -85,6 +104,13 @@ public sealed class DemoHost : IUiHost
     {
         Root.FrameDelta = (float)seconds;
         Root.Now += seconds;
+        if (DueAt is { } due && Root.Now >= due)
+        {
+            DueAt = null;
+            Report(string.Create(CultureInfo.InvariantCulture, $"due {due:0.000} ran {Root.Now:0.000}"));
+        }
+        if (Interlocked.Exchange(ref postedAt, 0) is var posted and not 0)
+            Report(string.Create(CultureInfo.InvariantCulture, $"posted ran {Stopwatch.GetElapsedTime(posted).TotalSeconds:0.000} later"));
         Input.Process();
         Root.UpdateTree();
         if (Animate) spinner.Position = new Vector2(420 + 270 + 270 * MathF.Sin((float)Root.Now * 3), 640);

@@ -14,7 +14,7 @@ public sealed class DrawnCommands
         var next = list.Commands;
         if (!any || next.Count != commands.Count) return false;
         for (var i = 0; i < next.Count; i++)
-            if (!next[i].Equals(commands[i])) return false;
+            if (!ReferenceEquals(next[i], commands[i]) && !next[i].Equals(commands[i])) return false;
         return true;
     }
 
@@ -22,7 +22,8 @@ public sealed class DrawnCommands
     public void Remember(DrawList list)
     {
         commands.Clear();
-        commands.AddRange(list.Commands);
+        var next = list.Commands;
+        for (var i = 0; i < next.Count; i++) commands.Add(next[i]);
         any = true;
     }
 }

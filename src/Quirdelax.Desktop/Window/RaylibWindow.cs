@@ -9,7 +9,7 @@ namespace Quirdelax.Desktop.Window;
 
 /// <summary>
 /// The game's native window: shows any <see cref="IUiHost"/> letterboxed into a resizable window, feeds it
-/// mouse and keyboard input, and sleeps while nothing moves. Raylib allows one window per process, used
+/// mouse and keyboard input, and sleeps while nothing moves or is due. Raylib allows one window per process, used
 /// from the thread that opened it (except <see cref="Wake"/> and <see cref="Close"/>).
 /// </summary>
 public sealed class RaylibWindow : IDisposable
@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibInput input;
     private readonly FramePacer pacer = new();
     private readonly DrawnCommands onScreen = new();
+    private readonly EventWait? events;
     private volatile bool closeRequested;
     private int wakeRequested; // 1 once Wake is called, until a frame takes it
     private IUiHost? shown;
@@ -54,7 +55,11 @@ public sealed class RaylibWindow : IDisposable
         Textures = new TextureCache(loggerFactory.CreateLogger("Pictures"));
         TextMeasurer = new RaylibTextMeasurer(Fonts);
         renderer = new DrawListRenderer(Fonts, Textures);
-        logger.LogInformation("Window open at {Width} × {Height}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Idle, the window sleeps in the window system until something comes or is due, in one wait.
+        events = EventWait.TryCreate();
+        if (events is not null) pacer.IdleStep = double.PositiveInfinity;
+        logger.LogInformation("Window open at {Width} × {Height}{Waiting}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            events is null ? " (idle: polls every " + pacer.IdleStep * 1000 + " ms)" : "");
     }
 
     public RaylibWindow(ILoggerFactory loggerFactory) : this(DefaultWidth, DefaultHeight, "Quirdelax", loggerFactory) { }
@@ -76,7 +81,7 @@ public sealed class RaylibWindow : IDisposable
         set => pacer.BusyFrameCap = Math.Max(0, value);
     }
 
-    /// <summary>Longest sleep between two frames while the host is idle, in seconds.</summary>
+    /// <summary>Longest time between two frames while the host is idle and has nothing due, in seconds.</summary>
     public double IdleFrameInterval
     {
         get => pacer.IdleFrameInterval;
@@ -138,10 +143,14 @@ public sealed class RaylibWindow : IDisposable
             while (!Ending(cancellation))
             {
                 busy = host.IsBusy && !Raylib.IsWindowMinimized();
-                var wait = pacer.Wait(clock.Elapsed.TotalSeconds - frameStart, busy, pending > 0 || Volatile.Read(ref wakeRequested) == 1);
+                var wait = pacer.Wait(clock.Elapsed.TotalSeconds - frameStart, busy, pending > 0 || Volatile.Read(ref wakeRequested) == 1, host.SecondsUntilDue);
                 if (wait <= 0) break;
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-                Raylib.PollInputEvents();
+                if (events is not null) events.Wait(wait);
+                else
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    Raylib.PollInputEvents();
+                }
                 pending += input.Collect(host);
             }
             var woken = Interlocked.Exchange(ref wakeRequested, 0) == 1;
@@ -258,15 +267,20 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Asks for a frame now, drawn even if it looks unchanged: ends an idle sleep within one poll step
-    /// (work posted from another thread, a picture that arrived). Safe from any thread.
+    /// Asks for a frame now, drawn even if it looks unchanged: ends an idle sleep at once (work posted from
+    /// another thread, a picture that arrived). Safe from any thread.
     /// </summary>
-    public void Wake() => Volatile.Write(ref wakeRequested, 1);
+    public void Wake()
+    {
+        Volatile.Write(ref wakeRequested, 1);
+        events?.Wake();
+    }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        events?.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

@@ -1,14 +1,11 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Quirdelax.Desktop.Window;
 
 /// <summary>
 /// Whether the left button went down since the last question, from the GLFW inside Raylib with its sticky mouse
-/// buttons on: GLFW then keeps a press released within one poll until it is asked. Raylib does not export GLFW,
-/// so its functions are found in the library's symbol table (Linux only; the library must not be stripped), and
-/// only when the two exported functions checked land where that table says. Null wherever that does not hold:
-/// the window then has only what Raylib reports.
+/// buttons on: GLFW then keeps a press released within one poll until it is asked (<see cref="RaylibGlfw"/>).
+/// Null wherever GLFW cannot be reached: the window then has only what Raylib reports.
 /// </summary>
 internal sealed class StickyMouseButton
 {
@@ -21,9 +18,6 @@ internal sealed class StickyMouseButton
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetMouseButton(nint window, int button);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate nint GetWindowHandle();
 
     private readonly nint window;
     private readonly GetMouseButton getMouseButton;
@@ -40,35 +34,11 @@ internal sealed class StickyMouseButton
     /// <summary>Turns sticky buttons on for Raylib's open window; null when GLFW cannot be reached safely.</summary>
     public static StickyMouseButton? TryEnable()
     {
-        if (!OperatingSystem.IsLinux() || !Raylib.IsWindowReady() || LoadedRaylib() is not { } path) return null;
-        var symbols = ElfSymbols.Read(path).Functions;
-        if (!NativeLibrary.TryLoad(path, out var library)) return null;
-        if (!NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow) || !symbols.TryGetValue("InitWindow", out var initAt)) return null;
-        var loadedAt = initWindow - (nint)initAt;
-        // A second export where the table says it is: the table is this library's.
-        if (!NativeLibrary.TryGetExport(library, "GetWindowHandle", out var handleExport) || !symbols.TryGetValue("GetWindowHandle", out var handleAt)
-            || loadedAt + (nint)handleAt != handleExport) return null;
-        if (!symbols.TryGetValue("glfwSetInputMode", out var setAt) || !symbols.TryGetValue("glfwGetMouseButton", out var getAt)) return null;
-        var window = Marshal.GetDelegateForFunctionPointer<GetWindowHandle>(handleExport)();
+        if (RaylibGlfw.Find() is not { } glfw) return null;
+        var window = glfw.Window();
         if (window == 0) return null;
-        Marshal.GetDelegateForFunctionPointer<SetInputMode>(loadedAt + (nint)setAt)(window, StickyMouseButtons, 1);
-        return new StickyMouseButton(window, Marshal.GetDelegateForFunctionPointer<GetMouseButton>(loadedAt + (nint)getAt));
-    }
-
-    /// <summary>The file of the Raylib library this process has loaded, from its memory map.</summary>
-    private static string? LoadedRaylib()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                var at = line.IndexOf('/', StringComparison.Ordinal);
-                if (at >= 0 && Path.GetFileName(line[at..]).StartsWith("libraylib.so", StringComparison.Ordinal)) return line[at..];
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return null;
+        if (glfw.Function<SetInputMode>("glfwSetInputMode") is not { } setInputMode || glfw.Function<GetMouseButton>("glfwGetMouseButton") is not { } getMouseButton) return null;
+        setInputMode(window, StickyMouseButtons, 1);
+        return new StickyMouseButton(window, getMouseButton);
     }
 }

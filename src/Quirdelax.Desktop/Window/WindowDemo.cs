@@ -19,6 +19,9 @@ namespace Quirdelax.Desktop.Window;
 ///   --quit-on-back      exit on the back key (Escape)
 ///   --bench-busy S      measure frames per second over S seconds with the demo moving
 ///   --bench-idle S      measure this process's CPU over S seconds with the demo still
+///   --idle-interval S   longest time between two frames while the demo is still (default 0.5)
+///   --due S             timed work at S seconds of the demo's clock: "due S ran T" in the events
+///   --post-at S         another thread asks for a frame after S seconds: "posted ran T later" in the events
 /// </code>
 /// </summary>
 public static class WindowDemo
@@ -45,7 +48,10 @@ public static class WindowDemo
         var picture = DemoHost.GradientPng();
         window.Textures.Register(key => key == DemoHost.PictureKey ? picture : null);
 
-        var host = new DemoHost(window.TextMeasurer, options.Busy || options.BenchBusy > 0);
+        var host = new DemoHost(window.TextMeasurer, options.Busy || options.BenchBusy > 0) { DueAt = options.Due };
+        if (options.IdleInterval > 0) window.IdleFrameInterval = options.IdleInterval;
+        host.Posted += window.Wake;
+        using var post = options.PostAt is { } postAt ? new Timer(_ => host.Post(), null, TimeSpan.FromSeconds(postAt), Timeout.InfiniteTimeSpan) : null;
         using var events = options.Events is null ? null : new StreamWriter(options.Events, append: false) { AutoFlush = true };
         if (events is not null) host.Happened += line => events.WriteLine(line);
         if (options.QuitOnBack) host.Happened += line => { if (line == "back") window.Close(); };
@@ -131,6 +137,9 @@ public static class WindowDemo
         public bool QuitOnBack { get; private init; }
         public double BenchBusy { get; private init; }
         public double BenchIdle { get; private init; }
+        public double IdleInterval { get; private init; }
+        public double? Due { get; private init; }
+        public double? PostAt { get; private init; }
 
         public static DemoOptions Parse(string[] args)
         {
@@ -151,6 +160,9 @@ public static class WindowDemo
                     "--quit-on-back" => options with { QuitOnBack = true },
                     "--bench-busy" => options with { BenchBusy = Number() },
                     "--bench-idle" => options with { BenchIdle = Number() },
+                    "--idle-interval" => options with { IdleInterval = Number() },
+                    "--due" => options with { Due = Number() },
+                    "--post-at" => options with { PostAt = Number() },
                     _ => throw new FormatException($"Unknown option {args[i]}"),
                 };
             }

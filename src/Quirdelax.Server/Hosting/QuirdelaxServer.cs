@@ -16,17 +16,24 @@ public static class QuirdelaxServer
     /// <summary>Starts a server in this process (the desktop's embedded mode, tests) and answers its base addresses.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
     {
-        var app = await BuildAsync(options, [], logging, cancellationToken);
+        var app = await BuildAsync(options, [], logging, cancellationToken, inProcess: true);
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var root = address.TrimEnd('/');
         return new RunningServer(app, root + "/api/", root + "/dict/");
     }
 
-    /// <summary>Builds the host: storage migrated, dictionaries loaded, every route mapped.</summary>
-    public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Builds the host: storage migrated, dictionaries loaded, every route mapped. <paramref name="inProcess"/>: a
+    /// server inside another program, which keeps the process's stop signals to itself.
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, string[] args, Action<ILoggingBuilder>? logging = null,
+        CancellationToken cancellationToken = default, bool inProcess = false)
     {
+        // The dictionaries take the longest to load: each language on a thread of its own while the host is put together.
+        var loading = LoadDictionariesAsync(options);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (inProcess) builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         if (logging is not null) logging(builder.Logging);
@@ -37,7 +44,7 @@ public static class QuirdelaxServer
         // Host names are checked by AllowedHosts, which answers in JSON; the framework's own filter lets all through.
         builder.Services.Configure<Microsoft.AspNetCore.HostFiltering.HostFilteringOptions>(o => o.AllowedHosts = ["*"]);
 
-        var dictionaries = LoadDictionaries(options);
+        var dictionaries = await loading;
         var services = builder.Services;
         services.AddSingleton<IDatabase>(sp => OpenDatabase(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quirdelax.Storage")));
         services.AddSingleton(options.Clock);
@@ -95,10 +102,13 @@ public static class QuirdelaxServer
         var other => throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{other}'"),
     };
 
-    private static Dictionary<string, LanguageDictionary> LoadDictionaries(ServerOptions options)
+    private static async Task<Dictionary<string, LanguageDictionary>> LoadDictionariesAsync(ServerOptions options)
     {
-        var dictionaries = BundledContent.Languages.ToDictionary(lang => lang, BundledContent.Dictionary);
-        if (options.ExtraEnglishDictionary is { } extra) dictionaries["en"] = dictionaries["en"].With(DictionaryReader.Load(extra));
+        var loads = BundledContent.Languages.Select(lang => (Lang: lang, Load: Task.Run(() => BundledContent.Dictionary(lang)))).ToList();
+        var extra = options.ExtraEnglishDictionary is { } file ? Task.Run(() => DictionaryReader.Load(file)) : null;
+        var dictionaries = new Dictionary<string, LanguageDictionary>();
+        foreach (var (lang, load) in loads) dictionaries[lang] = await load.ConfigureAwait(false);
+        if (extra is not null) dictionaries["en"] = dictionaries["en"].With(await extra.ConfigureAwait(false));
         return dictionaries;
     }
 

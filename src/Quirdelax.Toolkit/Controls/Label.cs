@@ -14,6 +14,7 @@ public class Label : Element
 {
     private string text = "";
     private List<string> lines = [];
+    private (string Text, float Width, float Size, bool Bold, bool Wrap, ITextMeasurer? Measurer, float Scale) laidOut;
 
     public string Text
     {
@@ -35,8 +36,15 @@ public class Label : Element
     protected override void PrepareLayout(Vector2 resolvedSize)
     {
         var measurer = Root?.Measurer ?? new FixedWidthMeasurer();
-        lines = Wrap ? WrapLines(text, InnerSizeOf(resolvedSize).X, measurer) : [.. text.Split('\n')];
-        if (AutoHeight && !RelativeSizeAxes.HasFlag(Layout.Axes.Y))
+        // The lines stay as they are while nothing they depend on changes: a still frame splits no text.
+        // (The measured width of a text follows the window's scale.)
+        var key = (text, Wrap ? InnerSizeOf(resolvedSize).X : 0, FontSize, Bold, Wrap, Root?.Measurer, Root?.ScreenScale ?? 1);
+        if (laidOut != key)
+        {
+            lines = Wrap ? WrapLines(text, key.Item2, measurer) : [.. text.Split('\n')];
+            laidOut = key;
+        }
+        if (AutoHeight && (RelativeSizeAxes & Layout.Axes.Y) == 0)
             Size = Size with { Y = lines.Count * measurer.LineHeight(FontSize) + Padding.Vertical };
     }
 

@@ -25,8 +25,9 @@ public class Stack : Element
     protected override void LayoutChildren(Vector2 innerSize)
     {
         var at = 0f;
-        foreach (var child in Children)
+        for (var i = 0; i < Children.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var child = Children[i];
             if (!child.Visible) continue;
             child.Anchor = Vector2.Zero;
             child.Pivot = Vector2.Zero;
@@ -40,8 +41,9 @@ public class Stack : Element
     {
         var total = 0f;
         var count = 0;
-        foreach (var child in Children)
+        for (var i = 0; i < Children.Count; i++)
         {
+            var child = Children[i];
             if (!child.Visible) continue;
             total += Extent(child, innerSize);
             count++;

@@ -175,8 +175,8 @@ public class Element : Scheduling.IOwner
     }
 
     private Vector2 Resolve(Vector2 parentLocalSize) => new(
-        RelativeSizeAxes.HasFlag(Axes.X) ? Size.X * parentLocalSize.X : Size.X,
-        RelativeSizeAxes.HasFlag(Axes.Y) ? Size.Y * parentLocalSize.Y : Size.Y);
+        (RelativeSizeAxes & Axes.X) != 0 ? Size.X * parentLocalSize.X : Size.X,
+        (RelativeSizeAxes & Axes.Y) != 0 ? Size.Y * parentLocalSize.Y : Size.Y);
 
     /// <summary>Sizes the element to its content before it is placed (auto-sized labels and stacks); may change <see cref="Size"/>.</summary>
     protected virtual void PrepareLayout(Vector2 resolvedSize) { }
@@ -216,9 +216,9 @@ public class Element : Scheduling.IOwner
         var tint = new Color((byte)(parentTint.R * Colour.R / 255), (byte)(parentTint.G * Colour.G / 255), (byte)(parentTint.B * Colour.B / 255), (byte)(parentTint.A * Colour.A / 255));
         DrawSelf(new DrawContext(list, alpha, tint));
         if (children.Count == 0) return;
-        if (Clip) list.Add(new PushClip(WorldRect));
+        if (Clip) list.PushClip(WorldRect);
         foreach (var child in children) child.Draw(list, alpha, tint);
-        if (Clip) list.Add(new PopClip());
+        if (Clip) list.PopClip();
     }
 
     /// <summary>The front-most interactive element under <paramref name="point"/> within this subtree, or null.</summary>

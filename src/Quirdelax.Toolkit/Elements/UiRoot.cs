@@ -124,13 +124,25 @@ public sealed class UiRoot : Element
     }
 
     /// <summary>Runs <see cref="Element.Update"/> over the tree, parents first; elements added meanwhile wait for the next frame.</summary>
-    public void UpdateTree() => UpdateBranch(this);
+    public void UpdateTree()
+    {
+        updating.Clear(); // what a failed update left
+        UpdateBranch(this);
+    }
 
-    private static void UpdateBranch(Element element)
+    // The children of the branches being updated, taken before each runs (an update may add or remove
+    // elements): one buffer for the whole walk, so a frame allocates no copies.
+    private readonly List<Element> updating = [];
+
+    private void UpdateBranch(Element element)
     {
         if (!element.IsAlive) return;
         element.Update();
-        foreach (var child in element.Children.ToArray()) UpdateBranch(child);
+        var start = updating.Count;
+        updating.AddRange(element.Children);
+        var end = updating.Count;
+        for (var i = start; i < end; i++) UpdateBranch(updating[i]);
+        updating.RemoveRange(start, end - start);
     }
 
     /// <summary>The front-most element that takes all input while shown (an open modal), or null.</summary>

@@ -12,13 +12,13 @@ public readonly struct DrawContext(DrawList list, float alpha, Color tint)
         (byte)(color.R * tint.R / 255), (byte)(color.G * tint.G / 255), (byte)(color.B * tint.B / 255),
         (byte)Math.Clamp(color.A * tint.A / 255f * alpha, 0, 255));
 
-    public void FillRect(Rect rect, Color color, float radius = 0) => list.Add(new FillRect(rect, Apply(color), radius));
+    public void FillRect(Rect rect, Color color, float radius = 0) => list.FillRect(rect, Apply(color), radius);
 
-    public void StrokeRect(Rect rect, Color color, float thickness, float radius = 0) => list.Add(new StrokeRect(rect, Apply(color), thickness, radius));
+    public void StrokeRect(Rect rect, Color color, float thickness, float radius = 0) => list.StrokeRect(rect, Apply(color), thickness, radius);
 
-    public void Line(Vector2 from, Vector2 to, Color color, float thickness) => list.Add(new Line(from, to, Apply(color), thickness));
+    public void Line(Vector2 from, Vector2 to, Color color, float thickness) => list.Line(from, to, Apply(color), thickness);
 
-    public void Picture(string key, Rect rect, Color tint, float radius = 0) => list.Add(new Picture(key, rect, Apply(tint), radius));
+    public void Picture(string key, Rect rect, Color tint, float radius = 0) => list.Picture(key, rect, Apply(tint), radius);
 
-    public void Text(string text, Vector2 position, float size, Color color, bool bold) => list.Add(new TextRun(text, position, size, Apply(color), bold));
+    public void Text(string text, Vector2 position, float size, Color color, bool bold) => list.Text(text, position, size, Apply(color), bold);
 }

@@ -17,6 +17,9 @@ public interface IUiHost
     /// <summary>Whether anything is moving or due soon; when false and no input arrives the window may sleep.</summary>
     bool IsBusy { get; }
 
+    /// <summary>Seconds until the host's next timed work is due, from the last frame (null: nothing is); an idle window wakes for it.</summary>
+    double? SecondsUntilDue => null;
+
     /// <summary>The window gained (true) or lost (false) the focus.</summary>
     void FocusChanged(bool focused);
 }

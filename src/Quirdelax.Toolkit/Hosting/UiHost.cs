@@ -51,6 +51,8 @@ public sealed class UiHost : IUiHost
     public bool IsBusy => Tweens.Count > 0 || Context.Pending > 0 || Input.IsPressing || Root.WantsFrames
         || Scheduler.NextDue is { } due && due <= Clock.Now + 0.05;
 
+    public double? SecondsUntilDue => Scheduler.NextDue is { } due ? Math.Max(0, due - Clock.Now) : null;
+
     public DrawList Frame(double seconds)
     {
         var previous = SynchronizationContext.Current;

@@ -19,6 +19,9 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Where failures of posted callbacks go; without it <see cref="Pump"/> throws once the rest has run.</summary>
     public Action<Exception>? OnError { get; set; }
 
+    /// <summary>Raised on the posting thread after each post: a host that sleeps between frames wakes for it.</summary>
+    public event Action? Posted;
+
     /// <summary>How many callbacks wait for a pump.</summary>
     public int Pending => queue.Count;
 
@@ -29,6 +32,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         ArgumentNullException.ThrowIfNull(d);
         queue.Enqueue((d, state));
         posted.Release();
+        Posted?.Invoke();
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Quirdelax.Desktop.Tests.Support;
@@ -21,6 +22,7 @@ public sealed partial class GameWindow : IDisposable
     private string? display;
     private string? xauthority;
     private string? window;
+    private int? programId;
 
     /// <param name="dataHome">The XDG_DATA_HOME of the program (its profiles live under it).</param>
     /// <param name="arguments">The program's options, already quoted for bash.</param>
@@ -31,9 +33,9 @@ public sealed partial class GameWindow : IDisposable
         displayPath = Path.Combine(dataHome, "display.txt");
         var game = Path.Combine(AppContext.BaseDirectory, "quirdelax.dll");
         if (!File.Exists(game)) throw new GameWindowException($"The desktop build is not beside this program: {game}");
-        // The script tells where its display is, then becomes the program.
+        // The script tells where its display is and its process id, which the program keeps as it becomes the program.
         script = $"""
-            printf '%s\n%s\n' "$DISPLAY" "$XAUTHORITY" > '{displayPath}.part' && mv '{displayPath}.part' '{displayPath}'
+            printf '%s\n%s\n%s\n' "$DISPLAY" "$XAUTHORITY" "$$" > '{displayPath}.part' && mv '{displayPath}.part' '{displayPath}'
             {string.Concat((environment ?? new Dictionary<string, string>()).Select(v => $"export {v.Key}='{v.Value}'\n"))}XDG_DATA_HOME='{dataHome}' exec dotnet '{game}' {arguments} > '{logPath}' 2>&1
             """;
         process = Start();
@@ -110,6 +112,7 @@ public sealed partial class GameWindow : IDisposable
         WaitFor(() => File.Exists(displayPath), 5, "display");
         var lines = File.ReadAllLines(displayPath);
         (display, xauthority) = (lines[0], lines.Length > 1 ? lines[1] : "");
+        programId = lines.Length > 2 && int.TryParse(lines[2], out var id) ? id : null;
         window = Xdotool("search", "--sync", "--name", "Quirdelax").Split('\n')[0].Trim();
         Xdotool("windowfocus", window);
     }
@@ -199,6 +202,41 @@ public sealed partial class GameWindow : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) throw new GameWindowException($"The program did not end within {seconds} s:\n{Log}");
         process.WaitForExit();
     }
+
+    /// <summary>
+    /// Sends the program (not xvfb-run around it) the signal <paramref name="signal"/> (15 is SIGTERM) and answers
+    /// the seconds until it had ended; fails with its log when it is still running after <paramref name="seconds"/>.
+    /// </summary>
+    public double Signal(int signal, double seconds)
+    {
+        if (programId is not { } id) throw new GameWindowException("The program's process id is not known before WaitUntilReady");
+        if (kill(id, signal) != 0) throw new GameWindowException($"kill {id} failed: {Marshal.GetLastPInvokeError()}");
+        var clock = Stopwatch.StartNew();
+        while (Directory.Exists($"/proc/{id}") && !IsZombie(id))
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new GameWindowException($"The program was still running {seconds} s after signal {signal}:\n{Log}");
+            Thread.Sleep(20);
+        }
+        var took = clock.Elapsed.TotalSeconds;
+        process.WaitForExit(10_000);
+        return took;
+    }
+
+    private static bool IsZombie(int id)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{id}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (IOException)
+        {
+            return true; // gone while being read
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     public void Dispose()
     {

@@ -19,4 +19,17 @@ public class FramePacerTests
         var pacer = new FramePacer { BusyFrameCap = cap, IdleFrameInterval = 0.5, IdleStep = 0.01 };
         Assert.Equal(expected, pacer.Wait(since, busy, input), 5);
     }
+
+    [Theory]
+    // since frame start, busy, due in (from the frame's start) → seconds to wait, for a window that waits for events
+    [InlineData(0.001, false, null, 0.499)]   // nothing due: one wait up to the quiet frame
+    [InlineData(0.001, false, 0.2, 0.199)]    // timed work due sooner: woken for it
+    [InlineData(0.25, false, 0.2, 0)]         // due already: a frame now
+    [InlineData(0.001, false, 3.0, 0.499)]    // due later than the quiet frame: that comes first
+    [InlineData(0.001, true, 3.0, 0)]         // busy: at once, whatever is due
+    public void An_idle_window_sleeps_until_the_first_of_its_quiet_frame_and_the_hosts_due_work(double since, bool busy, double? due, double expected)
+    {
+        var pacer = new FramePacer { IdleFrameInterval = 0.5, IdleStep = double.PositiveInfinity };
+        Assert.Equal(expected, pacer.Wait(since, busy, false, due), 5);
+    }
 }

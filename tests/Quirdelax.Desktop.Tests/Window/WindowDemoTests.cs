@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Quirdelax.Desktop.Tests.Support;
 
@@ -51,6 +52,23 @@ public class WindowDemoTests
             }
         Assert.True(dark > 300, $"{dark} dark pixels where the text is");
         Assert.True(shades.Count > 20, $"{shades.Count} shades where the text is");
+    }
+
+    [SkippableFact]
+    public void A_still_window_wakes_when_timed_work_is_due_and_when_another_thread_posts_work()
+    {
+        WindowMachine.Require();
+        using var folder = new TempFolder();
+        var events = Path.Combine(folder.Path, "events.txt");
+        // Still, the window would draw again only after 20 seconds: what it draws sooner, something woke it for.
+        var (code, output) = RunUnderXvfb(Demo($"--idle-interval 20 --due 1.5 --post-at 3 --events '{events}' --seconds 6"));
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(events);
+        var due = lines.Single(l => l.StartsWith("due ", StringComparison.Ordinal)).Split(' ');
+        var late = double.Parse(due[3], CultureInfo.InvariantCulture) - double.Parse(due[1], CultureInfo.InvariantCulture);
+        Assert.InRange(late, 0, 1.0);
+        var posted = lines.Single(l => l.StartsWith("posted ", StringComparison.Ordinal)).Split(' ');
+        Assert.InRange(double.Parse(posted[2], CultureInfo.InvariantCulture), 0, 1.0);
     }
 
     [SkippableFact]

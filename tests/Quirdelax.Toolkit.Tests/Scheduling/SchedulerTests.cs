@@ -310,4 +310,20 @@ public class SchedulerTests
             yield return null;
         }
     }
+
+    [Fact]
+    public void A_host_tells_a_sleeping_window_how_soon_its_first_timed_work_is_due()
+    {
+        var host = new Toolkit.Hosting.UiHost(new System.Numerics.Vector2(1080, 1920), new Toolkit.Graphics.FixedWidthMeasurer());
+        Assert.Null(host.SecondsUntilDue);
+        host.Scheduler.After(2, () => log.Add("late"));
+        host.Scheduler.After(0.75, () => log.Add("soon"));
+        host.Frame(0.5);
+        Assert.Equal(0.25, host.SecondsUntilDue!.Value, 6);
+        host.Frame(0.3);
+        Assert.Equal(["soon"], log);
+        Assert.Equal(1.2, host.SecondsUntilDue!.Value, 6);
+        host.Frame(1.5);
+        Assert.Null(host.SecondsUntilDue);
+    }
 }

@@ -12,6 +12,23 @@ public class FrameSynchronizationContextTests
     }
 
     [Fact]
+    public void A_post_from_another_thread_is_told_on_that_thread_with_the_work_already_waiting()
+    {
+        var context = new FrameSynchronizationContext();
+        var told = new List<(int Thread, int Pending)>();
+        context.Posted += () => told.Add((Environment.CurrentManagedThreadId, context.Pending));
+        var poster = 0;
+        OnOtherThread(() =>
+        {
+            poster = Environment.CurrentManagedThreadId;
+            context.Post(_ => { }, null);
+        });
+        Assert.Equal([(poster, 1)], told); // a sleeping window woken here finds the work in its next frame
+        context.Pump();
+        Assert.Single(told); // pumping tells nothing
+    }
+
+    [Fact]
     public void Posted_callbacks_run_in_order_at_the_next_pump_and_what_they_post_at_the_one_after()
     {
         var context = new FrameSynchronizationContext();

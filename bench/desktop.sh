@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Start and memory of the desktop game for a returning player, under Xvfb with the built-in server:
+#   bash bench/desktop.sh [GAME_DLL] [RUNS]
+# Signs a player in once (with a game against a bot), then starts the game RUNS times and prints each start's
+# "Home with the games ... s after the start" line, then keeps the board open for a minute and prints the
+# resident memory. GAME_DLL defaults to the Release build. Needs: xvfb xdotool (apt).
+set -euo pipefail
+game="${1:-src/Quirdelax.Desktop/bin/Release/net10.0/quirdelax.dll}"
+runs="${2:-5}"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+export XDG_DATA_HOME="$data"
+
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
+  set -e
+  dotnet '$game' --screenshot '$data/first.png' --screenshot-after 14 > '$data/first.log' 2>&1 &
+  run=\$!
+  for i in \$(seq 300); do grep -q 'waiting for input' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
+  window=\$(xdotool search --sync --name Quirdelax | head -1)
+  xdotool windowfocus \"\$window\"
+  press() { xdotool mousemove --window \"\$window\" \$1 \$2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
+  press 270 490; xdotool type --delay 60 'Ana'; press 270 571
+  for i in \$(seq 200); do grep -q 'Logged in as' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
+  sleep 1; press 175 907; sleep 1; press 270 198; sleep 7
+  xdotool key Escape; sleep 1; xdotool key Escape
+  wait \$run
+"
+for i in $(seq "$runs"); do
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --screenshot "$data/home.png" --screenshot-after 2.5 > "$data/start.log" 2>&1
+  grep -o 'Home with the games.*' "$data/start.log" || { echo "no home in run $i:"; tail -5 "$data/start.log"; }
+done
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
+  dotnet '$game' > '$data/board.log' 2>&1 &
+  run=\$!
+  for i in \$(seq 300); do grep -q 'Home with the games' '$data/board.log' 2>/dev/null && break; sleep 0.05; done
+  window=\$(xdotool search --sync --name Quirdelax | head -1)
+  xdotool windowfocus \"\$window\"
+  sleep 0.5; xdotool mousemove --window \"\$window\" 270 245 mousedown 1 sleep 0.15 mouseup 1
+  sleep 60
+  pid=\$(pgrep -P \$\$ -f quirdelax.dll | head -1 || true)
+  [ -n \"\$pid\" ] || pid=\$run
+  echo \"after a minute on the board: \$(grep VmRSS /proc/\$pid/status)\"
+  cp '$data/board.log' /tmp/quirdelax-board.log 2>/dev/null || true
+  kill -TERM \$run; wait \$run || true
+"
