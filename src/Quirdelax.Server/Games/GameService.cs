@@ -33,9 +33,9 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         database.ReadAsync(async db =>
         {
             if (from < 0) throw ApiException.BadRequest("\"from\" cannot be negative");
-            var (page, next) = after is null ? await GameStore.PageAsync(db, playerId, GameListCursor.Start, from) : await GameStore.PageAsync(db, playerId, after);
+            var (page, next, total) = after is null ? await GameStore.PageAsync(db, playerId, GameListCursor.Start, from) : await GameStore.PageAsync(db, playerId, after);
             var players = await PlayersOfAsync(db, page);
-            return new GamePage(await GameStore.CountAsync(db, playerId), page, players, next);
+            return new GamePage(total ?? await GameStore.CountAsync(db, playerId), page, players, next);
         });
 
     public Task<GameView> GetGameAsync(string playerId, string gameId) =>

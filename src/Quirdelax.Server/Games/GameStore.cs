@@ -60,16 +60,18 @@ public static class GameStore
     /// (a game left alone ends within days) and are ordered as they are read, so that a saved turn touches no
     /// index; the finished ones, which grow without end, are read in order from each seat's index of them, and
     /// each scan stops at the page's end. Only a skip makes them read further. Answers where the next page
-    /// starts too: null after a short page, when there is none.
+    /// starts too (null after a short page, when there is none), and the player's number of games with any game
+    /// of the page, read in the same statement.
     /// </summary>
-    public static async Task<(List<GameRow> Games, GameListCursor? Next)> PageAsync(DbSession db, string playerId, GameListCursor after, int skip = 0)
+    public static async Task<(List<GameRow> Games, GameListCursor? Next, long? Total)> PageAsync(DbSession db, string playerId, GameListCursor after, int skip = 0)
     {
         // Where the finished games' part starts: right after the cursor when it lies there, else at its top.
         var (doneStamp, doneId) = after.Finished ? (after.Stamp, after.Id) : (long.MaxValue, "");
-        var rows = await db.QueryAsync(skip == 0 ? PageSql : SkippingPageSql, r => (Game: GameRow.Read(r), Key: new GameListCursor(r.GetInt32(17) != 0, r.GetInt64(18), r.GetString(0))),
+        var rows = await db.QueryAsync(skip == 0 ? PageSql : SkippingPageSql,
+            r => (Game: GameRow.Read(r), Key: new GameListCursor(r.GetInt32(17) != 0, r.GetInt64(18), r.GetString(0)), Total: r.GetInt64(19)),
             ("@p", playerId), ("@f", after.Finished), ("@lu", after.Stamp), ("@id", after.Id), ("@dlu", doneStamp), ("@did", doneId),
             ("@n", PageSize), ("@m", PageSize + skip), ("@o", skip));
-        return (rows.Select(r => r.Game).ToList(), rows.Count == PageSize ? rows[^1].Key : null);
+        return (rows.Select(r => r.Game).ToList(), rows.Count == PageSize ? rows[^1].Key : null, rows.Count > 0 ? rows[0].Total : null);
     }
 
     private static readonly string PageSql = PageQuery(skipping: false);
@@ -84,7 +86,7 @@ public static class GameStore
         string Done(string seat, string name) =>
             $"SELECT id, finished, stamp FROM (SELECT id, 1 AS finished, finished_at AS stamp FROM games WHERE {seat} = @p AND finished_at IS NOT NULL"
             + $" AND finished_at <= @dlu AND (finished_at < @dlu OR id > @did) ORDER BY finished_at DESC, id LIMIT {each}) {name}";
-        return $"SELECT {GameRow.ColumnsOf("g")}, k.finished, k.stamp FROM ("
+        return $"SELECT {GameRow.ColumnsOf("g")}, k.finished, k.stamp, (SELECT game_count FROM players WHERE id = @p) FROM ("
             + $"{Playing("player0", "a")} UNION ALL {Done("player0", "b")} UNION ALL {Playing("player1", "c")} UNION ALL {Done("player1", "d")}"
             + $" ORDER BY finished, stamp DESC, id LIMIT @n{(skipping ? " OFFSET @o" : "")}"
             + ") k JOIN games g ON g.id = k.id ORDER BY k.finished, k.stamp DESC, k.id";

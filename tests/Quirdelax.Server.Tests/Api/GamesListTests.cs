@@ -122,6 +122,8 @@ public class GamesListTests(TestServers servers) : IClassFixture<TestServers>
 
         (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "pt", friendId = bo.Id })).Ok.ToString();
         Assert.Equal((1, 1), (await Total(ana), await Total(bo)));
+        var pastTheEnd = await PageAsync(api, ana, 15);
+        Assert.Equal((1, 0), (pastTheEnd["total"]!.GetValue<int>(), pastTheEnd["items"]!.AsArray().Count));
 
         // Bo joins whichever random game waits (another test's, or his own new one); either way one more game is his.
         (await api.PostAsync("games/createRandom", new { token = bo.Token, lang = "pt" })).Ok.ToString();
