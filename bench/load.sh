@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The game server's load measurements, each against a fresh server process and a fresh database:
-#   1. 64 concurrent clients on SQLite; goals: saveMove at least half the throughput of bench/touch at the same
-#      number in flight, and saveMove p99 at most 20 ms;
-#   2. the same 64 clients on PostgreSQL (figures only);
+#   1. 64 concurrent clients on SQLite; goals: saveMove at least half the throughput of bench/rewrite (a game-sized
+#      row read, changed and written back the way a turn is) at the same number in flight, and saveMove p99 at
+#      most 20 ms;
+#   2. the same 64 clients on PostgreSQL; goal: saveMove p99 at most 20 ms;
 #   3. 500 simulated players who each finish a game within 10 minutes with no failed request, on SQLite and
 #      on PostgreSQL.
 # PostgreSQL is the cluster of $QUIRDELAX_TEST_POSTGRES, or a throwaway one from .ci/postgres.sh.
@@ -38,7 +39,8 @@ if [ -z "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
   if pg_start; then trap pg_stop EXIT; else echo "no PostgreSQL cluster could be started"; fi
 fi
 if [ -n "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
-  run "64 clients, PostgreSQL" --provider postgres --players 64 --concurrency 64 --seconds "$seconds" --touch-seconds 10
+  run "64 clients, PostgreSQL" --provider postgres --players 64 --concurrency 64 --seconds "$seconds" --touch-seconds 10 \
+    --goal-p99-ms 20
 fi
 
 run "500 players finish a game within 10 minutes, SQLite" --provider sqlite --players 500 --games 1 --seconds 600 --touch-seconds 0

@@ -9,16 +9,25 @@ namespace Quirdelax.Load;
 
 /// <summary>
 /// The crash verb: players play while the server is killed with SIGKILL several times and restarted on the
-/// same data; afterwards every acknowledged turn must be in the database and every game consistent.
+/// same data; afterwards every acknowledged turn must be in the database and every game consistent. On SQLite
+/// the write-ahead log's limit is set low, so that the log is emptied many times between the kills (some kills
+/// land in the middle of it), and the log's length is watched: it must stay near that limit throughout.
 /// </summary>
 public static class CrashRun
 {
+    private const double LogLimitMegabytes = 0.25;
+    private const double LogAtMostMegabytes = 16;
+
+    private static readonly string[] Settings = [$"--Storage:LogCheckpointMegabytes={LogLimitMegabytes.ToString(System.Globalization.CultureInfo.InvariantCulture)}"];
+
     public static async Task<int> RunAsync(Options options, string serverDll, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         var random = new Random(options.Seed);
         await using var storage = await Storage.CreateAsync(options.Provider, options.Connection, options.KeepData);
-        var server = await ServerProcess.StartAsync(serverDll, storage);
+        var server = await ServerProcess.StartAsync(serverDll, storage, settings: Settings);
+        using var watching = new CancellationTokenSource();
+        var logWatch = storage.Provider == "sqlite" ? WatchLogAsync(Path.Combine(storage.DataDir, "quirdelax.db-wal"), watching.Token) : Task.FromResult(0L);
         try
         {
             using var http = GameApi.NewHttpClient(TimeSpan.FromSeconds(10));
@@ -68,6 +77,13 @@ public static class CrashRun
             output.WriteLine($"  audit: {journal.Players.Count} players, {audit.GamesChecked} games and {audit.TurnsChecked} acknowledged turns checked after the last restart;"
                 + $" {audit.UnansweredWritten} of the {journal.UnknownMoves} unanswered turns had been written");
             problems.AddRange(audit.Violations);
+            await watching.CancelAsync();
+            if (storage.Provider == "sqlite")
+            {
+                var longest = await logWatch / (1024.0 * 1024);
+                output.WriteLine($"  the write-ahead log was at most {longest:0.00} MiB (emptied past {LogLimitMegabytes} MiB)");
+                if (longest > LogAtMostMegabytes) problems.Add($"the write-ahead log reached {longest:0.0} MiB, past {LogAtMostMegabytes} MiB");
+            }
 
             foreach (var problem in problems.Take(40)) output.WriteLine($"  VIOLATION: {problem}");
             if (problems.Count > 40) output.WriteLine($"  … and {problems.Count - 40} more");
@@ -87,11 +103,36 @@ public static class CrashRun
     {
         try
         {
-            return await ServerProcess.StartAsync(serverDll, storage, port, TimeSpan.FromSeconds(20));
+            return await ServerProcess.StartAsync(serverDll, storage, port, TimeSpan.FromSeconds(20), Settings);
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException)
         {
-            return await ServerProcess.StartAsync(serverDll, storage);
+            return await ServerProcess.StartAsync(serverDll, storage, settings: Settings);
+        }
+    }
+
+    /// <summary>The longest the file grew to, looked at every few milliseconds until cancelled.</summary>
+    private static async Task<long> WatchLogAsync(string path, CancellationToken cancellationToken)
+    {
+        long longest = 0;
+        try
+        {
+            while (true)
+            {
+                try
+                {
+                    longest = Math.Max(longest, new FileInfo(path).Length);
+                }
+                catch (IOException)
+                {
+                    // Not there (yet, or just removed at a clean stop).
+                }
+                await Task.Delay(5, cancellationToken);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return longest;
         }
     }
 }

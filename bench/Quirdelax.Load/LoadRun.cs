@@ -7,9 +7,10 @@ using Quirdelax.Load.Play;
 namespace Quirdelax.Load;
 
 /// <summary>
-/// The load verb: measures bench/touch at the run's concurrency (the ceiling of one read-modify-write
-/// transaction) and saveMove alone at the same concurrency, then lets the simulated players play whole games
-/// against the same server, and compares saveMove's throughput with the ceiling.
+/// The load verb: measures bench/rewrite at the run's concurrency (the ceiling of a saved turn: a game-sized row
+/// read beside the writer, changed and written back through it) and saveMove alone at the same concurrency, then
+/// lets the simulated players play whole games against the same server, and compares saveMove's throughput with
+/// the ceiling.
 /// </summary>
 public static class LoadRun
 {
@@ -32,10 +33,11 @@ public static class LoadRun
         MoveStretch.Result? stretch = null;
         if (options.TouchSeconds > 0)
         {
-            ceiling = await TouchAsync(http, address, concurrency, options.TouchSeconds, output);
+            ceiling = await RewriteAsync(http, address, concurrency, options.TouchSeconds, options.Seed, output);
             stretch = await MoveStretch.RunAsync(http, address, options, concurrency, options.TouchSeconds, output);
-            output.WriteLine($"  saveMove {Report.F(stretch.Throughput, 1)}/s against bench/touch {Report.F(ceiling.Throughput, 1)}/s, both at {concurrency} in flight:"
-                + $" ratio {Report.F(stretch.Throughput / ceiling.Throughput, 3)}");
+            if (ceiling is not null)
+                output.WriteLine($"  saveMove {Report.F(stretch.Throughput, 1)}/s against bench/rewrite {Report.F(ceiling.Throughput, 1)}/s, both at {concurrency} in flight:"
+                    + $" ratio {Report.F(stretch.Throughput / ceiling.Throughput, 3)}");
         }
 
         var recorder = new Recorder();
@@ -54,7 +56,7 @@ public static class LoadRun
         var moves = Report.Throughput(recorder, "games/saveMove");
         output.WriteLine($"  games finished: {lobby.GamesFinished}");
         if (ceiling is not null)
-            output.WriteLine($"  saveMove {Report.F(moves, 1)}/s within the whole game flow against bench/touch {Report.F(ceiling.Throughput, 1)}/s:"
+            output.WriteLine($"  saveMove {Report.F(moves, 1)}/s within the whole game flow against bench/rewrite {Report.F(ceiling.Throughput, 1)}/s:"
                 + $" ratio {Report.F(moves / ceiling.Throughput, 3)}");
 
         var failed = false;
@@ -74,9 +76,9 @@ public static class LoadRun
         }
         if (stretch is not null && (stretch.Problems > 0 || stretch.Recorder.TotalFailures > 0))
             Fail($"{stretch.Recorder.TotalFailures} saveMoves of the back-to-back stretch failed");
-        if (ceiling is { Consistent: false }) Fail("bench/touch failed or lost updates (its counter is not the number of acknowledged touches)");
+        if (ceiling is { Consistent: false }) Fail("bench/rewrite failed or lost updates (a row's counter is not the number of its acknowledged rewrites)");
 
-        // The throughput goal compares like with like: saveMove and bench/touch each alone at the same number in
+        // The throughput goal compares like with like: saveMove and bench/rewrite each alone at the same number in
         // flight. The latency goal holds for both the back-to-back stretch and the players' whole game flow.
         var missed = false;
         output.WriteLine();
@@ -85,7 +87,7 @@ public static class LoadRun
             var capacity = stretch.Throughput / ceiling.Throughput;
             var met = capacity >= goalRatio;
             missed |= !met;
-            output.WriteLine($"goal saveMove/touch >= {Report.F(goalRatio, 2)} at {concurrency} in flight: {(met ? "met" : "MISSED")}"
+            output.WriteLine($"goal saveMove/rewrite >= {Report.F(goalRatio, 2)} at {concurrency} in flight: {(met ? "met" : "MISSED")}"
                 + $" ({Report.F(capacity, 3)}; within the game flow {Report.F(moves / ceiling.Throughput, 3)})");
         }
         if (options.GoalP99Milliseconds is { } goalP99)
@@ -103,52 +105,65 @@ public static class LoadRun
     public sealed record Ceiling(double Throughput, bool Consistent);
 
     /// <summary>
-    /// <paramref name="workers"/> loops calling bench/touch back to back: one second of warm-up, then the
-    /// measured stretch. The row's counter must end at exactly the number of touches acknowledged.
+    /// <paramref name="workers"/> loops calling bench/rewrite back to back on random rows of the server's
+    /// <see cref="RewriteRows"/>: one second of warm-up, then the measured stretch. Each row's counter must end at
+    /// exactly the number of rewrites of it acknowledged.
     /// </summary>
-    public static async Task<Ceiling> TouchAsync(HttpClient http, ServerAddress address, int workers, double seconds, TextWriter output)
+    public static async Task<Ceiling?> RewriteAsync(HttpClient http, ServerAddress address, int workers, double seconds, int seed, TextWriter output)
     {
-        long acknowledged = 0, highest = 0;
-        async Task Loop(GameApi api, long until)
+        var prepared = await new GameApi(http, address, new Recorder()).PostAsync("bench/prepare", new System.Text.Json.Nodes.JsonObject());
+        if (prepared.Status == 404)
+        {
+            output.WriteLine("no bench/rewrite on this server (one from before it): saveMove is measured without its ceiling");
+            return null;
+        }
+        if (!prepared.Ok) throw new InvalidOperationException($"bench/prepare answered {prepared.Status}: {prepared.Text}");
+        var acknowledged = new long[RewriteRows];
+        var highest = new long[RewriteRows];
+        async Task Loop(GameApi api, long until, Random random)
         {
             while (Stopwatch.GetTimestamp() < until)
             {
+                var row = random.Next(RewriteRows);
                 Reply reply;
                 try
                 {
-                    reply = await api.TouchAsync();
+                    reply = await api.RewriteAsync(row);
                 }
                 catch (TransportFailure)
                 {
                     continue; // recorded as a failure
                 }
                 if (!reply.Ok) continue;
-                Interlocked.Increment(ref acknowledged);
+                Interlocked.Increment(ref acknowledged[row]);
                 var counter = reply.Body!["counter"]?.GetValue<long>() ?? 0;
                 long seen;
-                while (counter > (seen = Interlocked.Read(ref highest)) && Interlocked.CompareExchange(ref highest, counter, seen) != seen)
+                while (counter > (seen = Interlocked.Read(ref highest[row])) && Interlocked.CompareExchange(ref highest[row], counter, seen) != seen)
                 {
                 }
             }
         }
 
-        async Task Phase(Recorder recorder, double length)
+        async Task Phase(Recorder recorder, double length, int round)
         {
             var api = new GameApi(http, address, recorder);
             var until = Stopwatch.GetTimestamp() + (long)(length * Stopwatch.Frequency);
             recorder.Start();
-            await Task.WhenAll(Enumerable.Range(0, workers).Select(_ => Task.Run(() => Loop(api, until))));
+            await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(() => Loop(api, until, new Random(seed + round * workers + w)))));
             recorder.Stop();
         }
 
-        await Phase(new Recorder(), 1);
+        await Phase(new Recorder(), 1, 0);
         var measured = new Recorder();
-        await Phase(measured, seconds);
+        await Phase(measured, seconds, 1);
         output.WriteLine();
-        Report.Table(output, $"ceiling: bench/touch with {workers} in flight", measured);
+        Report.Table(output, $"ceiling: bench/rewrite of random rows among {RewriteRows} with {workers} in flight", measured);
         var failures = measured.TotalFailures;
-        if (failures > 0) output.WriteLine($"FAILED: {failures} touches failed");
-        var consistent = highest == acknowledged && failures == 0;
-        return new Ceiling(Report.Throughput(measured, "bench/touch"), consistent);
+        if (failures > 0) output.WriteLine($"FAILED: {failures} rewrites failed");
+        var consistent = failures == 0 && acknowledged.AsSpan().SequenceEqual(highest);
+        return new Ceiling(Report.Throughput(measured, "bench/rewrite"), consistent);
     }
+
+    /// <summary>The number of rows bench/prepare makes.</summary>
+    public const int RewriteRows = 10_000;
 }

@@ -7,7 +7,7 @@ using Quirdelax.Load.Play;
 namespace Quirdelax.Load;
 
 /// <summary>
-/// saveMove back to back at a given number of requests in flight, like bench/touch is measured: each worker
+/// saveMove back to back at a given number of requests in flight, like bench/rewrite is measured: each worker
 /// holds both seats of a few games made beforehand (games/createWithOpponent), so it always has a move to
 /// send and never polls. Turns place one right letter and try the other groups with wrong ones, so a game
 /// lasts about as many turns as it has letters. The stretch ends when its time is up or the first worker has

@@ -11,11 +11,11 @@ public sealed record Options
     public int? Games { get; init; }
     public string Provider { get; init; } = "sqlite";
     public string? Connection { get; init; }
-    /// <summary>Requests in flight at once over all players; also the number of bench/touch workers.</summary>
+    /// <summary>Requests in flight at once over all players; also the number of bench/rewrite workers.</summary>
     public int? Concurrency { get; init; }
     /// <summary>Pause between two polls of a game while the player waits for its turn or an opponent.</summary>
     public int PollMilliseconds { get; init; } = 10;
-    /// <summary>Length of the bench/touch measurement.</summary>
+    /// <summary>Length of the ceiling's measurement (bench/rewrite).</summary>
     public double TouchSeconds { get; init; } = 10;
     /// <summary>Share of letter groups a player tries with a wrong letter.</summary>
     public double MissRate { get; init; } = 0.2;
@@ -26,6 +26,14 @@ public sealed record Options
     public double? GoalP99Milliseconds { get; init; }
     public int Kills { get; init; } = 3;
     public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The list verb's numbers of games of its one player, a fresh server for each.</summary>
+    public IReadOnlyList<int> ListSizes { get; init; } = [10_000, 100_000];
+    public double? GoalP50Milliseconds { get; init; }
+    /// <summary>
+    /// How many of the list verb's games still run. A player's running games are few (a game left alone ends within
+    /// days), and each page reads them all; 100 is a very busy player.
+    /// </summary>
+    public int ListUnfinished { get; init; } = 100;
 
     public int EffectiveConcurrency => Concurrency ?? Players;
 
@@ -36,13 +44,14 @@ public sealed record Options
                 [--goal-ratio R] [--goal-p99-ms MS] [--server DLL] [--keep-data] [--seed N]
           crash [--provider sqlite|postgres] [--connection CS] [--players N] [--seconds S] [--kills K]
                 [--poll-ms MS] [--server DLL] [--keep-data] [--seed N]
+          list  [--provider sqlite|postgres] [--connection CS] [--sizes N,N...] [--unfinished N] [--goal-p50-ms MS] [--server DLL] [--keep-data]
         --connection is an admin connection string (default: $QUIRDELAX_TEST_POSTGRES); a fresh database is made in it.
         """;
 
     /// <exception cref="ArgumentException">An unknown verb or option, or a value that does not parse.</exception>
     public static Options Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("load" or "crash")) throw new ArgumentException("the verb must be load or crash");
+        if (args.Length == 0 || args[0] is not ("load" or "crash" or "list")) throw new ArgumentException("the verb must be load, crash or list");
         var crash = args[0] == "crash";
         var o = new Options
         {
@@ -75,6 +84,9 @@ public sealed record Options
                 "--goal-p99-ms" => o with { GoalP99Milliseconds = Real() },
                 "--kills" => o with { Kills = Math.Max(1, Int()) },
                 "--seed" => o with { Seed = Int() },
+                "--sizes" => o with { ListSizes = Value().Split(',').Select(v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : throw new ArgumentException("--sizes needs whole numbers")).ToList() },
+                "--goal-p50-ms" => o with { GoalP50Milliseconds = Real() },
+                "--unfinished" => o with { ListUnfinished = Int() },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

@@ -27,9 +27,12 @@ AppDomain.CurrentDomain.ProcessExit += (_, _) => ServerProcess.KillLeftovers();
 Console.CancelKeyPress += (_, _) => ServerProcess.KillLeftovers();
 try
 {
-    return options.Verb == "crash"
-        ? await CrashRun.RunAsync(options, serverDll, Console.Out)
-        : await LoadRun.RunAsync(options, serverDll, Console.Out);
+    return options.Verb switch
+    {
+        "crash" => await CrashRun.RunAsync(options, serverDll, Console.Out),
+        "list" => await ListRun.RunAsync(options, serverDll, Console.Out),
+        _ => await LoadRun.RunAsync(options, serverDll, Console.Out),
+    };
 }
 finally
 {

@@ -62,6 +62,10 @@ public sealed class GameApi(HttpClient http, ServerAddress address, Recorder rec
     /// <summary>The benchmark ceiling: exactly "{}", as it is meant to be called.</summary>
     public Task<Reply> TouchAsync(CancellationToken cancellationToken = default) => SendAsync("bench/touch", "api/bench/touch", null, cancellationToken);
 
+    /// <summary>The ceiling of a saved turn: one of the benchmark's game-sized rows read, changed and written back.</summary>
+    public Task<Reply> RewriteAsync(int row, CancellationToken cancellationToken = default) =>
+        SendAsync("bench/rewrite", "api/bench/rewrite", new JsonObject { ["row"] = row }, cancellationToken);
+
     /// <exception cref="TransportFailure">No HTTP reply came.</exception>
     private async Task<Reply> SendAsync(string operation, string relative, JsonObject? body, CancellationToken cancellationToken)
     {

@@ -29,7 +29,8 @@ public sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the server on <paramref name="port"/> (a free one when null) and waits until it answers /healthz.</summary>
-    public static async Task<ServerProcess> StartAsync(string serverDll, Storage storage, int? port = null, TimeSpan? timeout = null)
+    /// <param name="settings">More settings for the server's command line ("--Name=value").</param>
+    public static async Task<ServerProcess> StartAsync(string serverDll, Storage storage, int? port = null, TimeSpan? timeout = null, IEnumerable<string>? settings = null)
     {
         var chosen = port ?? FreePort();
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -44,7 +45,7 @@ public sealed class ServerProcess : IAsyncDisposable
                      serverDll, "--urls", $"http://127.0.0.1:{chosen}", "--data-dir", storage.DataDir,
                      "--Bots:Enabled=false", "--Bench:Enabled=true",
                      "--Limits:SignInPerMinute=1000000", "--Limits:MovesPerMinute=1000000",
-                 })
+                 }.Concat(settings ?? []))
             info.ArgumentList.Add(arg);
         // The connection string travels in the environment, not on the command line, as the README advises.
         info.Environment["QUIRDELAX_Storage__Provider"] = storage.Provider;

@@ -42,7 +42,7 @@ public sealed class Recorder
 public sealed class Operation(string name)
 {
     private static readonly string[] Known = ["player/get", "games/createRandom", "games/getGame", "games/saveMove", "getDefinitions",
-        "games/startDefinitions", "games/finishGame", "games/allGames", "bench/touch"];
+        "games/startDefinitions", "games/finishGame", "games/allGames", "bench/rewrite", "bench/touch"];
 
     private readonly List<long> latencies = [];
     private readonly Dictionary<string, long> errors = new(StringComparer.Ordinal);

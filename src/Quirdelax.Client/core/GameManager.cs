@@ -102,5 +102,6 @@ public sealed partial class GameManager
         if (ReferenceEquals(cache, page)) return;
         cache.Items.AddRange(page.Items);
         cache.Total = page.Total;
+        cache.Next = page.Next;
     }
 }

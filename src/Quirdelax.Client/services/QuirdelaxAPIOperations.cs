@@ -86,8 +86,12 @@ public sealed partial class QuirdelaxAPI
     public Task<ListResult<Game>> GetGamesListing(int index, bool clearCache)
     {
         session.NotificationTray.CancelAll();
-        return CachedRequest<ListResult<Game>>("games/allGames",
-            new() { ["token"] = Token, ["from"] = index, ["limit"] = index + Constants.ITEMS_PER_REQUEST }, null, "POST", false, null,
+        var body = new Dictionary<string, object?> { ["token"] = Token, ["from"] = index, ["limit"] = index + Constants.ITEMS_PER_REQUEST };
+        // The page right after the cached ones starts at the place the server gave with the last of them, which
+        // costs the server the same however far down the list it is; "from" stays for a server that pages by count.
+        var cached = session.GameManager.AllGames;
+        if (index > 0 && index == cached.Items.Count && cached.Next is { } next) body["after"] = next;
+        return CachedRequest<ListResult<Game>>("games/allGames", body, null, "POST", false, null,
             page =>
             {
                 if (clearCache) session.GameManager.ClearListResultCache(session.GameManager.AllGames);

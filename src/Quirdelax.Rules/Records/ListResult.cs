@@ -17,4 +17,10 @@ public sealed class ListResult<T>
         get => items;
         set => items = value ?? [];
     }
+
+    /// <summary>
+    /// Where the next page starts, for a list that pages by place rather than by count (the games list): sent back
+    /// as "after" with the next page's request; null when there is no next page or the list has no such places.
+    /// </summary>
+    [JsonPropertyName("next"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Next { get; set; }
 }

@@ -79,6 +79,14 @@ public static class Endpoints
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
             Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()))
                 .Produces<Dictionary<string, long>>().WithName("benchTouch").Body<EmptyBody>().Errors([.. Contract.BodyErrors, 503]);
+        if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
+        {
+            Post(api, "/bench/prepare", "Benchmark: makes the rows of bench/rewrite", (b, s) => BenchRewrite.PrepareAsync(s.GetRequiredService<Storage.IDatabase>()))
+                .Produces<Dictionary<string, long>>().WithName("benchPrepare").Body<EmptyBody>().Errors([.. Contract.BodyErrors, 503]);
+            Post(api, "/bench/rewrite", "Benchmark ceiling of a saved turn: a game-sized row read, changed and written back", (b, s) =>
+                    BenchRewrite.RunAsync(s.GetRequiredService<Storage.IDatabase>(), b.Number("row"), s.GetRequiredService<Hosting.ServerOptions>().Clock.GetUtcNow().ToUnixTimeMilliseconds()))
+                .Produces<Dictionary<string, long>>().WithName("benchRewrite").Body<BenchRowBody>().Errors([.. Contract.BodyErrors, 404, 409, 503]);
+        }
 
         api.MapPost("/links/short", (HttpContext c, Links.ShortLinks l, ClientVersion v) => Handle(c, v, b => l.CreateAsync(b)))
             .Produces<ShortLinkReply>().WithSummary("A short link for an invite deep link of this server's host")

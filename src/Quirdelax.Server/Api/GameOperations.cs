@@ -14,7 +14,10 @@ public static class GameOperations
     public static async Task<ListResult<Game>> AllGamesAsync(RequestBody body, IServiceProvider s)
     {
         var me = await CallerAsync(body, s);
-        return WireRecords.PageOf(await Games(s).AllGamesAsync(me, body.OptionalNumber("from") ?? 0));
+        var after = body.OptionalText("after", 128) is { } text
+            ? GameListCursor.Parse(text) ?? throw ApiException.BadRequest("\"after\" is not a place in the games list")
+            : null;
+        return WireRecords.PageOf(await Games(s).AllGamesAsync(me, body.OptionalNumber("from") ?? 0, after));
     }
 
     public static async Task<Game> GetGameAsync(RequestBody body, IServiceProvider s)

@@ -75,6 +75,7 @@ public sealed record AddFriendBody : TokenBody
 public sealed record PageBody : TokenBody
 {
     [JsonPropertyName("from"), Description("Where the page starts.")] public int? From { get; init; }
+    [JsonPropertyName("after"), MaxLength(128), Description("The \"next\" of the page before, when the caller has it: the page starts right after that one, and \"from\" is not read.")] public string? After { get; init; }
 }
 
 public sealed record GameIdBody : TokenBody
@@ -163,6 +164,11 @@ public sealed record ReportWordBody : TokenBody
 }
 
 public sealed record EmptyBody : VersionedBody;
+
+public sealed record BenchRowBody : VersionedBody
+{
+    [JsonPropertyName("row"), Description("Which of the benchmark's rows, from 0.")] public required int Row { get; init; }
+}
 
 /// <summary>The reply of every refusal.</summary>
 public sealed record ErrorReply

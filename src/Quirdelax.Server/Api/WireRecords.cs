@@ -38,7 +38,7 @@ public static class WireRecords
     };
 
     public static ListResult<Game> PageOf(GamePage page) =>
-        new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players)).ToList() };
+        new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players)).ToList(), Next = page.Next?.Text };
 
     private static PlayerDefinition RoundOf(RoundState r, RoundEvent[]? timeline) => new()
     {

@@ -8,8 +8,11 @@ namespace Quirdelax.Server.Games;
 /// <summary>A game with the rows of its players, as an operation answers it.</summary>
 public sealed record GameView(GameRow Game, IReadOnlyDictionary<string, PlayerRow> Players, bool Created = false);
 
-/// <summary>One page of a player's games, the rows of their players, and how many games the player has.</summary>
-public sealed record GamePage(long Total, IReadOnlyList<GameRow> Games, IReadOnlyDictionary<string, PlayerRow> Players);
+/// <summary>
+/// One page of a player's games, the rows of their players, how many games the player has, and where the next
+/// page starts (null after a short page: there is none).
+/// </summary>
+public sealed record GamePage(long Total, IReadOnlyList<GameRow> Games, IReadOnlyDictionary<string, PlayerRow> Players, GameListCursor? Next);
 
 /// <summary>
 /// Every game operation, each one transaction: the game locked, the rules checked, and the change written
@@ -22,13 +25,17 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public Task<GamePage> AllGamesAsync(string playerId, int from) =>
+    /// <summary>
+    /// A page of the player's games: the one right after <paramref name="after"/> when the caller has its cursor,
+    /// else the one <paramref name="from"/> games into the list (which reads the games before it too).
+    /// </summary>
+    public Task<GamePage> AllGamesAsync(string playerId, int from, GameListCursor? after = null) =>
         database.ReadAsync(async db =>
         {
             if (from < 0) throw ApiException.BadRequest("\"from\" cannot be negative");
-            var page = await GameStore.PageAsync(db, playerId, from);
+            var (page, next, total) = after is null ? await GameStore.PageAsync(db, playerId, GameListCursor.Start, from) : await GameStore.PageAsync(db, playerId, after);
             var players = await PlayersOfAsync(db, page);
-            return new GamePage(await GameStore.CountAsync(db, playerId), page, players);
+            return new GamePage(total ?? await GameStore.CountAsync(db, playerId), page, players, next);
         });
 
     public Task<GameView> GetGameAsync(string playerId, string gameId) =>
@@ -82,6 +89,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         waiting.Waiting = false;
         waiting.LastUpdate = Now;
         if (!await GameStore.UpdateAsync(db, waiting)) return false;
+        await GameStore.CountSeatAsync(db, playerId);
         await events.GameJoinedAsync(db, waiting);
         return true;
     }

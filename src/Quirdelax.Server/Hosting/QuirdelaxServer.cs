@@ -97,7 +97,8 @@ public static class QuirdelaxServer
 
     private static IDatabase OpenDatabase(ServerOptions options, ILogger log) => options.StorageProvider switch
     {
-        "sqlite" => new SqliteDatabase(SqlitePath(options.DataDir), log, options.MaxDatabaseMegabytes),
+        "sqlite" => new SqliteDatabase(SqlitePath(options.DataDir), log, options.MaxDatabaseMegabytes,
+            options.LogCheckpointMegabytes is { } megabytes ? SqliteLogLimits.Of(megabytes) : null),
         "postgres" => new PostgresDatabase(options.ConnectionString ?? throw new InvalidOperationException("Storage:ConnectionString is required for postgres"), log),
         var other => throw new InvalidOperationException($"Storage:Provider must be sqlite or postgres, not '{other}'"),
     };

@@ -20,6 +20,7 @@ public static class ServerConfiguration
         ExtraEnglishDictionary = configuration["Dictionary:ExtraEnglish"],
         MaxRequestBytes = long.TryParse(configuration["Limits:MaxRequestBytes"], out var max) ? max : 1024 * 1024,
         MaxDatabaseMegabytes = configuration.GetValue<double?>("Storage:MaxDatabaseMegabytes"),
+        LogCheckpointMegabytes = configuration.GetValue<double?>("Storage:LogCheckpointMegabytes"),
         Bots = configuration.GetSection("Bots").Get<BotOptions>() ?? new BotOptions(),
         Games = configuration.GetSection("Games").Get<GameEndOptions>() ?? new GameEndOptions(),
         Boards = configuration.GetSection("Boards").Get<BoardOptions>() ?? new BoardOptions(),

@@ -26,6 +26,9 @@ public sealed record ServerOptions
     /// <summary>The most the SQLite file may grow to, in MiB; past it writes answer 503 as on a full disk. Null for no limit.</summary>
     public double? MaxDatabaseMegabytes { get; init; }
 
+    /// <summary>How long, in MiB, SQLite's write-ahead log may grow before the writer empties it; null for the default (64).</summary>
+    public double? LogCheckpointMegabytes { get; init; }
+
     public BotOptions Bots { get; init; } = new();
 
     public GameEndOptions Games { get; init; } = new();

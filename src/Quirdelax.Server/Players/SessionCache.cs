@@ -10,10 +10,10 @@ namespace Quirdelax.Server.Players;
 /// logs out or when it goes unused for <see cref="SessionLifetimeOptions.ExpireAfterDays"/>; either way its
 /// token is refused like an unknown one. An answer is remembered for at most <see cref="RecheckAfter"/>, so a
 /// session ended on another node (they share the database) is refused here within that bound; one ended on
-/// this node is refused at once. Only the token's hash is kept; past <see cref="Capacity"/> sessions the memory
-/// starts over.
+/// this node is refused at once. Only the token's hash is kept; past <paramref name="capacity"/> sessions the
+/// memory starts over.
 /// </summary>
-public sealed class SessionCache(IDatabase database, ServerOptions options)
+public sealed class SessionCache(IDatabase database, ServerOptions options, int capacity = SessionCache.Capacity)
 {
     public const int Capacity = 100_000;
 
@@ -26,6 +26,10 @@ public sealed class SessionCache(IDatabase database, ServerOptions options)
     private sealed record Known(string PlayerId, long CheckedAt);
 
     private readonly ConcurrentDictionary<string, Known> sessions = new(StringComparer.Ordinal);
+
+    // The dictionary's own Count takes every one of its locks, which each miss would then queue for; this one is
+    // kept beside it, off by at most the few entries added while the memory starts over.
+    private int remembered;
 
     private long Now => options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -50,11 +54,10 @@ public sealed class SessionCache(IDatabase database, ServerOptions options)
         var id = await LookUpAsync(hash, now);
         if (id is null)
         {
-            sessions.TryRemove(hash, out _);
+            Forget(hash);
             return null;
         }
-        if (sessions.Count >= Capacity) sessions.Clear();
-        sessions[hash] = new Known(id, now);
+        Remember(hash, new Known(id, now));
         return id;
     }
 
@@ -64,7 +67,27 @@ public sealed class SessionCache(IDatabase database, ServerOptions options)
         var hash = SessionTokens.Hash(token);
         await PlayerIdAsync(token);
         await database.InTransactionAsync(db => db.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @h", ("@h", hash)));
-        sessions.TryRemove(hash, out _);
+        Forget(hash);
+    }
+
+    /// <summary>How many sessions are remembered now.</summary>
+    public int Remembered => Volatile.Read(ref remembered);
+
+    private void Remember(string hash, Known known)
+    {
+        if (sessions.TryAdd(hash, known))
+        {
+            if (Interlocked.Increment(ref remembered) <= capacity) return;
+            sessions.Clear();
+            Interlocked.Exchange(ref remembered, 0);
+            if (sessions.TryAdd(hash, known)) Interlocked.Increment(ref remembered);
+        }
+        else sessions[hash] = known;
+    }
+
+    private void Forget(string hash)
+    {
+        if (sessions.TryRemove(hash, out _)) Interlocked.Decrement(ref remembered);
     }
 
     /// <summary>The last use before which a session has expired.</summary>

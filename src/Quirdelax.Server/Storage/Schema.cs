@@ -156,6 +156,18 @@ public static class Schema
         """
         ALTER TABLE games ADD COLUMN timelines TEXT
         """,
+        // 10: a player's finished games in the list's order for each seat (the latest to end first, then by id), so
+        // a page of them is two ordered scans merged under its limit that start where the page before ended; they
+        // replace the indexes of 7, which served the statistics' lookup by player alike. And each player's number of
+        // games, kept as games get their players instead of counted for every page.
+        """
+        DROP INDEX games_ended0;
+        DROP INDEX games_ended1;
+        CREATE INDEX games_ended0 ON games(player0, finished_at DESC, id) WHERE finished_at IS NOT NULL;
+        CREATE INDEX games_ended1 ON games(player1, finished_at DESC, id) WHERE finished_at IS NOT NULL;
+        ALTER TABLE players ADD COLUMN game_count INTEGER NOT NULL DEFAULT 0;
+        UPDATE players SET game_count = (SELECT COUNT(*) FROM games WHERE games.player0 = players.id) + (SELECT COUNT(*) FROM games WHERE games.player1 = players.id)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

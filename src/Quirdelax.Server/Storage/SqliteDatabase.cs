@@ -8,25 +8,43 @@ namespace Quirdelax.Server.Storage;
 /// SQLite in WAL mode. Writes go through one writer that commits what has queued together (group commit,
 /// each write in its own savepoint of an IMMEDIATE transaction), so two read-modify-writes never interleave;
 /// readers run beside it on the last commit. Another process on the same file is waited for through the busy
-/// timeout.
+/// timeout. The write-ahead log is kept within <see cref="SqliteLogLimits"/>.
 /// </summary>
 public sealed class SqliteDatabase : SqlDatabase
 {
     private readonly string connectionString;
     private readonly SqliteWriter writer;
     private readonly SqliteReaderPool readers;
+    private readonly ReaderGate readerGate = new();
     private readonly CancellationTokenSource closing = new();
     private readonly Task checkpoints;
     private readonly ILogger log;
+    private readonly SqliteLogLimits logLimits;
+    private readonly string logPath;
+    private readonly SemaphoreSlim checkpointing = new(1, 1);
+    private readonly long frameBytes; // a page and its frame header in the log
+    private long commitsAtLastCheckpoint = -1;
+    private int idleCheckpoints;
+    private int restartWanted;
+    private long nextRestartAt; // Environment.TickCount64 before which the writer does not try again after a refused restart
+
+    /// <summary>How long the writer waits for readers still on the log when it makes the log start over.</summary>
+    private const int RestartWaitMilliseconds = 100;
 
     /// <summary>How often the log of recent commits is copied into the database file, beside the writer.</summary>
-    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>After this many checkpoints in a row with no commit between them, writes have paused.</summary>
+    internal const int PauseCheckpoints = 10;
 
     private const int BusyTimeoutMilliseconds = 30_000;
 
     /// <param name="maxMegabytes">The most the database file may grow to; past it writes fail as on a full disk. Null for no limit.</param>
-    public SqliteDatabase(string path, ILogger log, double? maxMegabytes = null) : base(SqlDialect.Sqlite, log)
+    /// <param name="logLimits">How far the write-ahead log may grow; <see cref="SqliteLogLimits.Default"/> when null.</param>
+    public SqliteDatabase(string path, ILogger log, double? maxMegabytes = null, SqliteLogLimits? logLimits = null) : base(SqlDialect.Sqlite, log)
     {
+        this.logLimits = logLimits ?? SqliteLogLimits.Default;
+        logPath = path + "-wal";
         SqliteLibrary.EnsureConfigured();
         RefuseEmptyOrForeign(path);
         connectionString = new SqliteConnectionStringBuilder
@@ -45,13 +63,12 @@ public sealed class SqliteDatabase : SqlDatabase
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
         this.log = log;
-        if (maxMegabytes is { } max)
-        {
-            command.CommandText = "PRAGMA page_size";
-            maxPages = Math.Max(1, (long)(max * 1024 * 1024 / Convert.ToInt64(command.ExecuteScalar())));
-        }
+        command.CommandText = "PRAGMA page_size";
+        var pageSize = Convert.ToInt64(command.ExecuteScalar());
+        frameBytes = pageSize + 24;
+        if (maxMegabytes is { } max) maxPages = Math.Max(1, (long)(max * 1024 * 1024 / pageSize));
         readers = new SqliteReaderPool(cancellationToken => OpenConnectionAsync("", cancellationToken));
-        writer = new SqliteWriter(OpenWriterAsync, IsTransient, log);
+        writer = new SqliteWriter(OpenWriterAsync, IsTransient, log, RestartLogIfLongAsync);
         checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
@@ -61,17 +78,109 @@ public sealed class SqliteDatabase : SqlDatabase
     /// <summary>A connection for reading (the writer has its own).</summary>
     protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken)
     {
-        var reader = await readers.RentAsync(cancellationToken);
-        return new Connection(reader.Connection, reader.Statements);
+        await readerGate.EnterAsync(cancellationToken);
+        try
+        {
+            var reader = await readers.RentAsync(cancellationToken);
+            return new Connection(reader.Connection, reader.Statements);
+        }
+        catch
+        {
+            readerGate.Leave();
+            throw;
+        }
     }
 
-    protected override ValueTask ReleaseAsync(Connection connection, bool healthy) =>
-        readers.ReturnAsync(new SqliteReaderPool.Reader((SqliteConnection)connection.Value, connection.Statements!), healthy);
+    protected override async ValueTask ReleaseAsync(Connection connection, bool healthy)
+    {
+        try
+        {
+            await readers.ReturnAsync(new SqliteReaderPool.Reader((SqliteConnection)connection.Value, connection.Statements!), healthy);
+        }
+        finally
+        {
+            readerGate.Leave();
+        }
+    }
 
     // With WAL, NORMAL syncs at checkpoints instead of at every commit and still never corrupts. The
     // checkpoints themselves run beside the writer (below), not inside one of its commits.
     private Task<SqliteConnection> OpenWriterAsync() =>
-        OpenConnectionAsync("PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;" + (maxPages is { } max ? $" PRAGMA max_page_count={max};" : ""), CancellationToken.None);
+        OpenConnectionAsync($"PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={logLimits.KeepBytes};"
+            + (maxPages is { } max ? $" PRAGMA max_page_count={max};" : ""), CancellationToken.None);
+
+    /// <summary>The write-ahead log's length in bytes now (0 when there is none).</summary>
+    public long LogBytes
+    {
+        get
+        {
+            try
+            {
+                return new FileInfo(logPath).Length;
+            }
+            catch (IOException)
+            {
+                return 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// On the writer's connection, between two batches: a log past its limit is made to start over (a RESTART
+    /// checkpoint) before anything more is written, which holds the writes meanwhile for as long as it copies what
+    /// is not in the database yet. The copying is left to the checkpoint beside the writer, which holds up nothing
+    /// and asks for the restart once it has copied a log past the limit, so little is left then; past twice the
+    /// limit the writer restarts the log whatever is left, waiting for a checkpoint beside it to end if one runs.
+    /// </summary>
+    private async Task RestartLogIfLongAsync(SqliteConnection connection)
+    {
+        var pastBound = LogBytes > 2 * logLimits.CheckpointBytes;
+        if (!pastBound && Volatile.Read(ref restartWanted) == 0) return;
+        if (Environment.TickCount64 < Interlocked.Read(ref nextRestartAt)) return;
+        if (pastBound) await checkpointing.WaitAsync();
+        else if (!checkpointing.Wait(0)) return;
+        try
+        {
+            // Readers are short, but a stream of them keeps the log in use: new ones wait while the log starts
+            // over, and the writes wait no longer than this for those already reading (or another process's).
+            bool busy;
+            await PragmaAsync(connection, $"busy_timeout={RestartWaitMilliseconds}");
+            try
+            {
+                (busy, _, _) = await readerGate.WhileClosedAsync(TimeSpan.FromMilliseconds(RestartWaitMilliseconds), _ => CheckpointAsync(connection, "RESTART"));
+            }
+            finally
+            {
+                await PragmaAsync(connection, $"busy_timeout={BusyTimeoutMilliseconds}");
+            }
+            if (!busy) Volatile.Write(ref restartWanted, 0);
+            else
+            {
+                Interlocked.Exchange(ref nextRestartAt, Environment.TickCount64 + (long)CheckpointInterval.TotalMilliseconds * PauseCheckpoints);
+                log.LogWarning("The write-ahead log is past {Bytes} bytes and readers kept it from starting over; the writer tries again in a moment", logLimits.CheckpointBytes);
+            }
+        }
+        finally
+        {
+            checkpointing.Release();
+        }
+    }
+
+    private static async Task PragmaAsync(SqliteConnection connection, string pragma)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA " + pragma;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Runs a checkpoint; answers whether it was kept from finishing, and the log's and the copied frames.</summary>
+    private static async Task<(bool Busy, long LogFrames, long Copied)> CheckpointAsync(SqliteConnection connection, string mode)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? (reader.GetInt64(0) != 0, reader.GetInt64(1), reader.GetInt64(2)) : (false, 0, 0);
+    }
 
     private readonly long? maxPages;
 
@@ -151,7 +260,7 @@ public sealed class SqliteDatabase : SqlDatabase
 
     protected override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // BUSY, LOCKED
 
-    /// <summary>Copies committed pages into the database file now and then; it never holds up the writer.</summary>
+    /// <summary>Copies committed pages into the database file every <see cref="CheckpointInterval"/>; it never holds up the writer.</summary>
     private async Task CheckpointLoopAsync()
     {
         using var timer = new PeriodicTimer(CheckpointInterval);
@@ -161,10 +270,7 @@ public sealed class SqliteDatabase : SqlDatabase
             {
                 try
                 {
-                    await using var connection = await OpenConnectionAsync("", closing.Token);
-                    await using var command = connection.CreateCommand();
-                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                    await command.ExecuteNonQueryAsync(closing.Token);
+                    await CheckpointAsync(closing.Token);
                 }
                 catch (SqliteException e)
                 {
@@ -175,6 +281,36 @@ public sealed class SqliteDatabase : SqlDatabase
         catch (OperationCanceledException)
         {
             // Closing.
+        }
+    }
+
+    /// <summary>
+    /// One checkpoint beside the writer. While writes go on, a passive one, which copies what it can and holds
+    /// up nothing; once it has copied a whole log past the limit, the writer is asked to make the log start over.
+    /// After <see cref="PauseCheckpoints"/> with no commit between them, one that empties the log (it waits for
+    /// the readers still on it, and holds a write that comes meanwhile only for as long). Never two at once.
+    /// </summary>
+    internal async Task CheckpointAsync(CancellationToken cancellationToken = default)
+    {
+        await checkpointing.WaitAsync(cancellationToken);
+        try
+        {
+            var commits = writer.Commits;
+            var idle = commits == Interlocked.Exchange(ref commitsAtLastCheckpoint, commits);
+            idleCheckpoints = idle ? idleCheckpoints + 1 : 0;
+            var paused = idleCheckpoints >= PauseCheckpoints;
+            if ((idle && !paused) || (paused && LogBytes == 0)) return;
+            // Emptying the log holds a write that comes meanwhile, so it waits for readers as briefly as the writer does.
+            await using var connection = await OpenConnectionAsync(
+                $"PRAGMA journal_size_limit={logLimits.KeepBytes}; PRAGMA busy_timeout={RestartWaitMilliseconds};", cancellationToken);
+            var (busy, frames, copied) = paused
+                ? await readerGate.WhileClosedAsync(TimeSpan.FromMilliseconds(RestartWaitMilliseconds), _ => CheckpointAsync(connection, "TRUNCATE"))
+                : await CheckpointAsync(connection, "PASSIVE");
+            if (!paused && !busy && copied == frames && frames * frameBytes > logLimits.CheckpointBytes) Volatile.Write(ref restartWanted, 1);
+        }
+        finally
+        {
+            checkpointing.Release();
         }
     }
 

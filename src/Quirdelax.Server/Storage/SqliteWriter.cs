@@ -21,16 +21,23 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly Func<Task<SqliteConnection>> open;
     private readonly Func<Exception, bool> isTransient;
     private readonly ILogger log;
+    private readonly Func<SqliteConnection, Task> afterCommit;
     private SqliteConnection? connection;
     private StatementCache? statements;
+    private long commits;
 
-    public SqliteWriter(Func<Task<SqliteConnection>> open, Func<Exception, bool> isTransient, ILogger log)
+    /// <param name="afterCommit">Run on the writer's connection after each batch that committed, before the next batch begins.</param>
+    public SqliteWriter(Func<Task<SqliteConnection>> open, Func<Exception, bool> isTransient, ILogger log, Func<SqliteConnection, Task>? afterCommit = null)
     {
         this.open = open;
         this.isTransient = isTransient;
         this.log = log;
+        this.afterCommit = afterCommit ?? (_ => Task.CompletedTask);
         new Thread(Loop) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
+
+    /// <summary>How many batches have committed so far.</summary>
+    public long Commits => Interlocked.Read(ref commits);
 
     public Task<T> RunAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken)
     {
@@ -152,6 +159,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             foreach (var (write, _) in done) write.Fail(e);
             return;
         }
+        Interlocked.Increment(ref commits);
         foreach (var (write, session) in done)
         {
             foreach (var action in session.Committed)
@@ -166,6 +174,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 }
             }
             write.Complete();
+        }
+        try
+        {
+            await afterCommit(connection);
+        }
+        catch (SqliteException e)
+        {
+            log.LogWarning("A step after a commit failed; the next commit tries again: {Message}", e.Message);
         }
     }
 
