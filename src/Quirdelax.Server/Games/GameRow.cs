@@ -9,6 +9,9 @@ public sealed class GameRow
     public const string Columns = "id, lang, status, turn, serial, abandoned, random_game, waiting, player0, player1, level, board, initial_chars, creation_stamp, last_update, state, version, practice, timelines";
 
     /// <summary><see cref="Columns"/> of the table called <paramref name="alias"/> in a query.</summary>
+    /// <summary>How many columns <see cref="Columns"/> names: a query's own columns after them start at this index.</summary>
+    public static readonly int ColumnCount = Columns.Split(", ").Length;
+
     public static string ColumnsOf(string alias) => string.Join(", ", Columns.Split(", ").Select(c => alias + "." + c));
 
     public required string Id { get; init; }

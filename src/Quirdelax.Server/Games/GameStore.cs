@@ -75,7 +75,7 @@ public static class GameStore
         // Where the finished games' part starts: right after the cursor when it lies there, else at its top.
         var (doneStamp, doneId) = after.Finished ? (after.Stamp, after.Id) : (long.MaxValue, "");
         var rows = await db.QueryAsync(skip == 0 ? PageSql : SkippingPageSql,
-            r => (Game: GameRow.Read(r), Key: new GameListCursor(r.GetInt32(17) != 0, r.GetInt64(18), r.GetString(0)), Total: r.GetInt64(19)),
+            r => (Game: GameRow.Read(r), Key: new GameListCursor(r.GetInt32(GameRow.ColumnCount) != 0, r.GetInt64(GameRow.ColumnCount + 1), r.GetString(0)), Total: r.GetInt64(GameRow.ColumnCount + 2)),
             ("@p", playerId), ("@f", after.Finished), ("@lu", after.Stamp), ("@id", after.Id), ("@dlu", doneStamp), ("@did", doneId),
             ("@n", PageSize), ("@m", PageSize + skip), ("@o", skip));
         return (rows.Select(r => r.Game).ToList(), rows.Count == PageSize ? rows[^1].Key : null, rows.Count > 0 ? rows[0].Total : null);
