@@ -56,7 +56,8 @@ internal static class ContentCommands
         if (line.Optional("dictionary") is { } extra) dictionary = dictionary.With(DictionaryReader.Load(extra));
         var remembered = line.Number("memory", 0);
         if (remembered < 0) throw new UsageException("--memory must be 0 or more");
-        var generator = new BoardGenerator(dictionary, lists: BundledContent.WordLists(lang));
+        // A replay is never cut short by the clock, which would make its boards depend on how busy the machine is.
+        var generator = new BoardGenerator(dictionary, new BoardTargets { HardCap = TimeSpan.FromMinutes(1) }, BundledContent.WordLists(lang));
         var usage = new WordUsage(Math.Max(1, count));
         var recent = new Queue<IReadOnlyList<string>>();
         for (var i = 0; i < count; i++)
