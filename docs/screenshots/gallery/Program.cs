@@ -22,7 +22,7 @@ foreach (var lang in new[] { "en", "es", "pt" })
     var folder = Path.Combine(output, lang);
     Directory.CreateDirectory(folder);
     foreach (var old in Directory.GetFiles(folder, "*.png")) File.Delete(old);
-    var server = new LiveServer();
+    var server = new TourServer(); // bots on, as the walk plays the computer once
     server.InitializeAsync().GetAwaiter().GetResult(); // no await: the window's GL context belongs to this thread
     try
     {
@@ -36,9 +36,14 @@ foreach (var lang in new[] { "en", "es", "pt" })
         var index = new StringBuilder($"# Quirdelax in {lang}: every screen and modal\n\n");
         var number = 0;
         var pictures = new List<(string File, string What)>();
+        var taken = new Dictionary<string, int>();
         new ScreenTour(server, live, network, lang, (what, _) =>
         {
-            var file = $"{++number:00}-{Slug(what)}.png";
+            // Named by the stop alone (a second stop of one name gets "-2"), so a picture keeps its name when the walk grows.
+            var slug = Slug(what);
+            var file = (taken.TryGetValue(slug, out var times) ? $"{slug}-{times + 1}" : slug) + ".png";
+            taken[slug] = times + 1;
+            ++number;
             host.Advance(0.4); // what was still fading in or out has settled
             window.SavePicture(host.Host, host.Host.DrawList, Path.Combine(folder, file));
             index.Append($"{number}. {what}\n\n   ![{what}]({file})\n\n");
