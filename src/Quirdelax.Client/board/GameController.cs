@@ -221,6 +221,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public void RefreshGameStatus(Game game)
     {
         var isMyTurn = game.IsMyLetterTurn(session.GameManager.Me);
+        if ((game.ID, game.Serial, isMyTurn) != loggedTurn)
+        {
+            loggedTurn = (game.ID, game.Serial, isMyTurn);
+            Log.LogInformation("Board of game {Id} at serial {Serial}: {Turn}", game.ID, game.Serial, isMyTurn ? "my turn" : "locked");
+        }
         gameStatus.ToggleState(isMyTurn);
         foreach (var text in waitTexts) text.Translate(game.Status == Constants.GAME_STATUS_WORDS ? "board_complete" : "waiting_for_play");
         foreach (var powerUp in PowerUps) powerUp.OnInitRefresh();
@@ -232,6 +237,9 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         }
         RestoreGameState();
     }
+
+    /// <summary>The game, serial and turn the log last told, so each change of turn is told once.</summary>
+    private (string?, int, bool) loggedTurn;
 
     private void Undo() => board.OnKeyUndo();
 
