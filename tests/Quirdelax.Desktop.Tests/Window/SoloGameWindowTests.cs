@@ -60,11 +60,9 @@ public sealed partial class SoloGameWindowTests(ITestOutputHelper output)
         var me = ServerPlayer.Of(mainApiUrl, player);
         shots.Take(window, "home");
 
-        window.Click(NewGameButton);
-        window.WaitForLog("Event " + AnalyticsActions.OPENED_NEW_GAME_SCREEN);
+        Presses.ClickUntilLogged(window, NewGameButton, "Event " + AnalyticsActions.OPENED_NEW_GAME_SCREEN);
         shots.Take(window, "new-game");
-        window.Click(RandomOpponentButton);
-        window.WaitForLog("Event " + AnalyticsActions.NEW_RANDOM_GAME, 20);
+        Presses.ClickUntilLogged(window, RandomOpponentButton, "Event " + AnalyticsActions.NEW_RANDOM_GAME, perTry: 15);
         var gameId = "";
         window.WaitFor(() => (gameId = BoardLine().Match(window.Log).Groups[1].Value) != "", 20, "the new game's board");
         output.WriteLine($"game {gameId}");

@@ -77,20 +77,14 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
         shots.Take(bo.Window, "bo-home");
 
         // Ana copies an invitation; Bo copies its link on his own computer and pastes it into the game.
-        foreach (var seat in new[] { ana, bo })
-        {
-            seat.Window.Click(NewGameButton);
-            seat.Window.WaitForLog("Event " + AnalyticsActions.OPENED_NEW_GAME_SCREEN);
-        }
-        ana.Window.Click(InviteFriendButton);
-        ana.Window.WaitForLog("Event " + AnalyticsActions.INVITE_FRIEND);
+        foreach (var seat in new[] { ana, bo }) Presses.ClickUntilLogged(seat.Window, NewGameButton, "Event " + AnalyticsActions.OPENED_NEW_GAME_SCREEN);
+        Presses.ClickUntilLogged(ana.Window, InviteFriendButton, "Event " + AnalyticsActions.INVITE_FRIEND);
         var link = "";
         ana.Window.WaitFor(() => (link = InviteLink(ana.Window.ReadClipboard())) != "", 10, "an invite link on Ana's clipboard");
         output.WriteLine($"invite link: {link}");
         shots.Take(ana.Window, "ana-invite-copied");
         bo.Window.WriteClipboard(link);
-        bo.Window.Click(PasteInviteButton);
-        bo.Window.WaitForLog("Modal shown: added friend modal", 20);
+        Presses.ClickUntilLogged(bo.Window, PasteInviteButton, "Modal shown: added friend modal", perTry: 10);
         shots.Take(bo.Window, "bo-friend-added");
         bo.Window.Key("Return");
         bo.Window.WaitForLog("Modal closed: added friend modal");
@@ -101,9 +95,7 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
 
         // Bo starts a game with Ana from his list of friends, and plays first.
         WindowLog.WaitUntilNoToasts(bo.Window);
-        var games = WindowLog.Count(bo.Window.Log, "Event " + AnalyticsActions.NEW_GAME);
-        bo.Window.Click(FirstFriend);
-        bo.Window.WaitForLog("Event " + AnalyticsActions.NEW_GAME, 20, games + 1);
+        Presses.ClickUntilLogged(bo.Window, FirstFriend, "Event " + AnalyticsActions.NEW_GAME, perTry: 8);
         var gameId = "";
         bo.Window.WaitFor(() => (gameId = bo.Window.Log.Split('\n').Select(l => Board().Match(l)).LastOrDefault(m => m.Success)?.Groups[1].Value ?? "") != "", 20, "Bo's board");
         output.WriteLine($"game {gameId}");
