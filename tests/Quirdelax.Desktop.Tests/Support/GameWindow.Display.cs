@@ -8,6 +8,12 @@ namespace Quirdelax.Desktop.Tests.Support;
 /// </summary>
 public sealed partial class GameWindow
 {
+    /// <summary>
+    /// The environment of a window that draws on one core: Mesa's software renderer otherwise starts a thread per
+    /// core for every window, and a test of several busy windows would take the machine from the tests beside it.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> LightRendering = new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" };
+
     /// <summary>Saves an 8-bit RGB PNG of the window as the display shows it (ImageMagick's import) to <paramref name="path"/>.</summary>
     public void Screenshot(string path)
     {
@@ -22,7 +28,7 @@ public sealed partial class GameWindow
     /// Puts <paramref name="text"/> on the display's clipboard as another program there would copy it: xclip keeps
     /// it on offer in the background until something else is copied or the display ends.
     /// </summary>
-    public void WriteClipboard(string text) => OnDisplay("xclip", ["-selection", "clipboard", "-i"], text);
+    public void WriteClipboard(string text) => OnDisplay("bash", ["-c", "exec xclip -selection clipboard -i > /dev/null 2>&1"], text);
 
     /// <summary>Runs <paramref name="program"/> on the window's display; answers what it printed.</summary>
     private string OnDisplay(string program, string[] args, string? input = null)
@@ -31,7 +37,7 @@ public sealed partial class GameWindow
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false, RedirectStandardInput = input is not null,
-            // xclip copying stays behind to serve the text: it must not hold pipes this side waits to close.
+            // xclip copying stays behind to serve the text: it must hold no pipe this side waits to close.
             RedirectStandardOutput = input is null, RedirectStandardError = input is null,
         };
         foreach (var arg in args) start.ArgumentList.Add(arg);

@@ -32,7 +32,7 @@ public sealed partial class SoloGameWindowTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("quirdelax-solo-").FullName;
         try
         {
-            using var window = new GameWindow(data, "");
+            using var window = new GameWindow(data, "", GameWindow.LightRendering);
             try
             {
                 Play(window, data, shots);

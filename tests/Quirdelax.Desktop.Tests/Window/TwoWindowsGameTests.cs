@@ -40,8 +40,8 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
         var homes = new[] { Directory.CreateTempSubdirectory("quirdelax-ana-").FullName, Directory.CreateTempSubdirectory("quirdelax-bo-").FullName };
         try
         {
-            using var anaWindow = new GameWindow(homes[0], $"--profile ana --server '{server.Root}'");
-            using var boWindow = new GameWindow(homes[1], $"--profile bo --server '{server.Root}'");
+            using var anaWindow = new GameWindow(homes[0], $"--profile ana --server '{server.Root}'", GameWindow.LightRendering);
+            using var boWindow = new GameWindow(homes[1], $"--profile bo --server '{server.Root}'", GameWindow.LightRendering);
             var ana = new Seat("Ana", "ana", homes[0], anaWindow);
             var bo = new Seat("Bo", "bo", homes[1], boWindow);
             try
