@@ -113,17 +113,21 @@ public static class LetterPhaseWindow
 
     /// <summary>
     /// From the end-of-board modal to a running definitions round: Enter goes to the definitions, and Enter on the
-    /// word screen starts the round once its definitions are in (until then it does nothing).
+    /// word screen starts the round once its definitions are in (until then it does nothing). Each Enter waits long
+    /// for the round to start, as one more once it runs would skip its first definition.
     /// </summary>
     public static void StartRound(GameWindow window)
     {
         window.WaitForLog("Modal shown: finished stage modal", 30);
+        var closed = WindowLog.Count(window.Log, "Modal closed: finished stage modal");
+        window.Key("Return");
+        window.WaitForLog("Modal closed: finished stage modal", 10, closed + 1);
         var starts = WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS);
         window.WaitFor(() =>
         {
             window.Key("Return");
-            return Until(() => WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS) > starts, 1);
-        }, 30, "the round started");
+            return Until(() => WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS) > starts, 2.5);
+        }, 40, "the round started");
     }
 
     private static bool Until(Func<bool> done, double seconds)
