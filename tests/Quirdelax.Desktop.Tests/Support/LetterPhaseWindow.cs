@@ -113,20 +113,22 @@ public static class LetterPhaseWindow
 
     /// <summary>
     /// From the end-of-board modal to a running definitions round: Enter goes to the definitions, and Enter on the
-    /// word screen starts the round once its definitions are in (until then it does nothing). Each Enter waits long
-    /// for the round to start, as one more once it runs would skip its first definition.
+    /// word screen once its definitions are in starts the round. One Enter too many once it runs would skip its first
+    /// definition, so the start is pressed again only after a long wait.
     /// </summary>
-    public static void StartRound(GameWindow window)
+    public static void StartRound(GameWindow window, string gameId)
     {
         window.WaitForLog("Modal shown: finished stage modal", 30);
         var closed = WindowLog.Count(window.Log, "Modal closed: finished stage modal");
+        var loaded = WindowLog.Count(window.Log, $"Definitions of game {gameId} in:");
         window.Key("Return");
         window.WaitForLog("Modal closed: finished stage modal", 10, closed + 1);
+        window.WaitForLog($"Definitions of game {gameId} in:", 30, loaded + 1);
         var starts = WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS);
         window.WaitFor(() =>
         {
             window.Key("Return");
-            return Until(() => WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS) > starts, 2.5);
+            return Until(() => WindowLog.Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS) > starts, 10);
         }, 40, "the round started");
     }
 

@@ -90,7 +90,7 @@ public sealed partial class SoloGameWindowTests(ITestOutputHelper output)
         Assert.NotNull(game.GetOpponent(me.Id)?.ID); // a bot took the other seat
 
         // The round: every definition answered by typing its word.
-        LetterPhaseWindow.StartRound(window);
+        LetterPhaseWindow.StartRound(window, gameId);
         shots.AssertDrawing(window, "round-clock-runs");
         var (board, asked) = WordRoundWindow.AskingOrder(mainApiUrl[..^"api/".Length] + "dict/", game, me.Id);
         output.WriteLine($"asked: {string.Join(", ", asked)}");

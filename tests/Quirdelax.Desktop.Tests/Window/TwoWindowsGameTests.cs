@@ -140,7 +140,7 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
         // The definitions rounds, both at once: Ana answers every definition; Bo buys more time, pauses and resumes.
         foreach (var seat in seats)
         {
-            LetterPhaseWindow.StartRound(seat.Window);
+            LetterPhaseWindow.StartRound(seat.Window, gameId);
             shots.AssertDrawing(seat.Window, $"round-{seat.Profile}-clock-runs");
         }
         var failures = new List<Exception>();
