@@ -22,6 +22,7 @@ namespace Quirdelax.Desktop.Tests.Window;
 public sealed partial class SoloGameWindowTests(ITestOutputHelper output)
 {
     private static readonly Vector2 NewGameButton = new(350, 1816), RandomOpponentButton = new(540, 396);
+    private const string BoardInPlace = "Screen in place: Board";
 
     [SkippableFact]
     public void A_new_player_plays_a_random_game_against_the_built_in_bot_window_to_its_result()
@@ -62,7 +63,9 @@ public sealed partial class SoloGameWindowTests(ITestOutputHelper output)
 
         Presses.ClickUntilLogged(window, NewGameButton, "Event " + AnalyticsActions.OPENED_NEW_GAME_SCREEN);
         shots.Take(window, "new-game");
+        var boards = WindowLog.Count(window.Log, BoardInPlace);
         Presses.ClickUntilLogged(window, RandomOpponentButton, "Event " + AnalyticsActions.NEW_RANDOM_GAME, perTry: 15);
+        window.WaitForLog(BoardInPlace, 20, boards + 1); // clicks land on the board, not the screen sliding away
         var gameId = "";
         window.WaitFor(() => (gameId = BoardLine().Match(window.Log).Groups[1].Value) != "", 20, "the new game's board");
         output.WriteLine($"game {gameId}");

@@ -24,6 +24,8 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
     private static readonly Vector2 NewGameButton = new(350, 1816), InviteFriendButton = new(298, 556), PasteInviteButton = new(782, 556),
         FirstFriend = new(540, 859), ToastCentre = new(540, 124), TopGame = new(540, 490);
 
+    private const string BoardInPlace = "Screen in place: Board";
+
     private sealed record Seat(string Name, string Profile, string DataHome, GameWindow Window)
     {
         public ServerPlayer Api { get; set; } = null!;
@@ -95,7 +97,9 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
 
         // Bo starts a game with Ana from his list of friends, and plays first.
         WindowLog.WaitUntilNoToasts(bo.Window);
+        var boards = WindowLog.Count(bo.Window.Log, BoardInPlace);
         Presses.ClickUntilLogged(bo.Window, FirstFriend, "Event " + AnalyticsActions.NEW_GAME, perTry: 8);
+        bo.Window.WaitForLog(BoardInPlace, 20, boards + 1); // clicks land on the board, not the screen sliding away
         var gameId = "";
         bo.Window.WaitFor(() => (gameId = bo.Window.Log.Split('\n').Select(l => Board().Match(l)).LastOrDefault(m => m.Success)?.Groups[1].Value ?? "") != "", 20, "Bo's board");
         output.WriteLine($"game {gameId}");
@@ -224,6 +228,7 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
     {
         window.WaitForLog("Toast:", 30, toastsBefore + 1);
         shots.Take(window, "toast");
+        var boards = WindowLog.Count(window.Log, BoardInPlace);
         window.Click(ToastCentre);
         bool Opened() => window.Log.Contains($"Board of game {gameId} at serial", StringComparison.Ordinal);
         try
@@ -241,6 +246,7 @@ public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
                 return Until(Opened, 3);
             }, 20, "the game opened from home");
         }
+        window.WaitForLog(BoardInPlace, 20, boards + 1);
         WindowLog.WaitUntilNoToasts(window);
     }
 
