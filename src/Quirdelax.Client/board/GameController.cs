@@ -225,6 +225,11 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
     public void RefreshGameStatus(Game game)
     {
         var isMyTurn = game.IsMyLetterTurn(session.GameManager.Me);
+        if ((game.ID, game.Serial, isMyTurn) != loggedTurn)
+        {
+            loggedTurn = (game.ID, game.Serial, isMyTurn);
+            Log.LogInformation("Board of game {Id} at serial {Serial}: {Turn}", game.ID, game.Serial, isMyTurn ? "my turn" : "locked");
+        }
         gameStatus.ToggleState(isMyTurn);
         ResignButton.Visible = game.Status == Constants.GAME_STATUS_PLAYING; // once the board is complete, the word screen offers it
         foreach (var text in waitTexts) text.Translate(game.Status == Constants.GAME_STATUS_WORDS ? "board_complete" : "waiting_for_play");
@@ -237,6 +242,9 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         }
         RestoreGameState();
     }
+
+    /// <summary>The game, serial and turn the log last told, so each change of turn is told once.</summary>
+    private (string?, int, bool) loggedTurn;
 
     private void Undo() => board.OnKeyUndo();
 

@@ -187,6 +187,7 @@ public sealed class Definition : Element
             var entries = await this.Session().QuirdelaxAPI.GetWordDefinitions(words, game.Lang ?? "");
             SetWordDefinitions(words, entries, game);
             LoadError = null;
+            Log.LogInformation("Definitions of game {Id} in: {Count}", game.ID, WordDefinitions?.Length ?? 0);
             return true;
         }
         catch (Exception error)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 using Quirdelax.Toolkit.Layout;
@@ -13,6 +14,8 @@ namespace Quirdelax.Client.Ui;
 /// </summary>
 public sealed class UIManager
 {
+    private static readonly ILogger Log = ClientLog.For("Screens");
+
     private readonly ClientSession session;
     private readonly ScreenStack stack;
     private readonly IReadOnlyList<Func<Element>> screens;
@@ -103,7 +106,7 @@ public sealed class UIManager
         // Slide in by one full width: from the right going forward, from the left going back.
         var width = session.Host.Root.ReferenceSize.X;
         fresh.Position = new Vector2(backDirection ? -width : width, fresh.Position.Y);
-        fresh.SlideToX(0, Style.SlideSeconds);
+        fresh.SlideToX(0, Style.SlideSeconds, () => Log.LogInformation("Screen in place: {Screen}", screenName)); // its controls are where they are drawn
         return fresh;
     }
 

@@ -218,6 +218,13 @@ public sealed class GameControllerTests : ClientTest, IClassFixture<LiveServer>
         var stage = (FinishedStageModal)Modals.Content!;
         var total = before + points + Localization.GetGuessesMultiplier("en", groups.Count);
         Assert.Equal(Localization.TranslateCount("points", total), stage.myPoints.GetText());
+
+        // The completed board once more, as a refresh brings it: the end of the board opens no second time.
+        var seen = updates;
+        live.Ui.InFrame(() => GameManager.UpdateGame(screen.ActiveGame.ID!, Constants.ACTION_FIRST_ROUND_FINISHED));
+        Assert.True(live.Until(() => updates > seen), "the game never came again");
+        live.Ui.Advance(2);
+        Assert.Same(stage, Modals.Content);
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public static class WindowMachine
         ["setxkbmap"] = "x11-xkb-utils",
         ["pulseaudio"] = "pulseaudio",
         ["parec"] = "pulseaudio-utils",
+        ["xclip"] = "xclip",
+        ["import"] = "imagemagick",
     };
 
     private static readonly string[] DriverFolders = ["/usr/lib/x86_64-linux-gnu/dri", "/usr/lib/aarch64-linux-gnu/dri", "/usr/lib64/dri", "/usr/lib/dri"];

@@ -26,18 +26,18 @@ public static class WordRoundWindow
 {
     private const float BoardLeft = 24, BoardTop = 400;
 
-    /// <summary>The profile folder of the default profile under <paramref name="dataHome"/>.</summary>
-    public static string Profile(string dataHome) => Path.Combine(dataHome, "Quirdelax", "profiles", "default");
+    /// <summary>The folder of <paramref name="profile"/> (the program's --profile) under <paramref name="dataHome"/>.</summary>
+    public static string Profile(string dataHome, string profile = "default") => Path.Combine(dataHome, "Quirdelax", "profiles", profile);
 
     /// <summary>A new player names themselves on the sign-in screen; answers the player the window keeps once signed in.</summary>
-    public static Player SignIn(GameWindow window, string dataHome, string name)
+    public static Player SignIn(GameWindow window, string dataHome, string name, string profile = "default")
     {
         window.Click(new(540, 980)); // the name field
         window.Type(name);
         window.Click(new(540, 1142)); // continue
         window.WaitForLog("Logged in as PlayerID");
         Player? stored = null;
-        window.WaitFor(() => (stored = Stored(Profile(dataHome)).GetItem<Player>(Constants.LOCAL_PLAYER)) is { Token: not null }, 10, "the signed-in player in the profile");
+        window.WaitFor(() => (stored = Stored(Profile(dataHome, profile)).GetItem<Player>(Constants.LOCAL_PLAYER)) is { Token: not null }, 10, "the signed-in player in the profile");
         return stored!;
     }
 
@@ -97,7 +97,7 @@ public static class WordRoundWindow
     /// to count as found in the round the window keeps (<paramref name="foundBefore"/> found before).
     /// </summary>
     public static void Answer(GameWindow window, string dataHome, string gameId, GameBoard board, IReadOnlyList<string> words,
-        int foundBefore = 0, Func<int, bool>? traced = null)
+        int foundBefore = 0, Func<int, bool>? traced = null, string profile = "default")
     {
         var lastAnswer = Stopwatch.StartNew();
         for (var k = 0; k < words.Count; k++)
@@ -111,7 +111,7 @@ public static class WordRoundWindow
             var found = foundBefore + k + 1;
             // The last answer ends the round, and the kept round goes once the server has its result.
             if (k < words.Count - 1)
-                window.WaitFor(() => SavedWords(Profile(dataHome), gameId) == found, 5, $"'{words[k]}' found ({found})");
+                window.WaitFor(() => SavedWords(Profile(dataHome, profile), gameId) == found, 5, $"'{words[k]}' found ({found})");
         }
     }
 
@@ -120,7 +120,7 @@ public static class WordRoundWindow
         SavedRound.Load(Stored(profile), gameId)?.State.SelectedWords?.Length ?? 0;
 
     /// <summary>The profile's settings as the program last wrote them.</summary>
-    private static LocalPreferences Stored(string profile) =>
+    public static LocalPreferences Stored(string profile) =>
         new(new JsonFilePreferencesStore(profile, [Constants.LOCAL_PLAYER], NullLogger.Instance));
 
     private static bool Until(Func<bool> done, double seconds)

@@ -83,6 +83,6 @@ public sealed class FinishedStageModal : BaseModal
     public void NextRound()
     {
         this.Session().UIManager.SwitchTo(Ui.GameScreen.WordBoard, game, false);
-        Window?.TurnOff();
+        Close(); // it takes no more keys while it fades out
     }
 }

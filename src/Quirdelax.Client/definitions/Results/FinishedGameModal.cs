@@ -76,7 +76,10 @@ public sealed class FinishedGameModal : BaseModal
         var session = this.Session();
         var myId = session.GameManager.Me;
         Outcome = GameOutcomes.Of(game, myId);
-        Log.LogInformation("Showing the result of game {Id}: {Outcome}", game.ID, Outcome);
+        // The points each column shows: its total, and the round's part of it.
+        Log.LogInformation("Showing the result of game {Id}: {Outcome}, my points {Mine} ({MyRound} in the round), the opponent's {Theirs} ({TheirRound} in the round)",
+            game.ID, Outcome, game.GetMyScore(myId), game.GetPlayerDefinition(myId)?.Points ?? 0,
+            game.GetOpponentScore(myId), game.GetOpponentIndex(myId) == -1 ? 0 : game.GetOpponentDefinition(myId)?.Points ?? 0);
         titleText.Translate(GameOutcomes.TitleKey(Outcome, game.Resigned));
         if (!closeOnAccept && OutcomeSounds.Of(Outcome) is { } sound) this.PlaySound(sound); // not again when reopened to look
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 
@@ -10,7 +11,10 @@ namespace Quirdelax.Client.Ui.Modals;
 /// </summary>
 public abstract class BaseModal : Element
 {
+    private static readonly ILogger Log = ClientLog.For("Modals");
+
     private bool started;
+    private bool shown;
     private ModalLayer? layer;
 
     protected BaseModal() => FitsChildrenHeight = true; // the card grows with what the modal holds
@@ -35,10 +39,17 @@ public abstract class BaseModal : Element
         Window = FindWindow();
         Window?.TurnOn();
         backgroundButton = Window?.Backdrop;
+        shown = true;
+        Log.LogInformation("Modal shown: {Modal}", Name); // from now on it takes the keys
     }
 
     public virtual void Close()
     {
+        if (shown)
+        {
+            shown = false;
+            Log.LogInformation("Modal closed: {Modal}", Name);
+        }
         if (layer is not null && ReferenceEquals(layer.Content, this)) layer.Content = null;
         Window?.TurnOff();
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Quirdelax.Client.Core;
 using Quirdelax.Toolkit.Elements;
 
 namespace Quirdelax.Client.Ui.Toasts;
@@ -10,6 +12,8 @@ namespace Quirdelax.Client.Ui.Toasts;
 /// </summary>
 public sealed class ToastBand(Element screens)
 {
+    private static readonly ILogger Log = ClientLog.For("Toasts");
+
     public const double Seconds = 0.2;
 
     /// <summary>Room under the lowest toast, so its shadow stays in the band too.</summary>
@@ -29,6 +33,10 @@ public sealed class ToastBand(Element screens)
         var scale = Math.Clamp((windowHeight - Height) / windowHeight, 0.1f, 1f);
         screens.Anchor = screens.Pivot = new(0.5f, 1); // shrinks towards the bottom centre
         screens.Clip = true; // a screen sliding in stays inside the shrunk area
-        screens.ScaleTo(new Vector2(scale), Seconds, () => screens.Clip = screens.Scale != Vector2.One);
+        screens.ScaleTo(new Vector2(scale), Seconds, () =>
+        {
+            screens.Clip = screens.Scale != Vector2.One;
+            if (!screens.Clip) Log.LogInformation("The screens are whole again");
+        });
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Quirdelax.Client.Board;
 using Quirdelax.Client.Core;
 using Quirdelax.Client.Model;
@@ -14,6 +15,8 @@ namespace Quirdelax.Client.Ui.Toasts;
 /// </summary>
 public sealed class ToastTray : Stack, INotificationTray
 {
+    private static readonly ILogger Log = ClientLog.For("Toasts");
+
     public const int MaxShown = 3;
 
     /// <summary>
@@ -88,6 +91,7 @@ public sealed class ToastTray : Stack, INotificationTray
     private Toast Push(string text, string glyph, Toolkit.Graphics.Color tile, Action? onClick, bool isError = false)
     {
         foreach (var old in Toasts.Skip(MaxShown - 1).ToArray()) old.RemoveFromParent();
+        Log.LogInformation("Toast: {Text}", text);
         return Insert(0, new Toast(text, glyph, tile, onClick) { IsError = isError });
     }
 
