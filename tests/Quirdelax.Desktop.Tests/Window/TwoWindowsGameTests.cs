@@ -22,7 +22,7 @@ namespace Quirdelax.Desktop.Tests.Window;
 public sealed partial class TwoWindowsGameTests(ITestOutputHelper output)
 {
     private static readonly Vector2 NewGameButton = new(350, 1816), InviteFriendButton = new(298, 556), PasteInviteButton = new(782, 556),
-        FirstFriend = new(540, 859), ToastCentre = new(540, 124), TopGame = new(540, 490);
+        FirstFriend = new(540, 1324), ToastCentre = new(540, 124), TopGame = new(540, 490);
 
     private const string BoardInPlace = "Screen in place: Board";
 
