@@ -82,8 +82,16 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         MagicLogo.ButtonTwo.Position = new(960, 1770);
         MagicLogo.ButtonOne.Size = MagicLogo.ButtonTwo.Size = new(120, 150);
         Add(new Ui.Help.HelpButton { Position = new(HelpLeft, 85 - Ui.Help.HelpButton.Diameter / 2) });
+        ChatEntry = Add(ChatButtonOn(() => activeGame, () => _playerBar));
         Add(Ui.Coach.BoardCoach.For(this));
     }
+
+    /// <summary>The chat's button in the player bar, right of the game's flag (the screen's whole width is 1080).</summary>
+    public static Quirdelax.Client.Chat.ChatButton ChatButtonOn(Func<Game?> game, Func<PlayerBar?> bar) =>
+        new(game, () => bar() is { IsShown: true }) { Position = new(1080 / 2 + 52, 190 + (190 - Quirdelax.Client.Chat.ChatButton.Diameter) / 2) };
+
+    /// <summary>The way into the game's chat (F4).</summary>
+    public Quirdelax.Client.Chat.ChatButton ChatEntry { get; }
 
     private const float PowerUpScale = 0.75f;
     private const float PowerUpGap = 30;

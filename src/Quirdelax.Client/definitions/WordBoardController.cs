@@ -118,6 +118,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         Add(PowerUpRowOf(new AddTime(this), new PossibleWords(this), new SelectCorrectDefinition(this)));
         // Between the back arrow and the clock; hidden while the round runs, as the clock does not stop for it.
         helpButton = Add(new Ui.Help.HelpButton { Position = new(260 - Ui.Help.HelpButton.Diameter / 2, 85 - Ui.Help.HelpButton.Diameter / 2) });
+        ChatEntry = Add(Quirdelax.Client.Board.GameController.ChatButtonOn(() => activeGame, () => _playerBar));
         ShowLayout(WordBoardLayout.Loading);
         Add(Ui.Coach.RoundCoach.For(this));
     }
@@ -151,6 +152,9 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
 
     /// <summary>The game the screen works on: its status decides the layout.</summary>
     public Game? activeGame { get; private set; }
+
+    /// <summary>The way into the game's chat (F4), in the player bar while it shows.</summary>
+    public Quirdelax.Client.Chat.ChatButton ChatEntry { get; }
 
     /// <summary>The freshest copy of the game the screen knows (pushed updates, the finish reply).</summary>
     public Game? UpdatedGame { get; private set; }

@@ -8,7 +8,7 @@ namespace Quirdelax.Client.Ui;
 /// <summary>
 /// The root element of a screen. The screen stack routes it what no control took; it hands that on to its
 /// parts: the back key to a coach mark on show, else to its back behaviour, F5 to its pull-to-refresh, F2 to its
-/// coin counter, F1 to How to play, other keys and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
+/// coin counter, F1 to How to play, F4 to its game's chat, other keys and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
 /// </summary>
 public abstract class ScreenElement : Element, IScreen
 {
@@ -21,6 +21,7 @@ public abstract class ScreenElement : Element, IScreen
         Key.Refresh => First<PullToRefresh>(this, p => p.IsShown) is { } pull && pull.Refresh(),
         Key.Coins => PressCoins(),
         Key.Help => OpenHelp(),
+        Key.Chat => First<Chat.ChatButton>(this, c => c.IsShown) is { } chat && chat.Open(),
         _ => this is IScreenKeys keys && keys.OnScreenKey(key),
     };
 
