@@ -178,15 +178,16 @@ public sealed class ChatDrawerTests : ClientTest, IClassFixture<LiveServer>, IDi
     }
 
     [Fact]
-    public void A_push_of_an_action_this_client_does_not_know_changes_nothing_and_shows_nothing()
+    public void A_push_of_an_action_this_client_does_not_know_reloads_nothing()
     {
         var (gameId, _, _) = SignedInWithAGame();
         var updates = 0;
         ana.GameManager.OnGameUpdate += (_, _) => updates++;
         ana.Ui.InFrame(() => streams[0].Deliver(new PushMessage(new Dictionary<string, string> { ["action"] = "someLaterAction", ["type"] = "game", ["id"] = gameId }, false)));
-        ana.Ui.InFrame(() => ana.Session.NotificationTray.Notify(new Dictionary<string, string> { ["action"] = "someLaterAction", ["type"] = "game", ["id"] = gameId }, () => { }));
+        // A known action delivered after it is handled after it: had the first reloaded the game, its update would come first.
+        ana.Ui.InFrame(() => streams[0].Deliver(new PushMessage(new Dictionary<string, string> { ["action"] = "gamePlayed", ["type"] = "game", ["id"] = gameId }, false)));
+        Assert.True(ana.Until(() => updates > 0), "the known action was never handled");
         ana.Ui.Advance(1);
-        Assert.Equal(0, updates);
-        Assert.Empty(ana.Session.Toasts.Toasts);
+        Assert.Equal(1, updates);
     }
 }

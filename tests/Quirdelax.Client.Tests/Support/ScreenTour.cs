@@ -64,6 +64,15 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         OnScreen(GameScreen.NewGame, "new game");
         Assert.True(UIManager.Current!.SelfAndDescendants().OfType<Client.Ui.NewGame.PlayerItem>().Count(i => i.IsShown) >= 2, "the friends are not listed");
         OnScreen(GameScreen.Settings, "settings");
+        me.Block(live.OtherPlayer("Maximilian Alexander").ID!);
+        ui.InFrame(() => BlockedPlayersModal.Init(Session));
+        ui.Advance(0.5);
+        Assert.True(live.Until(() => Modals.Content is BlockedPlayersModal { Loaded: true }), "the blocked players never came");
+        Assert.Single(((BlockedPlayersModal)Modals.Content!).Listed);
+        ui.Advance(1);
+        At("blocked players");
+        ui.InFrame(() => Modals.Content!.Close());
+        ui.Advance(1);
 
         Modal("coins", () => PurchaseCoinsModal.Init(Session));
         Modal("bought coins", () => PurchasedCoinsModal.Init(Session, 250, CoinPacks.All[1].ProductId, false, false));
@@ -110,6 +119,22 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         foreach (var settle in new[] { 1.9, 6 })
             Modal("turn sent", () => FinishedTurn.Init(Session, board, ["Q", "Z", "A"], 12, "QZA", 3, 3, new() { ["Q"] = 10, ["Z"] = 10, ["A"] = 1 }, 0, null, lang), settle);
         Modal("board complete", () => FinishedStageModal.Init(Session, letters));
+
+        // The game's chat with a few messages both ways, the newest a long one.
+        var bartholomew = ServerPlayer.Of(server, friend);
+        bartholomew.SendChat(letters.ID!, "Hi Ana! Good luck with this board.");
+        me.SendChat(letters.ID!, "Thanks! You too.");
+        bartholomew.SendChat(letters.ID!, string.Join(" ", Enumerable.Repeat("This board has some really long words in it, doesn't it?", 3)));
+        ui.Key(InputKey.Chat);
+        var chat = Assert.IsType<Client.Chat.ChatDrawer>(Modals.Content);
+        Assert.True(live.Until(() => chat.Bubbles.Count() == 3), "the chat never loaded");
+        ui.Advance(1);
+        At("chat drawer");
+        ui.InFrame(() => chat.Report());
+        Assert.True(live.Until(() => chat.Note.Text.Length > 0), "the report was never answered");
+        At("chat drawer, message reported");
+        ui.Back();
+        ui.Advance(1);
 
         network.Breaks = "getDefinitions";
         var words = rounds.Open(wordsId, WordBoardLayout.LoadFailed);

@@ -12,6 +12,8 @@ namespace Quirdelax.Client.Ui.Settings;
 public sealed class BlockedPlayersModal : BaseModal
 {
     private static readonly ILogger Log = ClientLog.For(nameof(BlockedPlayersModal));
+    private const float UnblockWidth = 320;
+    private const float UnblockLeft = 900 - 96 - UnblockWidth; // the card's inner width less the button
     private Stack rows = null!;
 
     public static BlockedPlayersModal Init(ClientSession session) =>
@@ -69,10 +71,11 @@ public sealed class BlockedPlayersModal : BaseModal
             var row = rows.Add(new Element { Name = player.ID ?? "", RelativeSizeAxes = Axes.X, Size = new(1, 100) });
             row.Add(new TextLabel
             {
-                RelativeSizeAxes = Axes.Y, Size = new(390, 1), FontSize = Style.BodySize, Bold = true, TextColour = Style.Ink, Text = UTFManager.filter(player.Name ?? ""),
+                RelativeSizeAxes = Axes.Y, Size = new(UnblockLeft - 24, 1), FontSize = Style.SmallSize, Bold = true, Wrap = true, TextColour = Style.Ink,
+                Text = UTFManager.filter(player.Name ?? ""),
             });
             var unblock = row.Add(Widgets.Button("unblock", () => Unblock(player.ID!), primary: false));
-            (unblock.RelativeSizeAxes, unblock.Anchor, unblock.Pivot, unblock.Size) = (Axes.None, new(1, 0), new(1, 0), new(390, 100));
+            (unblock.RelativeSizeAxes, unblock.Anchor, unblock.Pivot, unblock.Size) = (Axes.None, new(1, 0), new(1, 0), new(UnblockWidth, 100));
         }
     }
 

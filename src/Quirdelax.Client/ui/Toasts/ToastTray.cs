@@ -61,7 +61,6 @@ public sealed class ToastTray : Stack, INotificationTray
             if (session.ApplicationFocus.IsFocused && (session.Chats.OpenGameId == gameId || session.GameManager.OpenedGameID == gameId)) return false;
             return true;
         }
-        if (!NotificationManager.Known.Contains(action)) return false;
         if (!session.ApplicationFocus.IsFocused) return true;
         return data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND && data.GetValueOrDefault(Constants.ID) != session.GameManager.OpenedGameID;
     }
