@@ -86,9 +86,12 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         Add(Ui.Coach.BoardCoach.For(this));
     }
 
-    /// <summary>The chat's button in the player bar, right of the game's flag (the screen's whole width is 1080).</summary>
+    /// <summary>
+    /// The chat's button in the player bar, in the gap between the game's flag and the opponent's name (the flag
+    /// ends 48 right of the screen's middle, the name's room begins 112 right of it; the screen is 1080 wide).
+    /// </summary>
     public static Quirdelax.Client.Chat.ChatButton ChatButtonOn(Func<Game?> game, Func<PlayerBar?> bar) =>
-        new(game, () => bar() is { IsShown: true }) { Position = new(1080 / 2 + 52, 190 + (190 - Quirdelax.Client.Chat.ChatButton.Diameter) / 2) };
+        new(game, () => bar() is { IsShown: true }) { Position = new(1080 / 2 + 50, 190 + (190 - Quirdelax.Client.Chat.ChatButton.Diameter) / 2) };
 
     /// <summary>The way into the game's chat (F4).</summary>
     public Quirdelax.Client.Chat.ChatButton ChatEntry { get; }

@@ -15,7 +15,7 @@ namespace Quirdelax.Client.Chat;
 /// </summary>
 public sealed class ChatButton : Button
 {
-    public const float Diameter = 84;
+    public const float Diameter = 60;
     private readonly Func<Game?> game;
     private readonly Func<bool> available;
     private string? shownGame;
@@ -30,17 +30,17 @@ public sealed class ChatButton : Button
         Size = new(Diameter, Diameter);
         CornerRadius = Diameter / 2;
         Fill = Style.Accent;
-        var bubble = Add(new Box { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(50, 36), CornerRadius = 12, Fill = Style.Card, IgnoresPointer = true });
+        var bubble = Add(new Box { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Size = new(38, 28), CornerRadius = 10, Fill = Style.Card, IgnoresPointer = true });
         for (var i = -1; i <= 1; i++)
-            bubble.Add(new Box { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Position = new(i * 13, 0), Size = new(8, 8), CornerRadius = 4, Fill = Style.Accent, IgnoresPointer = true });
+            bubble.Add(new Box { Anchor = new(0.5f, 0.5f), Pivot = new(0.5f, 0.5f), Position = new(i * 10, 0), Size = new(6, 6), CornerRadius = 3, Fill = Style.Accent, IgnoresPointer = true });
         Badge = Add(new Box
         {
-            Name = "unread", Anchor = new(1, 0), Pivot = new(0.5f, 0.5f), Position = new(-10, 10), Size = new(48, 48), CornerRadius = 24, Fill = GameColors.DARK_RED,
+            Name = "unread", Anchor = new(1, 1), Pivot = new(0.5f, 0.5f), Position = new(-6, -6), Size = new(36, 36), CornerRadius = 18, Fill = GameColors.DARK_RED,
             IgnoresPointer = true, Visible = false,
         });
         Count = Badge.Add(new TextLabel
         {
-            RelativeSizeAxes = Axes.Both, Size = System.Numerics.Vector2.One, FontSize = 28, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
+            RelativeSizeAxes = Axes.Both, Size = System.Numerics.Vector2.One, FontSize = 22, Bold = true, TextColour = Style.Card, HorizontalAlign = TextAlign.Center,
         });
         Clicked += () => Open();
     }
