@@ -21,9 +21,6 @@ public sealed class ChatInbox(ClientSession session)
     /// <summary>Something of a game's chat changed: its messages, its unread count, its mute.</summary>
     public event Action<string>? Changed;
 
-    /// <summary>A message of the opponent arrived in a game's chat.</summary>
-    public event Action<ChatMessage>? Received;
-
     public IReadOnlyList<ChatMessage> Messages(string gameId) => chats.TryGetValue(gameId, out var list) ? list : [];
 
     /// <summary>Whether older messages than those fetched remain on the server.</summary>
@@ -54,11 +51,8 @@ public sealed class ChatInbox(ClientSession session)
         try
         {
             var page = await session.QuirdelaxAPI.GetChat(gameId);
-            var known = Messages(gameId).Select(m => m.ID).ToHashSet();
             if (!chats.ContainsKey(gameId) && page.More) older.Add(gameId);
             Merge(gameId, page.Items);
-            var me = session.GameManager.Me;
-            foreach (var message in page.Items.Where(m => !known.Contains(m.ID) && m.From != me)) Received?.Invoke(message);
         }
         catch (Exception e)
         {

@@ -178,6 +178,20 @@ public sealed class ChatDrawerTests : ClientTest, IClassFixture<LiveServer>, IDi
     }
 
     [Fact]
+    public void A_flood_of_messages_is_told_to_slow_down_and_keeps_the_unsent_text()
+    {
+        var (gameId, _, _) = SignedInWithAGame();
+        OnBoard(ana, gameId);
+        var chat = OpenChat(ana);
+        var slowDown = ana.Localization.Translate("chat_too_fast");
+        // The server takes 20 a minute; a minute's window turning over meanwhile lets 20 more through at most.
+        for (var i = 0; i < 41 && chat.Note.Text != slowDown; i++) Say(ana, chat, $"spam {i}");
+        Assert.Equal(slowDown, chat.Note.Text);
+        Assert.InRange(chat.Bubbles.Count(), 20, 40);
+        Assert.StartsWith("spam", chat.Field.Text);
+    }
+
+    [Fact]
     public void A_push_of_an_action_this_client_does_not_know_reloads_nothing()
     {
         var (gameId, _, _) = SignedInWithAGame();
