@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana
 # (round.png, paused.png, meaning.png, result.png, result-won.png, powerup.png and possible-words.png by
-# docs/screenshots/round-pictures), then every screen and modal in three languages (docs/screenshots/gallery).
+# docs/screenshots/round-pictures), then every screen and modal in three languages (docs/screenshots/gallery),
+# whose chat drawer is chat.png.
 # Needs: xvfb xdotool (apt). Run from the repository root: bash docs/screenshots/make.sh
 set -euo pipefail
 out="$(pwd)/docs/screenshots"
@@ -55,4 +56,6 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
 dotnet run --project docs/screenshots/round-pictures -v q -- "$out"
 # Every screen and modal in English, Spanish and Portuguese (docs/screenshots/{en,es,pt}/ and the README's table).
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/gallery -v q -- "$out"
+# The chat drawer of the walk, in English, is the README's chat picture.
+cp "$out"/en/*-chat-drawer.png "$out/chat.png"
 ls -l "$out"/*.png

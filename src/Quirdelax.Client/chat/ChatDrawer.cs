@@ -131,6 +131,7 @@ public sealed class ChatDrawer : BaseModal
             {
                 await Inbox.Send(GameId, text);
                 Field.Text = "";
+                Field.Focus(); // Enter ended the edit: the next message is typed straight away
                 Say(null);
                 session.AnalyticsActions.AddEvent(AnalyticsActions.SENT_CHAT_MESSAGE);
             }

@@ -90,6 +90,7 @@ public sealed class ChatDrawerTests : ClientTest, IClassFixture<LiveServer>, IDi
 
         Say(ana, anaChat, "Hello Bo, good luck!");
         Assert.Equal(["Hello Bo, good luck!"], Shown(anaChat));
+        Assert.True(anaChat.Field.IsFocused && anaChat.Field.Text.Length == 0, "the field is not ready for the next message");
         // Bo is at home: the message is told by a toast.
         Assert.True(bo.Until(() => bo.Session.Toasts.Toasts.Any(t => t.Text == ChatToast(bo))), "Bo was never told");
 
