@@ -179,6 +179,28 @@ public sealed class ChatDrawerTests : ClientTest, IClassFixture<LiveServer>, IDi
     }
 
     [Fact]
+    public void The_word_screen_offers_the_chat_before_and_after_the_round_but_not_while_its_clock_runs()
+    {
+        var rounds = new Quirdelax.Client.Tests.Definitions.WordRounds(ana, live);
+        var gameId = rounds.NewGameInWords();
+        rounds.Friend!.SendChat(gameId, "Ready for the words?");
+        var words = rounds.Open(gameId);
+        Assert.True(ana.Until(() => words.ChatEntry.IsShown && words.ChatEntry.Unread == 1), "no chat with its unread message before the round");
+        var chat = OpenChat(ana);
+        Assert.Equal(["Ready for the words?"], Shown(chat));
+        ana.Ui.Back();
+        ana.Ui.Advance(0.5);
+
+        ana.Ui.Key(InputKey.Enter);
+        Assert.True(ana.Until(() => words.Layout == Quirdelax.Client.Definitions.WordBoardLayout.Running), words.Layout.ToString());
+        ana.Ui.Advance(0.5);
+        Assert.False(words.ChatEntry.IsShown);
+        ana.Ui.Key(InputKey.Chat);
+        ana.Ui.Advance(0.5);
+        Assert.Null(ana.Modals.Content); // F4 opens nothing over the running round
+    }
+
+    [Fact]
     public void A_flood_of_messages_is_told_to_slow_down_and_keeps_the_unsent_text()
     {
         var (gameId, _, _) = SignedInWithAGame();
