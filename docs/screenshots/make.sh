@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Remakes the README's pictures with the game's own --screenshot, under Xvfb, for a new player named Ana
 # (round.png, paused.png, meaning.png, result.png, result-won.png, powerup.png and possible-words.png by
-# docs/screenshots/round-pictures), then every screen and modal in three languages (docs/screenshots/gallery).
+# docs/screenshots/round-pictures), then every screen and modal in three languages (docs/screenshots/gallery),
+# whose chat drawer is chat.png.
 # Needs: xvfb xdotool (apt). Run from the repository root: bash docs/screenshots/make.sh
 set -euo pipefail
 out="$(pwd)/docs/screenshots"
@@ -57,7 +58,9 @@ dotnet run --project docs/screenshots/round-pictures -v q -- "$out"
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/ghost-replay -v q -- "$out"
 # Every screen and modal in English, Spanish and Portuguese (docs/screenshots/{en,es,pt}/ and the README's table).
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project docs/screenshots/gallery -v q -- "$out"
-# The README's resignation pair comes from the gallery's walk: the question over the board, and a resigned result.
-cp "$out"/en/*-resign.png "$out/resign.png"
-cp "$out"/en/*-opponent-resigned.png "$out/resigned.png"
+# The README's resignation pair and its chat picture come from the gallery's walk, in English: the question over
+# the board, a resigned result, and the chat drawer.
+cp "$out/en/resign.png" "$out/resign.png"
+cp "$out/en/opponent-resigned.png" "$out/resigned.png"
+cp "$out/en/chat-drawer.png" "$out/chat.png"
 ls -l "$out"/*.png

@@ -5,6 +5,10 @@ public static class GameNumbers
 {
     /// <summary>The longest player name, in characters, once trimmed.</summary>
     public const int MaxNameLength = 24;
+    /// <summary>The most characters one chat message holds.</summary>
+    public const int MaxChatLength = 200;
+    /// <summary>Chat messages one page of a game's chat holds.</summary>
+    public const int ChatPageSize = 30;
 
     /// <summary>Letter groups a player may fill in one turn.</summary>
     public const int LettersPerTurn = 3;

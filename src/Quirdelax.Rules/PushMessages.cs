@@ -17,5 +17,7 @@ public static class PushMessages
     public const string GameFinished = "gameFinished";
     public const string GameJoined = "gameJoined";
     public const string FriendAdded = "playerAddFriend";
+    /// <summary>A chat message of a game (type game, id the game's): the client reads the chat's latest page.</summary>
+    public const string ChatMessage = "chatMessage";
     public const string Silent = "silent";
 }

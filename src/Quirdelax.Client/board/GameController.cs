@@ -84,8 +84,19 @@ public sealed partial class GameController : ScreenElement, IGameScreen<Game>
         Add(new Ui.Help.HelpButton { Position = new(HelpLeft, 85 - Ui.Help.HelpButton.Diameter / 2) });
         // Left of the turn line, between the player bar and the board: out of the way of the keys and the cells.
         ResignButton = Add(new Ui.Resign.ResignButton(onHeader: false, () => activeGame, new(250, 56)) { Position = new(32, 390), Visible = false });
+        ChatEntry = Add(ChatButtonOn(() => activeGame, () => _playerBar));
         Add(Ui.Coach.BoardCoach.For(this));
     }
+
+    /// <summary>
+    /// The chat's button in the player bar, in the gap between the game's flag and the opponent's name (the flag
+    /// ends 48 right of the screen's middle, the name's room begins 112 right of it; the screen is 1080 wide).
+    /// </summary>
+    public static Quirdelax.Client.Chat.ChatButton ChatButtonOn(Func<Game?> game, Func<PlayerBar?> bar) =>
+        new(game, () => bar() is { IsShown: true }) { Position = new(1080 / 2 + 50, 190 + (190 - Quirdelax.Client.Chat.ChatButton.Diameter) / 2) };
+
+    /// <summary>The way into the game's chat (F4).</summary>
+    public Quirdelax.Client.Chat.ChatButton ChatEntry { get; }
 
     private const float PowerUpScale = 0.75f;
     private const float PowerUpGap = 30;

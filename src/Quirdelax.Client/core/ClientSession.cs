@@ -64,6 +64,7 @@ public sealed class ClientSession
         ShareData = new ShareData(platform);
         DynamicLinks = new DynamicLinksManager(this);
         Notifications = new NotificationManager(this);
+        Chats = new Chat.ChatInbox(this);
     }
 
     public UiHost Host { get; }
@@ -84,6 +85,8 @@ public sealed class ClientSession
     public ShareData ShareData { get; }
     public DynamicLinksManager DynamicLinks { get; }
     public NotificationManager Notifications { get; }
+    /// <summary>The chats of the player's games: their messages, what is unread, which are muted.</summary>
+    public Chat.ChatInbox Chats { get; }
 
     /// <summary>The in-app notification tray: the toasts over the screens.</summary>
     public INotificationTray NotificationTray => toasts;

@@ -123,6 +123,7 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
         {
             Position = new(340, 85 - Ui.Help.HelpButton.Diameter / 2), Visible = false,
         });
+        ChatEntry = Add(Quirdelax.Client.Board.GameController.ChatButtonOn(() => activeGame, () => _playerBar));
         ShowLayout(WordBoardLayout.Loading);
         Add(Ui.Coach.RoundCoach.For(this));
     }
@@ -156,6 +157,9 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
 
     /// <summary>The game the screen works on: its status decides the layout.</summary>
     public Game? activeGame { get; private set; }
+
+    /// <summary>The way into the game's chat (F4), in the player bar while it shows.</summary>
+    public Quirdelax.Client.Chat.ChatButton ChatEntry { get; }
 
     /// <summary>The freshest copy of the game the screen knows (pushed updates, the finish reply).</summary>
     public Game? UpdatedGame { get; private set; }

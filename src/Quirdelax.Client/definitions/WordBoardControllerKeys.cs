@@ -6,7 +6,7 @@ namespace Quirdelax.Client.Definitions;
 /// <summary>
 /// Desktop play: typed letters select the word they spell on the board as they are typed, Backspace takes a
 /// letter back, Enter answers (or skips with nothing selected); before the round Enter starts it, after a
-/// failed send it sends again. F3 (or Pause) pauses the round, or asks to resume a paused one; F4 asks whether to resign, in a running or paused round too; 1 to 3 open the round's power-ups. After the round,
+/// failed send it sends again. F3 (or Pause) pauses the round, or asks to resume a paused one; F8 asks whether to resign, in a running or paused round too; 1 to 3 open the round's power-ups. After the round,
 /// typing a word shows its meaning.
 /// </summary>
 public sealed partial class WordBoardController : IScreenKeys

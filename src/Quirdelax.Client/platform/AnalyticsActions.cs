@@ -44,6 +44,12 @@ public sealed class AnalyticsActions(IReadOnlyList<IAnalyticsSink> sinks)
     public const string USED_POWERUP_EASY_KEYBOARD = "used_easy_keyboard_powerup";
     public const string USED_POWERUP_POSSIBLE_WORDS = "used_possible_words_powerup";
     public const string USED_POWERUP_SELECT_CORRECT_DEFINITION = "used_select_correct_definition_powerup";
+    public const string SENT_CHAT_MESSAGE = "sent_chat_message";
+    public const string MUTED_CHAT = "muted_chat";
+    public const string UNMUTED_CHAT = "unmuted_chat";
+    public const string BLOCKED_PLAYER = "blocked_player";
+    public const string UNBLOCKED_PLAYER = "unblocked_player";
+    public const string REPORTED_CHAT_MESSAGE = "reported_chat_message";
 
     /// <summary>Records the event in the log and every sink; a failing sink is logged and never reaches the caller.</summary>
     public void AddEvent(string eventName)

@@ -11,7 +11,8 @@ namespace Quirdelax.Client.Platform;
 
 /// <summary>
 /// Turns push messages into session updates: a game message fetches the player and the game, whose update
-/// refreshes every open screen; a friend message fetches the friends and shows the added-friend modal. An
+/// refreshes every open screen; a friend message fetches the friends and shows the added-friend modal; a chat
+/// message fetches its chat (<see cref="Chat.ChatInbox"/>); an action this client does not know is ignored. An
 /// opened notification opens its game (or the new-game screen). Regaining the focus while signed in reloads
 /// the session's data. Lives for the whole run; messages are handled from the first sign-in on.
 /// </summary>
@@ -19,6 +20,12 @@ public sealed class NotificationManager
 {
     private static readonly ILogger Log = ClientLog.For(nameof(NotificationManager));
     private readonly ClientSession session;
+
+    /// <summary>The actions of game and friend messages this client acts on.</summary>
+    public static readonly IReadOnlySet<string> Known = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PushMessages.GamePlayed, PushMessages.FirstRoundFinished, PushMessages.GameFinished, PushMessages.GameJoined, PushMessages.FriendAdded,
+    };
 
     public NotificationManager(ClientSession session) => this.session = session;
 
@@ -47,6 +54,13 @@ public sealed class NotificationManager
         Log.LogInformation("RECEIVED NOTIFICATION {Data}", JsonSerializer.Serialize(data));
         if (message.Opened) OnNotificationOpened(data);
         if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return;
+        if (action == PushMessages.ChatMessage)
+        {
+            session.Chats.OnPushed(data.GetValueOrDefault(Constants.ID) ?? "");
+            return;
+        }
+        // A server newer than this client may send actions it does not know: they are only logged.
+        if (!Known.Contains(action)) return;
         if (data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND)
         {
             session.GameManager.UpdatePlayer();

@@ -8,7 +8,7 @@ namespace Quirdelax.Client.Ui;
 /// <summary>
 /// The root element of a screen. The screen stack routes it what no control took; it hands that on to its
 /// parts: the back key to a coach mark on show, else to its back behaviour, F5 to its pull-to-refresh, F2 to its
-/// coin counter, F1 to How to play, other keys and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
+/// coin counter, F1 to How to play, F4 to its game's chat, other keys and typing to the screen's own keyboard play (<see cref="IScreenKeys"/>).
 /// </summary>
 public abstract class ScreenElement : Element, IScreen
 {
@@ -22,6 +22,7 @@ public abstract class ScreenElement : Element, IScreen
         Key.Coins => PressCoins(),
         Key.Help => OpenHelp(),
         Key.Resign => PressResign() || (this is IScreenKeys keys && keys.OnScreenKey(key)),
+        Key.Chat => First<Chat.ChatButton>(this, c => c.IsShown) is { } chat && chat.Open(),
         _ => this is IScreenKeys keys && keys.OnScreenKey(key),
     };
 
@@ -34,7 +35,7 @@ public abstract class ScreenElement : Element, IScreen
         return Help.HowToPlayModal.Show(this.Session()) is not null;
     }
 
-    /// <summary>F4 presses the screen's resign control where it shows; a screen that hides it may still take the key.</summary>
+    /// <summary>F8 presses the screen's resign control where it shows; a screen that hides it may still take the key.</summary>
     private bool PressResign()
     {
         if (First<Resign.ResignButton>(this, b => b.IsShown && b.Enabled) is not { } resign) return false;

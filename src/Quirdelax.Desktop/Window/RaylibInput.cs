@@ -84,7 +84,8 @@ internal sealed class RaylibInput(ILogger logger)
             else if (key == KeyboardKey.F5) { router.KeyPress(Key.Refresh); wake++; } // not repeated while held
             else if (key == KeyboardKey.F2) { router.KeyPress(Key.Coins); wake++; }
             else if (key == KeyboardKey.F1) { router.KeyPress(Key.Help); wake++; }
-            else if (key == KeyboardKey.F4) { router.KeyPress(Key.Resign); wake++; }
+            else if (key == KeyboardKey.F4) { router.KeyPress(Key.Chat); wake++; }
+            else if (key == KeyboardKey.F8) { router.KeyPress(Key.Resign); wake++; }
             else if (key is KeyboardKey.F3 or KeyboardKey.Pause) { router.KeyPress(Key.Pause); wake++; } // a letter would be typed into the round
             else if (control && key is KeyboardKey.A or KeyboardKey.C or KeyboardKey.X)
             {

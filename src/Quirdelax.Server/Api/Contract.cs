@@ -27,7 +27,7 @@ public static class Contract
         [302] = "Redirects (Location) to the invite deep link behind the code",
         [400] = "Malformed body (not JSON, a key given twice, invalid text) or an entry missing, mistyped, too long or against the rules",
         [401] = "Missing or unknown session token",
-        [403] = "The game is not the caller's",
+        [403] = "The game is not the caller's, or one of the two players has blocked the other",
         [404] = "No such game, player, picture or link",
         [409] = "Stale serial, not the caller's turn, wrong phase, already done, or not enough coins",
         [413] = "The body is larger than the server takes",

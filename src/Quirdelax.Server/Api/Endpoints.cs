@@ -41,7 +41,7 @@ public static class Endpoints
             .WithName("statistics").Body<StatisticsBody>().Errors([.. Contract.BodyErrors, 401]);
         api.MapPut("/player/friends", (HttpContext c, ClientVersion v) => Handle(c, v, b => PlayerOperations.AddFriendAsync(b, c.RequestServices)))
             .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends")
-            .WithName("addFriend").Body<AddFriendBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
+            .WithName("addFriend").Body<AddFriendBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 503]);
         api.MapGet("/push/stream", (HttpContext c, Storage.IDatabase d, Push.PushHub h, Hosting.ServerOptions o, SessionCache s) => Push.PushStream.ServeAsync(c, d, h, o, s))
             .WithSummary("The player's push messages as server-sent events (Authorization: Bearer token; Last-Event-ID to resume)")
             .WithName("pushStream").WithMetadata(new Contract.BearerToken(), new Contract.EventStream(
@@ -58,7 +58,7 @@ public static class Endpoints
         Post(api, "/games/createRandom", "Join or open a game against a random opponent", GameOperations.CreateRandomAsync).Produces<Game>()
             .WithName("createRandom").Body<CreateRandomBody>().Errors([.. Contract.BodyErrors, 401, 503]);
         Post(api, "/games/createWithOpponent", "Start a game against a chosen player", GameOperations.CreateWithOpponentAsync).Produces<Game>()
-            .WithName("createWithOpponent").Body<CreateWithOpponentBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
+            .WithName("createWithOpponent").Body<CreateWithOpponentBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 503]);
         Post(api, "/games/createPractice", "Start a practice game against the computer at once: a bot of the level's skill, in the language", GameOperations.CreatePracticeAsync).Produces<Game>()
             .WithName("createPractice").Body<CreatePracticeBody>().Errors([.. Contract.BodyErrors, 401, 409, 503]);
         Post(api, "/games/saveMove", "Send a letter turn", GameOperations.SaveMoveAsync).Produces<Game>()
@@ -75,6 +75,20 @@ public static class Endpoints
             .WithName("finishGame").Body<FinishGameBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
         Post(api, "/games/resign", "Give the game up: the opponent wins; a random game nobody has joined is cancelled (expired, nothing paid)", GameOperations.ResignAsync).Produces<Game>()
             .WithName("resign").Body<GameIdBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 503]);
+        Post(api, "/games/chat/send", "Send a chat message to the game's other player (1 to 200 characters); it reaches them through the push stream",
+                ChatOperations.SendAsync).Produces<ChatMessage>()
+            .WithName("chatSend").Body<ChatSendBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 409, 429, 503]);
+        Post(api, "/games/chat/list", "One page of a game's chat, newest last; messages of players the caller blocked are left out", ChatOperations.ListAsync)
+            .Produces<ChatPage>().WithName("chatList").Body<ChatListBody>().Errors([.. Contract.BodyErrors, 401, 403, 404]);
+        Post(api, "/games/chat/report", "Report an opponent's chat message to the server's operator", ChatOperations.ReportAsync).Produces<APIResponse>()
+            .WithName("chatReport").Body<ChatReportBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 429, 503]);
+        Post(api, "/player/block", "Block a player: no chat, friend or game requests from them, no random game with them; answers the blocked players",
+                ChatOperations.BlockAsync).Produces<List<BlockedPlayer>>()
+            .WithName("blockPlayer").Body<PlayerIdBody>().Errors([.. Contract.BodyErrors, 401, 404, 503]);
+        Post(api, "/player/unblock", "Unblock a player; answers the blocked players", ChatOperations.UnblockAsync).Produces<List<BlockedPlayer>>()
+            .WithName("unblockPlayer").Body<PlayerIdBody>().Errors([.. Contract.BodyErrors, 401, 503]);
+        Post(api, "/player/blocked", "The players the caller has blocked, latest first", ChatOperations.BlockedAsync).Produces<List<BlockedPlayer>>()
+            .WithName("blockedPlayers").Body<BlockedBody>().Errors([.. Contract.BodyErrors, 401]);
 
         if (app.Services.GetRequiredService<Hosting.ServerOptions>().BenchEnabled)
             Post(api, "/bench/touch", "Benchmark ceiling: one transaction reading and updating one row", (b, s) => BenchTouch.RunAsync(s.GetRequiredService<Storage.IDatabase>()))

@@ -7,7 +7,7 @@ namespace Quirdelax.Server.Api;
 /// <summary>
 /// Flood protection with ASP.NET Core's rate limiters: sign-in calls per client address, moves and
 /// power-ups per player (however many sessions the player opens), word reports per player and per client
-/// address. Over the limit is a 429 with the usual JSON error.
+/// address, chat messages per player. Over the limit is a 429 with the usual JSON error.
 /// </summary>
 public sealed class RequestLimits(LimitOptions options) : IDisposable
 {
@@ -15,6 +15,7 @@ public sealed class RequestLimits(LimitOptions options) : IDisposable
     private readonly PartitionedRateLimiter<string> moves = PerMinute(options.MovesPerMinute);
     private readonly PartitionedRateLimiter<string> reports = PerMinute(options.ReportsPerMinute);
     private readonly PartitionedRateLimiter<string> reportAddresses = PerMinute(options.ReportsPerAddressPerMinute);
+    private readonly PartitionedRateLimiter<string> chats = PerMinute(options.ChatPerMinute);
 
     public void SignIn(HttpContext context) => Take(signIns, Address(context));
 
@@ -32,6 +33,9 @@ public sealed class RequestLimits(LimitOptions options) : IDisposable
 
     /// <summary>Counts a word report against its player.</summary>
     public void Report(string playerId) => Take(reports, playerId);
+
+    /// <summary>Counts a chat message against its player.</summary>
+    public void Chat(string playerId) => Take(chats, playerId);
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
@@ -55,5 +59,6 @@ public sealed class RequestLimits(LimitOptions options) : IDisposable
         moves.Dispose();
         reports.Dispose();
         reportAddresses.Dispose();
+        chats.Dispose();
     }
 }

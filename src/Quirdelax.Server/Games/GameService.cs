@@ -81,7 +81,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
     public Task<bool> TakeSeatAsync(string playerId, string gameId) =>
         database.InTransactionAsync(async db =>
             await GameStore.FindAsync(db, gameId, forUpdate: true) is { Waiting: true, IsFinished: false } game && game.Player0 != playerId
-            && await JoinAsync(db, game, playerId));
+            && !await Chat.Blocks.BetweenAsync(db, game.Player0, playerId) && await JoinAsync(db, game, playerId));
 
     private async Task<bool> JoinAsync(DbSession db, GameRow waiting, string playerId)
     {
@@ -146,6 +146,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         if (opponentId == playerId) throw ApiException.BadRequest("you cannot play against yourself");
         foreach (var id in new[] { playerId, opponentId }.Order(StringComparer.Ordinal))
             if (await PlayerStore.FindAsync(db, id, forUpdate: true) is null) throw ApiException.NotFound("no such player");
+        if (await Chat.Blocks.BetweenAsync(db, playerId, opponentId)) throw ApiException.Forbidden("you cannot start a game with this player");
         return await GameStore.RunningBetweenAsync(db, playerId, opponentId) is { } running ? await ViewAsync(db, running, created: false) : null;
     }
 

@@ -103,10 +103,10 @@ public static class GameStore
     public static Task<long> CountAsync(DbSession db, string playerId) =>
         db.CountAsync("SELECT COALESCE(MAX(game_count), 0) FROM players WHERE id = @p", ("@p", playerId));
 
-    /// <summary>The oldest game of the language that waits for an opponent and was not made by the player.</summary>
+    /// <summary>The oldest game of the language that waits for an opponent and was not made by the player nor by one blocked either way.</summary>
     public static Task<GameRow?> OldestWaitingAsync(DbSession db, string lang, string playerId) =>
         db.QuerySingleAsync(
-            $"SELECT {GameRow.Columns} FROM games WHERE waiting = 1 AND lang = @l AND player0 <> @p AND finished = 0 ORDER BY creation_stamp, id LIMIT 1{db.ForUpdate}",
+            $"SELECT {GameRow.Columns} FROM games WHERE waiting = 1 AND lang = @l AND player0 <> @p AND finished = 0 AND {Chat.Blocks.NoneBetween("games.player0", "@p")} ORDER BY creation_stamp, id LIMIT 1{db.ForUpdate}",
             GameRow.Read, ("@l", lang), ("@p", playerId));
 
     /// <summary>The unfinished game between the two players, if there is one.</summary>

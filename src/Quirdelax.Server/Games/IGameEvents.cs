@@ -17,4 +17,6 @@ public interface IGameEvents
     Task GameCreatedAsync(DbSession db, GameRow game);
     Task FriendAddedAsync(DbSession db, string playerId, string byPlayerId);
     Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId);
+    /// <summary>A chat message of the game for <paramref name="toPlayerId"/>.</summary>
+    Task ChatMessageAsync(DbSession db, GameRow game, string toPlayerId) => Task.CompletedTask;
 }

@@ -69,6 +69,8 @@ public static class QuirdelaxServer
             PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>(), options.Games.RoundLatencySeconds));
         services.AddSingleton<SessionCache>();
         services.AddSingleton<PlayerService>();
+        services.AddSingleton(new Chat.BotGreetings(options.Bots.GreetingReplyChance, new Random()));
+        services.AddSingleton<Chat.ChatService>();
         services.AddSingleton<IPurchaseVerifier>(new TestStorePurchases(options.Store));
         services.AddSingleton(sp => new DictionaryService(dictionaries, sp.GetRequiredService<IDatabase>(), options.Clock,
             sp.GetRequiredService<SessionCache>(), sp.GetRequiredService<RequestLimits>()));

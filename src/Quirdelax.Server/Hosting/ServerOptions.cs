@@ -68,6 +68,8 @@ public sealed record BotOptions
     public double RoundSeconds { get; init; } = 40;
     /// <summary>How often the bots look for work.</summary>
     public double PollSeconds { get; init; } = 1;
+    /// <summary>How often a bot answers its opponent's greeting in the chat (0 never, 1 always).</summary>
+    public double GreetingReplyChance { get; init; } = 0.5;
 }
 
 public sealed record BoardOptions
@@ -96,6 +98,8 @@ public sealed record LimitOptions
     public int ReportsPerMinute { get; init; } = 10;
     /// <summary>Word reports a minute from one client address, signed in or not.</summary>
     public int ReportsPerAddressPerMinute { get; init; } = 60;
+    /// <summary>Chat messages a player may send a minute, over all their games.</summary>
+    public int ChatPerMinute { get; init; } = 20;
 }
 
 public sealed record SessionLifetimeOptions

@@ -14,24 +14,31 @@ public static class Names
     /// The name in NFC, trimmed, or a 400 when it is empty, too long, not valid text, holds control or format
     /// characters (zero-width and direction-changing marks, byte-order marks), or shows nothing at all.
     /// </summary>
-    public static string Valid(string name)
+    public static string Valid(string name) => Cleaned(name, MaxLength, "a name");
+
+    /// <summary>
+    /// Text a player writes for others to read (a name, a chat message): in NFC, trimmed, or a 400 naming
+    /// <paramref name="what"/> when it is empty, longer than <paramref name="maxLength"/>, not valid text, holds
+    /// control or format characters, or shows nothing at all.
+    /// </summary>
+    public static string Cleaned(string text, int maxLength, string what)
     {
         string normal;
         try
         {
-            normal = name.Normalize(NormalizationForm.FormC);
+            normal = text.Normalize(NormalizationForm.FormC);
         }
         catch (ArgumentException)
         {
-            throw ApiException.BadRequest("a name must be valid Unicode text"); // a lone surrogate
+            throw ApiException.BadRequest($"{what} must be valid Unicode text"); // a lone surrogate
         }
         var trimmed = normal.Trim();
-        if (trimmed.Length is 0 or > MaxLength) throw ApiException.BadRequest($"a name has 1 to {MaxLength} characters");
-        if (trimmed.Any(char.IsControl)) throw ApiException.BadRequest("a name cannot hold control characters");
+        if (trimmed.Length == 0 || trimmed.Length > maxLength) throw ApiException.BadRequest($"{what} has 1 to {maxLength} characters");
+        if (trimmed.Any(char.IsControl)) throw ApiException.BadRequest($"{what} cannot hold control characters");
         var runes = trimmed.EnumerateRunes().ToList();
         if (runes.Any(r => Rune.GetUnicodeCategory(r) == UnicodeCategory.Format))
-            throw ApiException.BadRequest("a name cannot hold invisible or direction-changing characters");
-        if (!runes.Any(IsVisible)) throw ApiException.BadRequest("a name needs at least one visible character");
+            throw ApiException.BadRequest($"{what} cannot hold invisible or direction-changing characters");
+        if (!runes.Any(IsVisible)) throw ApiException.BadRequest($"{what} needs at least one visible character");
         return trimmed;
     }
 

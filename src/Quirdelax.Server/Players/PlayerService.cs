@@ -142,6 +142,7 @@ public sealed class PlayerService(IDatabase database, TimeProvider clock, IGameE
         {
             if (friendId == playerId) throw ApiException.BadRequest("you cannot add yourself as a friend");
             if (await PlayerStore.FindAsync(db, friendId) is null) throw ApiException.NotFound("no such player");
+            if (await Chat.Blocks.BetweenAsync(db, playerId, friendId)) throw ApiException.Forbidden("you cannot add this player as a friend");
             var known = await db.CountAsync("SELECT COUNT(*) FROM friends WHERE player_id = @a AND friend_id = @b", ("@a", playerId), ("@b", friendId)) > 0;
             await PlayerStore.AddFriendshipAsync(db, playerId, friendId, Now);
             if (!known) await events.FriendAddedAsync(db, friendId, playerId);

@@ -30,6 +30,9 @@ public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
 
     public Task RegistrationChangedAsync(DbSession db, string playerId, string registrationId) => Task.CompletedTask;
 
+    public Task ChatMessageAsync(DbSession db, GameRow game, string toPlayerId) =>
+        SendAsync(db, toPlayerId, PushMessages.TypeGame, PushMessages.ChatMessage, game.Id);
+
     private async Task ToBothAsync(DbSession db, GameRow game, string action)
     {
         foreach (var player in new[] { game.Player0, game.Player1 }.OfType<string>())

@@ -168,6 +168,36 @@ public static class Schema
         ALTER TABLE players ADD COLUMN game_count INTEGER NOT NULL DEFAULT 0;
         UPDATE players SET game_count = (SELECT COUNT(*) FROM games WHERE games.player0 = players.id) + (SELECT COUNT(*) FROM games WHERE games.player1 = players.id)
         """,
+        // 11: each game's chat between its two players, read a page at a time newest last; the players a player has
+        // blocked (no chat, friend or rematch requests from them, and no random pairing with them); and messages
+        // reported to the server's operator, each kept with its text as it was sent.
+        """
+        CREATE TABLE chat_messages (
+            id {autoinc},
+            game_id TEXT NOT NULL REFERENCES games(id),
+            player_id TEXT NOT NULL REFERENCES players(id),
+            text TEXT NOT NULL,
+            created BIGINT NOT NULL
+        );
+        CREATE INDEX chat_messages_game ON chat_messages(game_id, id);
+        CREATE TABLE blocks (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            blocked_id TEXT NOT NULL REFERENCES players(id),
+            created BIGINT NOT NULL,
+            PRIMARY KEY (player_id, blocked_id)
+        );
+        CREATE INDEX blocks_blocked ON blocks(blocked_id);
+        CREATE TABLE chat_reports (
+            id {autoinc},
+            message_id BIGINT NOT NULL,
+            game_id TEXT NOT NULL,
+            reporter_id TEXT NOT NULL REFERENCES players(id),
+            author_id TEXT NOT NULL REFERENCES players(id),
+            text TEXT NOT NULL,
+            created BIGINT NOT NULL
+        );
+        CREATE UNIQUE INDEX chat_reports_once ON chat_reports(reporter_id, message_id)
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

@@ -24,10 +24,12 @@ public enum Key
     Pause,
     /// <summary>F1: the game's help.</summary>
     Help,
+    /// <summary>F4: the open game's chat (C is a letter being typed on the game's screens).</summary>
+    Chat,
     /// <summary>Ctrl+A, Ctrl+C and Ctrl+X: select all, copy, cut. Pasting arrives as text (the router's paste).</summary>
     SelectAll, Copy, Cut,
     /// <summary>Shift with Left, Right, Home or End: the caret moves and the selection follows it.</summary>
     SelectLeft, SelectRight, SelectHome, SelectEnd,
-    /// <summary>F4: give up the game on screen (it asks first).</summary>
+    /// <summary>F8: give up the game on screen (it asks first).</summary>
     Resign,
 }

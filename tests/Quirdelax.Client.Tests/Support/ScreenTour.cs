@@ -67,6 +67,15 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         OnScreen(GameScreen.NewGame, "new game");
         Assert.True(UIManager.Current!.SelfAndDescendants().OfType<Client.Ui.NewGame.PlayerItem>().Count(i => i.IsShown) >= 2, "the friends are not listed");
         OnScreen(GameScreen.Settings, "settings");
+        me.Block(live.OtherPlayer("Maximilian Alexander").ID!);
+        ui.InFrame(() => BlockedPlayersModal.Init(Session));
+        ui.Advance(0.5);
+        Assert.True(live.Until(() => Modals.Content is BlockedPlayersModal { Loaded: true }), "the blocked players never came");
+        Assert.Single(((BlockedPlayersModal)Modals.Content!).Listed);
+        ui.Advance(1);
+        At("blocked players");
+        ui.InFrame(() => Modals.Content!.Close());
+        ui.Advance(1);
 
         Modal("coins", () => PurchaseCoinsModal.Init(Session));
         Modal("bought coins", () => PurchasedCoinsModal.Init(Session, 250, CoinPacks.All[1].ProductId, false, false));
@@ -115,6 +124,22 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         Modal("board complete", () => FinishedStageModal.Init(Session, letters));
         Modal("resign", () => Quirdelax.Client.Ui.Resign.ResignModal.Init(Session, letters));
         Modal("cancel a waiting game", () => Quirdelax.Client.Ui.Resign.ResignModal.Init(Session, new Game { ID = "waiting", WaitingForOponents = true, RandomGame = true }));
+
+        // The game's chat with a few messages both ways, the newest a long one.
+        var bartholomew = ServerPlayer.Of(server, friend);
+        bartholomew.SendChat(letters.ID!, "Hi Ana! Good luck with this board.");
+        me.SendChat(letters.ID!, "Thanks! You too.");
+        bartholomew.SendChat(letters.ID!, string.Join(" ", Enumerable.Repeat("This board has some really long words in it, doesn't it?", 3)));
+        ui.Key(InputKey.Chat);
+        var chat = Assert.IsType<Client.Chat.ChatDrawer>(Modals.Content);
+        Assert.True(live.Until(() => chat.Bubbles.Count() == 3), "the chat never loaded");
+        ui.Advance(1);
+        At("chat drawer");
+        ui.InFrame(() => chat.Report());
+        Assert.True(live.Until(() => chat.Note.Text.Length > 0), "the report was never answered");
+        At("chat drawer, message reported");
+        ui.Back();
+        ui.Advance(1);
 
         network.Breaks = "getDefinitions";
         var words = rounds.Open(wordsId, WordBoardLayout.LoadFailed);

@@ -72,7 +72,7 @@ public sealed class ResignTests : ClientTest, IClassFixture<LiveServer>, IDispos
     }
 
     [Fact]
-    public void On_the_board_F4_asks_Escape_keeps_playing_a_double_press_resigns_once_and_the_opponent_hears_by_push()
+    public void On_the_board_F8_asks_Escape_keeps_playing_a_double_press_resigns_once_and_the_opponent_hears_by_push()
     {
         var bo = OpponentWindow("Bo");
         live.SignIn("Ana");
@@ -116,7 +116,7 @@ public sealed class ResignTests : ClientTest, IClassFixture<LiveServer>, IDispos
     }
 
     [Fact]
-    public void In_my_round_F4_asks_and_the_quit_dialog_resigns_ending_the_round_with_nothing_sent()
+    public void In_my_round_F8_asks_and_the_quit_dialog_resigns_ending_the_round_with_nothing_sent()
     {
         var rounds = new WordRounds(live, server);
         var id = rounds.NewGameInWords();

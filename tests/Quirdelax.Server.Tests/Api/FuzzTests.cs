@@ -94,7 +94,7 @@ public class FuzzTests(TestServers servers, ITestOutputHelper output) : IClassFi
     };
 
     /// <summary>Operations that with a valid token read nothing else: a mistyped other entry is rightly ignored (answered 200, nothing changed).</summary>
-    private static readonly HashSet<string> TokenOnlyReads = ["POST /api/player/get", "POST /api/player/statistics"];
+    private static readonly HashSet<string> TokenOnlyReads = ["POST /api/player/get", "POST /api/player/statistics", "POST /api/player/blocked"];
 
     /// <summary>Log-out reads nothing but the token and ends that session: with a valid token it rightly succeeds, so it is fuzzed without one.</summary>
     private static readonly HashSet<string> TokenOnlyWrites = ["POST /api/player/logout"];

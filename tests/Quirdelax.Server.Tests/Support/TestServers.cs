@@ -46,7 +46,7 @@ public sealed class TestServers : IAsyncLifetime
             DataDir = dir ?? "",
             ConnectionString = provider == "postgres" ? await Databases.NewPostgresDatabaseAsync() : null,
             MinimumClientVersion = minimumVersion,
-            Limits = new LimitOptions { SignInPerMinute = 1_000_000, MovesPerMinute = 1_000_000, VideoCreditsPerHour = 1_000_000, ReportsPerMinute = 1_000_000, ReportsPerAddressPerMinute = 1_000_000 },
+            Limits = new LimitOptions { SignInPerMinute = 1_000_000, MovesPerMinute = 1_000_000, VideoCreditsPerHour = 1_000_000, ReportsPerMinute = 1_000_000, ReportsPerAddressPerMinute = 1_000_000, ChatPerMinute = 1_000_000 },
             Store = new StoreOptions { AcceptTestPurchases = true, TestPacksPerDay = 1_000_000 },
             Bots = new BotOptions { Enabled = false },
             PushKeepAliveSeconds = KeepAliveSeconds,

@@ -10,7 +10,7 @@ namespace Quirdelax.Client.Ui.Resign;
 
 /// <summary>
 /// A game screen's way to give the game up: a small flag with its caption, which asks first
-/// (<see cref="ResignModal"/>). Shown only while the game is still on; F4 presses it.
+/// (<see cref="ResignModal"/>). Shown only while the game is still on; F8 presses it.
 /// </summary>
 public sealed class ResignButton : Button
 {

@@ -12,7 +12,8 @@ using Quirdelax.Toolkit.Layout;
 namespace Quirdelax.Client.Ui.Settings;
 
 /// <summary>
-/// The settings: the player's avatar and name (both can be changed), the interface language, the sound, and log-out.
+/// The settings: the player's avatar and name (both can be changed), the interface language, the sound, the
+/// players blocked (to unblock them), and log-out.
 /// </summary>
 public sealed class SettingsScreen : ScreenElement
 {
@@ -84,11 +85,16 @@ public sealed class SettingsScreen : ScreenElement
 
         var logout = LogoutButton = Add(Widgets.Button("logout", Logout, primary: false));
         logout.RelativeSizeAxes = Axes.None;
-        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0.5f, 0), new(0, 1736), new(960, Style.ButtonHeight));
+        // Log-out shares its row with the blocked players (the way to unblock them).
+        (logout.Anchor, logout.Pivot, logout.Position, logout.Size) = (new(0.5f, 0), new(0, 0), new(Style.Gap / 2, 1736), new(480 - Style.Gap / 2, Style.ButtonHeight));
         logout.Fill = Style.Card;
         logout.Outline = Style.Danger;
         logout.OutlineThickness = 4;
         logout.Children.OfType<TextLabel>().Single().TextColour = Style.Danger;
+        BlockedButton = Add(Widgets.Button("blocked_players", () => BlockedPlayersModal.Init(this.Session()), primary: false));
+        BlockedButton.RelativeSizeAxes = Axes.None;
+        (BlockedButton.Anchor, BlockedButton.Pivot, BlockedButton.Position, BlockedButton.Size) =
+            (new(0.5f, 0), new(1, 0), new(-Style.Gap / 2, 1736), new(480 - Style.Gap / 2, Style.ButtonHeight));
 
     }
 
@@ -121,6 +127,9 @@ public sealed class SettingsScreen : ScreenElement
     public Button EditButton { get; }
 
     public Button LogoutButton { get; }
+
+    /// <summary>Opens the list of blocked players.</summary>
+    public Button BlockedButton { get; }
 
     public SoundSettingsRow SoundRow { get; }
 

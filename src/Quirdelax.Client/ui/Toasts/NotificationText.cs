@@ -15,6 +15,7 @@ public static class NotificationText
         GAME_JOINED => "notification_game_joined",
         GAME_FINISHED => "notification_game_finished",
         Constants.NOTIFICATION_ADD_FRIEND => "notification_friend_added",
+        PushMessages.ChatMessage => "notification_chat",
         _ => "notification_news",
     };
 

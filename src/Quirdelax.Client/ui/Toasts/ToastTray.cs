@@ -11,7 +11,7 @@ namespace Quirdelax.Client.Ui.Toasts;
 /// <summary>
 /// The in-app notification tray: toasts at the top of the window, in a band of their own above the screens
 /// (<see cref="ToastBand"/>) and under the modals, newest first, at most three. A push message gets a toast while the window lacks the focus, or when it
-/// is about another game than the one open; clicking it opens the message. Any code may show a plain toast.
+/// is about another game than the one open (and, for a chat message, its chat is not muted); clicking it opens the message. Any code may show a plain toast.
 /// </summary>
 public sealed class ToastTray : Stack, INotificationTray
 {
@@ -56,6 +56,14 @@ public sealed class ToastTray : Stack, INotificationTray
     {
         if (!data.TryGetValue(Constants.ACTION, out var action) || action == Constants.ACTION_SILENT) return false;
         var session = this.Session();
+        if (action == PushMessages.ChatMessage)
+        {
+            // A muted chat stays quiet; the chat open in the drawer, or the game on screen, shows the message itself.
+            var gameId = data.GetValueOrDefault(Constants.ID) ?? "";
+            if (session.Chats.IsMuted(gameId)) return false;
+            if (session.ApplicationFocus.IsFocused && (session.Chats.OpenGameId == gameId || session.GameManager.OpenedGameID == gameId)) return false;
+            return true;
+        }
         if (!session.ApplicationFocus.IsFocused) return true;
         return data.GetValueOrDefault(Constants.TYPE) != Constants.NOTIFICATION_FRIEND && data.GetValueOrDefault(Constants.ID) != session.GameManager.OpenedGameID;
     }
