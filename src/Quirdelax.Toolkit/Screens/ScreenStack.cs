@@ -6,7 +6,7 @@ namespace Quirdelax.Toolkit.Screens;
 /// <summary>
 /// The screens of a tree, the top one shown and answering routed input (back, keys, typing). Pushing a screen
 /// suspends the one beneath, popping resumes it; replacing leaves the top and enters the new one, the old
-/// staying on the tree for a while (its slide out) or until its owner removes it.
+/// staying on the tree for a while (its slide out) or until its owner removes it, deaf to the pointer meanwhile.
 /// </summary>
 public sealed class ScreenStack : Elements.Element, IInputLayer
 {
@@ -62,7 +62,11 @@ public sealed class ScreenStack : Elements.Element, IInputLayer
         else Add(screen);
         stack.Add(screen);
         (screen as IScreen)?.OnEnter();
-        if (old is null || keepOld) return;
+        if (old is null) return;
+        // A screen that has been left takes no more presses while it is still drawn (under the new one sliding
+        // in): a second click of a double click must not press its button again once the first one's answer came.
+        old.IgnoresPointer = true;
+        if (keepOld) return;
         // The stack owns the removal: it outlives both screens, even if the new one is left within the delay.
         if (removeOldAfter <= 0) old.RemoveFromParent();
         else this.After(removeOldAfter, old.RemoveFromParent);

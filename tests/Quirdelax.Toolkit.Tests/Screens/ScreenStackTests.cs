@@ -75,6 +75,24 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void A_screen_left_but_still_sliding_out_takes_no_press_on_its_buttons()
+    {
+        // The old screen's button stays where a press lands while the new screen is still on its way in.
+        var a = new Screen("a", log) { RelativeSizeAxes = Layout.Axes.Both, Size = System.Numerics.Vector2.One };
+        var pressed = 0;
+        var button = a.Add(new Quirdelax.Toolkit.Controls.Button { Position = new(0, 0), Size = new(200, 100) });
+        button.Clicked += () => pressed++;
+        screens.Push(a);
+        ui.Tap(new System.Numerics.Vector2(50, 50));
+        Assert.Equal(1, pressed);
+
+        screens.Replace(new Screen("b", log), removeOldAfter: 0.4);
+        ui.Tap(new System.Numerics.Vector2(50, 50));
+        Assert.True(a.IsAlive);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void Back_goes_to_the_top_window_first_and_on_to_the_screen_only_when_no_window_takes_it()
     {
         screens.Push(new Screen("screen", log));
