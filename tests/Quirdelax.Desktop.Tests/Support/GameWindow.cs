@@ -113,8 +113,20 @@ public sealed partial class GameWindow : IDisposable
         var lines = File.ReadAllLines(displayPath);
         (display, xauthority) = (lines[0], lines.Length > 1 ? lines[1] : "");
         programId = lines.Length > 2 && int.TryParse(lines[2], out var id) ? id : null;
-        window = Xdotool("search", "--sync", "--name", "Quirdelax").Split('\n')[0].Trim();
-        Xdotool("windowfocus", window);
+        window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Quirdelax").Split('\n')[0].Trim();
+        // A window just mapped may not take the focus yet (X answers BadMatch): a few more tries over two seconds.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Xdotool("windowfocus", window);
+                return;
+            }
+            catch (GameWindowException) when (attempt < 20)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>The window's size in pixels.</summary>
