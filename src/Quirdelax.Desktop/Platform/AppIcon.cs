@@ -1,5 +1,7 @@
+using System.IO.Compression;
 using System.Numerics;
 using Quirdelax.Client.Board;
+using Quirdelax.Toolkit.Graphics;
 using Color = Quirdelax.Toolkit.Graphics.Color;
 
 namespace Quirdelax.Desktop.Platform;
@@ -50,7 +52,7 @@ public static class AppIcon
     }
 
     /// <summary>The icon as a PNG file's bytes.</summary>
-    public static byte[] Png(int size) => PngFile.Encode(size, size, Rgba(size));
+    public static byte[] Png(int size) => PngWriter.Encode(size, size, Rgba(size), CompressionLevel.SmallestSize);
 
     /// <summary>Writes hicolor/NxN/apps/quirdelax.png for every size under <paramref name="folder"/>.</summary>
     public static void WriteAll(string folder)

@@ -6,7 +6,8 @@ namespace Quirdelax.Toolkit.Graphics;
 /// <summary>Encodes an RGBA pixel buffer as a PNG file (8-bit colour with alpha, no filtering).</summary>
 public static class PngWriter
 {
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    /// <param name="compression">How hard to squeeze the pixels: files committed to the repository take the smallest.</param>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, CompressionLevel compression = CompressionLevel.Optimal)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("The buffer does not match the size", nameof(rgba));
         using var output = new MemoryStream();
@@ -19,7 +20,7 @@ public static class PngWriter
         Chunk(output, "IHDR", header);
         using (var raw = new MemoryStream())
         {
-            using (var zlib = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+            using (var zlib = new ZLibStream(raw, compression, leaveOpen: true))
                 for (var y = 0; y < height; y++)
                 {
                     zlib.WriteByte(0); // no filter on this row

@@ -1,6 +1,7 @@
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Toolkit.Controls;
 using Quirdelax.Toolkit.Elements;
+using Quirdelax.Toolkit.Hosting;
 using Quirdelax.Toolkit.Layout;
 
 namespace Quirdelax.Client.Tests.Support;
@@ -16,6 +17,29 @@ internal static class WindowFit
     /// <summary>How far a tap target keeps from the window's edges, in reference units.</summary>
     public const float EdgeGap = 8;
     private const float Slack = 0.5f;
+
+    /// <summary>Each language in the smallest portrait window and in a wide one.</summary>
+    public static TheoryData<string, int, int> Windows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var lang in new[] { "en", "es", "pt" })
+        {
+            data.Add(lang, 540, 960);
+            data.Add(lang, 1000, 700);
+        }
+        return data;
+    }
+
+    /// <summary>A headless window of <paramref name="width"/> × <paramref name="height"/> measuring text as the window's font does; the test is skipped without that font.</summary>
+    public static HeadlessHost MeasuredHost(int width, int height)
+    {
+        var measurer = FontMeasurer.Find();
+        Skip.If(measurer is null, "DejaVu Sans is not installed");
+        var host = new HeadlessHost(measurer: measurer);
+        host.Root.SetWindowSize(new System.Numerics.Vector2(width, height));
+        measurer.Follow(host.Root);
+        return host;
+    }
 
     public static List<string> Problems(UiRoot root, Element layer)
     {

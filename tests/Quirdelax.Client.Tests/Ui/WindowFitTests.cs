@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
 using Quirdelax.Toolkit.Hosting;
@@ -23,26 +22,13 @@ public sealed class WindowFitTests : ClientTest, IClassFixture<TourServer>
 
     private HeadlessHost ui => live!.Ui;
 
-    public static TheoryData<string, int, int> Windows()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var lang in new[] { "en", "es", "pt" })
-        {
-            data.Add(lang, 540, 960);
-            data.Add(lang, 1000, 700);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> Windows() => WindowFit.Windows();
 
     [SkippableTheory]
     [MemberData(nameof(Windows))]
     public void Every_screen_and_modal_fits_the_window(string lang, int width, int height)
     {
-        var measurer = FontMeasurer.Find();
-        Skip.If(measurer is null, "DejaVu Sans is not installed");
-        var host = new HeadlessHost(measurer: measurer);
-        host.Root.SetWindowSize(new Vector2(width, height));
-        measurer.Follow(host.Root);
+        var host = WindowFit.MeasuredHost(width, height);
         live = new LiveUi(server, ui: host);
         live.QuirdelaxAPI.Http = new HttpClient(network);
         Localization.SetGlobalLanguage(lang);

@@ -1,10 +1,8 @@
-using System.Numerics;
 using Quirdelax.Client.Definitions;
 using Quirdelax.Client.Definitions.Results;
 using Quirdelax.Client.Model;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Tests.Support;
-using Quirdelax.Toolkit.Hosting;
 
 namespace Quirdelax.Client.Tests.Definitions.Results;
 
@@ -22,26 +20,13 @@ public sealed class GhostReplayFitTests : ClientTest, IClassFixture<BotServer>
 
     protected override TestClient Client => live!;
 
-    public static TheoryData<string, int, int> Windows()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var lang in new[] { "en", "es", "pt" })
-        {
-            data.Add(lang, 540, 960);
-            data.Add(lang, 1000, 700);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> Windows() => WindowFit.Windows();
 
     [SkippableTheory]
     [MemberData(nameof(Windows))]
     public void The_result_and_the_replay_fit_the_window(string lang, int width, int height)
     {
-        var measurer = FontMeasurer.Find();
-        Skip.If(measurer is null, "DejaVu Sans is not installed");
-        var host = new HeadlessHost(measurer: measurer);
-        host.Root.SetWindowSize(new Vector2(width, height));
-        measurer.Follow(host.Root);
+        var host = WindowFit.MeasuredHost(width, height);
         live = new LiveUi(server, ui: host);
         Localization.SetGlobalLanguage(lang);
         live.SignIn("Valentina Fernández");
