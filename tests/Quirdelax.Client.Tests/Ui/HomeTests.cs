@@ -58,6 +58,8 @@ public class HomeTests : ClientTest
     public static TheoryData<Func<Game>, string, bool> Statuses => new()
     {
         { () => Abandoned(GameFactory.Make(status: GAME_STATUS_EXPIRED, turn: 0)), "You quit", true },
+        { () => Resigned(Abandoned(GameFactory.Make(status: GAME_STATUS_FINISHED, turn: 0))), "You resigned", true },
+        { () => Resigned(Abandoned(GameFactory.Make(status: GAME_STATUS_FINISHED, turn: 1))), "You won!", true },
         { () => GameFactory.Make(status: GAME_STATUS_EXPIRED), "Expired", true },
         { () => Abandoned(GameFactory.Make(status: GAME_STATUS_FINISHED, turn: 1)), "You won!", true },
         { () => GameFactory.Make(status: GAME_STATUS_FINISHED, myScore: 5, theirScore: 5), "Tie", true },
@@ -104,6 +106,7 @@ public class HomeTests : ClientTest
     }
 
     private static Game Abandoned(Game g) { g.Abandoned = true; return g; }
+    private static Game Resigned(Game g) { g.Resigned = true; return g; }
     private static Game Waiting(Game g) { g.WaitingForOponents = true; return g; }
     private static Game Paused(Game g) { g.GetPlayerDefinition(GameFactory.Me)!.PauseData = new DefinitionState { RemainingTime = 73 }; return g; }
 

@@ -106,7 +106,7 @@ public sealed class GameItem : Button
             Status.Translate(key);
             disabledBackground.Visible = true;
         }
-        if (Game.AbandonedByMe(session.GameManager.Me)) Done("abandoned_game", GameColors.DEEP_ORANGE);
+        if (Game.AbandonedByMe(session.GameManager.Me)) Done(Game.Resigned ? "you_resigned" : "abandoned_game", GameColors.DEEP_ORANGE);
         else if (Game.Status == Constants.GAME_STATUS_EXPIRED) Done("expired_game", GameColors.DARK_GRAY);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.AbandonedByOpponent(session.GameManager.Me)) Done("won_game", null);
         else if (Game.Status == Constants.GAME_STATUS_FINISHED && Game.IsTie(session.GameManager.Me)) Done("tied_game", Style.Accent);
