@@ -251,7 +251,10 @@ public sealed partial class WordBoardController : ScreenElement, IGameScreen<Gam
             saved = null;
         }
         if (game.HaveMyDefinitionsStarted(Me) && RoundRecording.Load(session.LocalPreferences, game.ID!) is { } answers) recording = answers;
-        else RoundRecording.Forget(session.LocalPreferences, game.ID!);
+        else ForgetRecording(game.ID!);
+        // A round paused on another machine brings the answers made there.
+        if (game.IsPaused(Me) && PauseData?.Timeline is { } kept && kept.Length > recording.Events.Count)
+            recording = new RoundRecording { Events = [.. kept] };
         if (saved is { } round) Definition.Restore(round.State); // its found words go on the board now
         else if (game.IsPaused(Me)) Definition.Restore(PauseData); // the server keeps a paused round: words, position, clock
         pendingResult = saved?.Result;

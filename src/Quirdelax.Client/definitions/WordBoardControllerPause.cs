@@ -67,6 +67,7 @@ public sealed partial class WordBoardController
         session.GameManager.ClearListResultCache(session.GameManager.AllGames);
         var state = Definition.GetState((UpdatedGame ?? game).LastUpdate);
         state.PausedTimes = Definition.PausedTimes + 1;
+        state.Timeline = recording.Events.Count > 0 ? [.. recording.Events] : null; // the server keeps them with the round
         LoadingModal.Show(session, "pausing");
         try
         {

@@ -17,6 +17,11 @@ public sealed class DefinitionState
     [JsonPropertyName("LastGameUpdate")] public long LastGameUpdate { get; set; }
     /// <summary>Pauses so far, this one included.</summary>
     [JsonPropertyName("PausedTimes")] public int PausedTimes { get; set; }
+    /// <summary>
+    /// The round's answers so far, for its replay, so a round resumed on another machine keeps the ones made before
+    /// the pause. Optional: older clients leave it out.
+    /// </summary>
+    [JsonPropertyName("Timeline"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public RoundEvent[]? Timeline { get; set; }
 
     /// <summary>Coins to resume the round from this pause.</summary>
     public int CalculateTotalCost() => GameNumbers.ResumeCost(PausedTimes);

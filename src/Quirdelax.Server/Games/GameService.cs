@@ -270,6 +270,9 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
                 throw ApiException.BadRequest("\"pauseData\" holds too much");
             CheckPauseProgress(game, pause);
             CheckTimeLeft(round, pause.RemainingTime, "RemainingTime");
+            // A record of answers that does not fit the round is dropped, as at the round's end; the pause still counts.
+            pause.Timeline = RoundTimeline.Checked(pause.Timeline, BoardWords(game), GameNumbers.RoundSeconds + round.BoughtSeconds,
+                pause.SelectedWords?.Length ?? 0, out var dropped);
             round.Status = GameStatus.Paused;
             round.PausedTimes++;
             round.PauseData = pause;

@@ -97,6 +97,35 @@ public class RoundTimelineTests(ClockedServers servers) : IClassFixture<ClockedS
         Assert.Equal(170, (await GameAsync(g, g.Bo))["definitions"]![0]!["timeline"]![0]!["at"]!.GetValue<double>());
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Databases.Providers), MemberType = typeof(Databases))]
+    public async Task A_pause_keeps_the_answers_so_far_for_the_players_other_machine_and_drops_ones_that_do_not_fit(string provider)
+    {
+        var g = await StartedAsync(provider);
+        servers.Advance(20);
+        async Task<JsonNode?> PausedWith(object timeline, int times, int remaining)
+        {
+            var pauseData = new JsonObject
+            {
+                ["CurrentDefinitionIndex"] = 1, ["SelectedWords"] = new JsonArray(g.Words[0]), ["UsedDefinitionIndices"] = new JsonArray(0),
+                ["RemainingTime"] = remaining, ["LastGameUpdate"] = 0L, ["PausedTimes"] = times,
+                ["Timeline"] = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(timeline)),
+            };
+            (await g.Api.PostAsync("games/pauseDefinitions", new { token = g.Ana.Token, gameId = g.Id, pauseData })).Ok.ToString();
+            var round = (await GameAsync(g, g.Ana))["definitions"]![0]!;
+            Assert.Equal("paused", round["status"]!.GetValue<string>());
+            return round["pauseData"]!["Timeline"];
+        }
+
+        var kept = (await PausedWith(new[] { Found(3.5, g.Words[0]), Wrong(9, g.Words[2]) }, times: 1, remaining: 125))!.AsArray();
+        Assert.Equal([("found", g.Words[0], 3.5), ("wrong", g.Words[2], 9.0)],
+            kept.Select(e => (e!["kind"]!.GetValue<string>(), e["word"]!.GetValue<string>(), e["at"]!.GetValue<double>())));
+
+        (await g.Api.PostAsync("games/resumeDefinitions", new { token = g.Ana.Token, gameId = g.Id, usedCoins = 1 })).Ok.ToString();
+        servers.Advance(5);
+        Assert.Null(await PausedWith(new[] { Found(3.5, "qzxqzx") }, times: 2, remaining: 118)); // the pause counts; the record does not
+    }
+
     private async Task<JsonNode> FinishAsync(Played g, TestPlayer who, int correctWords, int remaining, object? timeline)
     {
         var body = new JsonObject

@@ -110,6 +110,55 @@ public sealed class GhostReplayTests : ClientTest, IClassFixture<LiveServer>
         Assert.Equal($"{150 - (int)Math.Floor(replay.Replay.Playhead) - 5}\"", replay.ClockText);
     }
 
+    [Fact]
+    public void A_round_paused_on_one_machine_and_finished_on_another_keeps_the_answers_made_on_both()
+    {
+        live.SignIn("Ana");
+        var boUi = new LiveUi(server);
+        var boPlayer = boUi.SignIn("Bo");
+        var (ana, bo) = (ServerPlayer.Of(server, GameManager.Player!), ServerPlayer.Of(server, boPlayer));
+        var id = ana.CreateGameWith(bo.Id);
+        ServerPlayer.PlayLetterPhase(id, ana, bo);
+
+        var screen = new WordRounds(live, server).Open(id);
+        live.Ui.Key(InputKey.Enter);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Running));
+        var start = live.Ui.Now;
+        var expected = new List<Expected>();
+        void Answer(LiveUi ui, WordBoardController on, string kind, string? word, double after, double offset, double within)
+        {
+            ui.Ui.Advance(after);
+            if (word is not null) ui.Ui.Type(word);
+            expected.Add(new(kind, word, ui.Ui.Now - offset, within));
+            ui.Ui.Key(InputKey.Enter);
+            ui.Ui.Advance(Definition.ResultSeconds + 0.1);
+        }
+        Answer(live, screen, RoundEventKinds.Found, WordRounds.Answer(screen), after: 2.5, offset: start, within: 0.1);
+        Answer(live, screen, RoundEventKinds.Wrong, WordRounds.WrongWord(screen), after: 3, offset: start, within: 0.1);
+        live.Ui.Key(InputKey.Pause);
+        Assert.True(live.Until(() => screen.Layout == WordBoardLayout.Paused && LoadingModal.Current(Session) is null), screen.Layout.ToString());
+        var ranHere = live.Ui.Now - start;
+
+        // Her other machine has no record of its own: the round's answers so far come with the paused round.
+        var other = new LiveUi(server);
+        other.SignInAgain(live.GpgId);
+        var there = new WordRounds(other, server).Open(id, WordBoardLayout.Paused);
+        Assert.True(other.Until(() => there.ResumeButton.Enabled), "the definitions never came");
+        other.Ui.Tap(there.ResumeButton);
+        other.Ui.Advance(0.3);
+        other.Ui.InFrame(Assert.IsType<ResumeGameModal>(other.Modals.Content).Resume);
+        Assert.True(other.Until(() => there.Layout == WordBoardLayout.Running));
+        var resumedAt = other.Ui.Now;
+        Answer(other, there, RoundEventKinds.Found, WordRounds.Answer(there), after: 4, offset: resumedAt - ranHere, within: 1.1);
+        other.Ui.Advance(150);
+        Assert.True(other.Until(() => there.Layout == WordBoardLayout.Finished), there.SendError);
+
+        bo.PlayRound(id, correctWords: 0, remainingTime: 0);
+        var kept = LiveUi.Call(() => boUi.QuirdelaxAPI.GetGame(id)).GetOpponentDefinition(bo.Id)!.Timeline!;
+        Assert.Equal(expected.Select(e => (e.Kind, e.Word)), kept.Select(e => (e.Kind!, e.Word)));
+        foreach (var (e, k) in expected.Zip(kept)) Assert.InRange(k.At, e.At - e.Within, e.At + e.Within);
+    }
+
     private static bool Shown(GhostReplayModal replay, Expected e) => e.Kind switch
     {
         RoundEventKinds.Found => replay.Board.LitWords.Contains(e.Word!),
