@@ -37,6 +37,7 @@ public sealed class GlossaryScreen : ScreenElement
     private readonly TextLabel noMatch;
     private readonly List<GlossaryEntry> entries = [];
     private ScheduledWork? pendingSearch;
+    private Element? practiceBand;
     private string? next;
     private int requests;
     private bool pageRunning;
@@ -263,18 +264,22 @@ public sealed class GlossaryScreen : ScreenElement
         var practice = new GlossaryPractice(entries, (int)this.Session().Platform.WallClock.GetUtcNow().ToUnixTimeSeconds());
         if (practice.Words.Count == 0) return;
         ClosePractice();
-        Practice = Add(new GlossaryPracticeView(practice) { Position = new(0, 340), Padding = new Thickness(0, 0, 0, 340) });
+        // Under the header, in the list's place: the list and its tools are hidden meanwhile.
+        practiceBand = Add(new Element { RelativeSizeAxes = Axes.Both, Size = Vector2.One, Padding = new Thickness(0, 340, 0, 0) });
+        Practice = practiceBand.Add(new GlossaryPracticeView(practice));
         Practice.Closed += ClosePractice;
         Practice.Again += StartPractice;
-        tools.Visible = false;
+        tools.Visible = scroll.Visible = false;
     }
 
     public void ClosePractice()
     {
         if (Practice is null) return;
-        Practice.RemoveFromParent();
+        practiceBand?.RemoveFromParent();
+        practiceBand = null;
         Practice = null;
         tools.Visible = true;
+        scroll.Visible = State == GlossaryState.Shown;
         Root?.SetFocus(PracticeButton);
     }
 
