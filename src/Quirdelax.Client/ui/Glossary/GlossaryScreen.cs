@@ -153,6 +153,7 @@ public sealed class GlossaryScreen : ScreenElement
     public void ShowLanguage(string lang)
     {
         if (!GameLanguages.Codes.Contains(lang)) return;
+        ClosePractice(); // its words are the language shown
         Lang = lang;
         MarkLanguages();
         Load();
