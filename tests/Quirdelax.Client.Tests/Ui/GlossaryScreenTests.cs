@@ -257,6 +257,16 @@ public sealed class GlossaryScreenTests : ClientTest, IClassFixture<LiveServer>
         ui.Back(); // Escape closes the practice, not the screen
         Assert.Null(screen.Practice);
         Assert.Equal(GameScreen.Glossary, UIManager.CurrentOpenedScreen);
+        Assert.True(screen.Scroll.IsShown);
+
+        // Another language's words are another practice: choosing one closes this one.
+        ui.Tap(screen.PracticeButton);
+        Assert.NotNull(screen.Practice);
+        Assert.False(screen.Scroll.IsShown); // the list is not pressed through the practice
+        ui.Tap(screen.LanguageButtons.First());
+        Assert.Null(screen.Practice);
+        Assert.Equal("es", screen.Lang);
+        Assert.True(live.Until(() => screen.State == GlossaryState.Empty), screen.State.ToString());
     }
 
     [Theory]
