@@ -74,7 +74,8 @@ public static class GlossaryStore
         return ([.. page.Take(size)], rows[0].Entries, rows[0].Found, next);
     }
 
-    private const string PageSql =
+    /// <summary>The statement of a page: its arguments are @p, @l, @q (a LIKE pattern), @t and @w (the cursor) and @n (the page's size and one).</summary>
+    public const string PageSql =
         "SELECT t.entries, t.found, e.word, e.last_met, e.found, e.missed FROM " +
         "(SELECT COUNT(*) AS entries, COALESCE(SUM(CASE WHEN found > 0 THEN 1 ELSE 0 END), 0) AS found FROM glossary WHERE player_id = @p AND lang = @l) t " +
         "LEFT JOIN (SELECT word, last_met, found, missed FROM glossary WHERE player_id = @p AND lang = @l AND folded LIKE @q ESCAPE '\\' " +

@@ -143,6 +143,25 @@ public class GlossaryTests(ClockedServers servers) : IClassFixture<ClockedServer
         Assert.Contains(sample.Key, (await AllAsync(api, ana, "es", 30, plain)).Select(e => e.Key));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Databases.Providers), MemberType = typeof(Databases))]
+    public async Task A_page_is_read_through_the_index_of_the_players_words_in_the_lists_order(string provider)
+    {
+        Skip.If(provider != "sqlite", "the plan is SQLite's; PostgreSQL plans a small table by its statistics");
+        var api = await servers.ClientAsync(provider);
+        var (ana, bo) = (await api.SignInAsync("Ana", "en"), await api.SignInAsync("Bo", "en"));
+        await PlayToEndAsync(api, ana, bo, "en", w => [w[0]], _ => []);
+        var database = api.Server.Services.GetRequiredService<IDatabase>();
+        var plan = await database.ReadAsync(db => db.QueryAsync("EXPLAIN QUERY PLAN " + GlossaryStore.PageSql, r => r.GetString(3),
+            ("@p", ana.Id), ("@l", "en"), ("@q", "%"), ("@t", long.MaxValue), ("@w", ""), ("@n", 31)));
+        // Every read of the table goes through an index of the player's words, none scans it; the page's words come
+        // off glossary_recent in order, and the one sort left is the last step's, of the page's few rows.
+        Assert.All(plan.Where(step => step.Contains("glossary")), step => Assert.Contains("USING", step));
+        Assert.DoesNotContain(plan, step => step.StartsWith("SCAN glossary", StringComparison.Ordinal));
+        Assert.Contains(plan, step => step.StartsWith("SEARCH glossary USING INDEX glossary_recent", StringComparison.Ordinal));
+        Assert.Equal(string.Join("\n", plan), string.Join("\n", plan.Where(step => !step.Contains("TEMP B-TREE")).Append("USE TEMP B-TREE FOR ORDER BY")));
+    }
+
     [Theory]
     [InlineData("ÁRBOL", "arbol")]
     [InlineData("arbol", "arbol")]
