@@ -158,7 +158,7 @@ public class GlossaryTests(ClockedServers servers) : IClassFixture<ClockedServer
         // off glossary_recent in order, and the one sort left is the last step's, of the page's few rows.
         Assert.All(plan.Where(step => step.Contains("glossary")), step => Assert.Contains("USING", step));
         Assert.DoesNotContain(plan, step => step.StartsWith("SCAN glossary", StringComparison.Ordinal));
-        Assert.Contains(plan, step => step.StartsWith("SEARCH glossary USING INDEX glossary_recent", StringComparison.Ordinal));
+        Assert.Contains(plan, step => step.StartsWith("SEARCH glossary USING COVERING INDEX glossary_recent", StringComparison.Ordinal));
         Assert.Equal(string.Join("\n", plan), string.Join("\n", plan.Where(step => !step.Contains("TEMP B-TREE")).Append("USE TEMP B-TREE FOR ORDER BY")));
     }
 
