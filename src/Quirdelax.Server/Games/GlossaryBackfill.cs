@@ -5,11 +5,12 @@ namespace Quirdelax.Server.Games;
 /// <summary>
 /// Reads the boards of games that ended before the glossary was kept into it, a batch per transaction: each game's
 /// words are added and its pending mark removed together, so a restart halfway goes on where it stopped and no
-/// game counts twice. Games that end from then on are added as they end and are never pending.
+/// game counts twice, even with several server nodes reading at once. Games that end from then on are added as
+/// they end and are never pending.
 /// </summary>
 public static class GlossaryBackfill
 {
-    /// <summary>Adds every pending game; answers how many there were.</summary>
+    /// <summary>Adds every pending game; answers how many batches' worth of marks it read (a mark another node took counts too).</summary>
     public static async Task<int> RunAsync(IDatabase database, int batch = 100, CancellationToken cancellationToken = default)
     {
         var done = 0;
@@ -22,8 +23,9 @@ public static class GlossaryBackfill
                     r => (Id: r.GetString(0), EndedAt: r.IsDBNull(1) ? r.IsDBNull(2) ? 0 : r.GetInt64(2) : r.GetInt64(1)), ("@n", batch));
                 foreach (var (id, endedAt) in pending)
                 {
+                    // The mark is taken first: another node reading the same batch waits on its row and then finds it gone.
+                    if (await db.ExecuteAsync("DELETE FROM glossary_pending WHERE game_id = @id", ("@id", id)) != 1) continue;
                     if (await GameStore.FindAsync(db, id) is { } game) await GlossaryStore.RecordAsync(db, game, endedAt);
-                    await db.ExecuteAsync("DELETE FROM glossary_pending WHERE game_id = @id", ("@id", id));
                 }
                 return pending.Count;
             }, cancellationToken);

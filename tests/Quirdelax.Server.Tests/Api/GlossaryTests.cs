@@ -225,7 +225,9 @@ public class GlossaryTests(ClockedServers servers) : IClassFixture<ClockedServer
             return 0;
         });
         Assert.Empty(await AllAsync(api, ana, "en", 30));
-        Assert.True(await GlossaryBackfill.RunAsync(database, batch: 2) >= 3);
+        // Two nodes starting at once: each game is read in by one of them.
+        var runs = await Task.WhenAll(GlossaryBackfill.RunAsync(database, batch: 2), GlossaryBackfill.RunAsync(database, batch: 2));
+        Assert.True(runs.Max() >= 1);
         Assert.Equal(0, await GlossaryBackfill.RunAsync(database));
         Assert.Equal(before, JsonSerializer.Serialize(await AllAsync(api, ana, "en", 30)));
         Assert.Equal(board.Words.Length, (await AllAsync(api, bo, "en", 30)).Count);
