@@ -34,6 +34,8 @@ public sealed record Options
     /// days), and each page reads them all; 100 is a very busy player.
     /// </summary>
     public int ListUnfinished { get; init; } = 100;
+    /// <summary>The glossary verb's numbers of words of its one player, a fresh server for each.</summary>
+    public IReadOnlyList<int> GlossarySizes { get; init; } = [2_000, 20_000];
 
     public int EffectiveConcurrency => Concurrency ?? Players;
 
@@ -45,13 +47,14 @@ public sealed record Options
           crash [--provider sqlite|postgres] [--connection CS] [--players N] [--seconds S] [--kills K]
                 [--poll-ms MS] [--server DLL] [--keep-data] [--seed N]
           list  [--provider sqlite|postgres] [--connection CS] [--sizes N,N...] [--unfinished N] [--goal-p50-ms MS] [--server DLL] [--keep-data]
+          glossary [--provider sqlite|postgres] [--connection CS] [--sizes N,N...] [--lang es|en|pt] [--goal-p50-ms MS] [--server DLL] [--keep-data]
         --connection is an admin connection string (default: $QUIRDELAX_TEST_POSTGRES); a fresh database is made in it.
         """;
 
     /// <exception cref="ArgumentException">An unknown verb or option, or a value that does not parse.</exception>
     public static Options Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("load" or "crash" or "list")) throw new ArgumentException("the verb must be load, crash or list");
+        if (args.Length == 0 || args[0] is not ("load" or "crash" or "list" or "glossary")) throw new ArgumentException("the verb must be load, crash, list or glossary");
         var crash = args[0] == "crash";
         var o = new Options
         {
@@ -84,7 +87,7 @@ public sealed record Options
                 "--goal-p99-ms" => o with { GoalP99Milliseconds = Real() },
                 "--kills" => o with { Kills = Math.Max(1, Int()) },
                 "--seed" => o with { Seed = Int() },
-                "--sizes" => o with { ListSizes = Value().Split(',').Select(v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : throw new ArgumentException("--sizes needs whole numbers")).ToList() },
+                "--sizes" => Sizes(o, Value().Split(',').Select(v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : throw new ArgumentException("--sizes needs whole numbers")).ToList()),
                 "--goal-p50-ms" => o with { GoalP50Milliseconds = Real() },
                 "--unfinished" => o with { ListUnfinished = Int() },
                 _ => throw new ArgumentException($"unknown option {name}"),
@@ -95,4 +98,7 @@ public sealed record Options
             throw new ArgumentException("postgres needs --connection or QUIRDELAX_TEST_POSTGRES");
         return o;
     }
+
+    /// <summary>--sizes sets the list verb's numbers of games, or the glossary verb's numbers of words.</summary>
+    private static Options Sizes(Options o, IReadOnlyList<int> sizes) => o.Verb == "glossary" ? o with { GlossarySizes = sizes } : o with { ListSizes = sizes };
 }

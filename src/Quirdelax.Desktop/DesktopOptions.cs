@@ -10,7 +10,7 @@ public sealed record DesktopOptions
     public const string Usage = "usage: quirdelax [--profile NAME] [--server URL] [--screenshot FILE [--screenshot-after SECONDS]] [--show SCREEN] [INVITE-LINK]";
 
     /// <summary>What <c>--show</c> can open once the player is signed in (for pictures of every screen).</summary>
-    public static readonly string[] Shows = ["home", "new-game", "settings", "statistics", "coins"];
+    public static readonly string[] Shows = ["home", "new-game", "settings", "statistics", "glossary", "coins"];
 
     public string Profile { get; init; } = "default";
     public string? Screenshot { get; init; }

@@ -23,6 +23,8 @@ public sealed class AnalyticsActions(IReadOnlyList<IAnalyticsSink> sinks)
     public const string OPENED_NEW_GAME_SCREEN = "opened_new_game_screen";
     public const string OPENED_SETTINGS_SCREEN = "opened_settings_screen";
     public const string OPENED_STATISTICS_SCREEN = "opened_statistics_screen";
+    public const string OPENED_GLOSSARY_SCREEN = "opened_glossary_screen";
+    public const string GLOSSARY_PRACTICE_FINISHED = "glossary_practice_finished";
     public const string OPENED_COINS_MODAL = "opened_coins_modal";
     public const string SOUND_TOGGLE = "sound_toggle";
     public const string LANGUAGE_CHANGED = "language_changed";

@@ -58,6 +58,15 @@ public sealed partial class QuirdelaxAPI
     /// <summary>The player's figures over their ended games, overall and per language.</summary>
     public Task<PlayerStatistics> GetStatistics() => Post<PlayerStatistics>("player/statistics", new() { ["token"] = Token });
 
+    /// <summary>One page of the player's glossary of <paramref name="lang"/>: the first, or the one after <paramref name="after"/> (a page's "next").</summary>
+    public Task<GlossaryPage> GetGlossary(string lang, string search, string? after)
+    {
+        var body = new Dictionary<string, object?> { ["token"] = Token, ["lang"] = lang };
+        if (search.Length > 0) body["search"] = search;
+        if (after is not null) body["after"] = after;
+        return Post<GlossaryPage>("player/glossary", body);
+    }
+
     // Friends
 
     public Task<ListResult<Player>> GetPlayerFriends(int index, bool clearCache) => GetPlayerFriends(index, clearCache, true);

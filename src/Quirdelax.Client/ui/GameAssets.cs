@@ -25,6 +25,7 @@ public static class GameAssets
         GameScreen.Board => () => new Board.GameController(),
         GameScreen.WordBoard => () => new Definitions.WordBoardController(),
         GameScreen.Statistics => () => new Statistics.StatisticsScreen(),
+        GameScreen.Glossary => () => new Glossary.GlossaryScreen(),
         _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "no template for this screen"),
     };
 

@@ -10,6 +10,7 @@ public enum GameScreen
     Board = 4,
     WordBoard = 5,
     Statistics = 6,
+    Glossary = 7,
 }
 
 /// <summary>A screen that wants to know when it is being left.</summary>

@@ -18,6 +18,7 @@ public static class ShowOnSignIn
                     case "new-game": session.UIManager.SwitchTo(GameScreen.NewGame, false); break;
                     case "settings": session.UIManager.SwitchTo(GameScreen.Settings, false); break;
                     case "statistics": session.UIManager.SwitchTo(GameScreen.Statistics, false); break;
+                    case "glossary": session.UIManager.SwitchTo(GameScreen.Glossary, false); break;
                     case "coins": Quirdelax.Client.Ui.Coins.PurchaseCoinsModal.Init(session); break;
                 }
             });

@@ -39,6 +39,9 @@ public static class Endpoints
         Post(api, "/player/statistics", "The caller's figures over their ended games, overall and per language: results, win streaks, rounds, letters per turn, games per week",
                 StatisticsOperations.StatisticsAsync).Produces<PlayerStatistics>()
             .WithName("statistics").Body<StatisticsBody>().Errors([.. Contract.BodyErrors, 401]);
+        Post(api, "/player/glossary", "One page of the caller's glossary of a language: the words of the finished boards they met with their definitions, latest met first, how often found and missed, and the totals",
+                GlossaryOperations.GlossaryAsync).Produces<GlossaryPage>()
+            .WithName("glossary").Body<GlossaryBody>().Errors([.. Contract.BodyErrors, 401]);
         api.MapPut("/player/friends", (HttpContext c, ClientVersion v) => Handle(c, v, b => PlayerOperations.AddFriendAsync(b, c.RequestServices)))
             .Produces<ListResult<Player>>().WithSummary("Add a friend (both ways); answers the first page of friends")
             .WithName("addFriend").Body<AddFriendBody>().Errors([.. Contract.BodyErrors, 401, 403, 404, 503]);

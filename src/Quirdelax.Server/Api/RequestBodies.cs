@@ -60,6 +60,14 @@ public sealed record LogoutBody : TokenBody;
 
 public sealed record StatisticsBody : TokenBody;
 
+public sealed record GlossaryBody : TokenBody
+{
+    [JsonPropertyName("lang"), MaxLength(8), Description("es, en or pt.")] public required string Lang { get; init; }
+    [JsonPropertyName("search"), MaxLength(32), Description("Words holding this text, case and accents aside; every word when left out.")] public string? Search { get; init; }
+    [JsonPropertyName("after"), MaxLength(64), Description("The \"next\" of the page before; the first page when left out.")] public string? After { get; init; }
+    [JsonPropertyName("limit"), Range(1, 30), Description("Words a page holds; 30 when left out.")] public int? Limit { get; init; }
+}
+
 public sealed record FriendsBody : TokenBody
 {
     [JsonPropertyName("from"), Range(0, int.MaxValue)] public int? From { get; init; }

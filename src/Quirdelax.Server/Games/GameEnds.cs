@@ -54,6 +54,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
             }
             game.LastUpdate = Now;
             if (!await GameStore.UpdateAsync(db, game)) return false;
+            await GlossaryStore.RecordAsync(db, game, Now);
             await events.GameFinishedAsync(db, game);
             return true;
         });
@@ -69,6 +70,7 @@ public sealed class GameEnds(IDatabase database, IGameEvents events, ServerOptio
             round.CorrectWords = found;
             round.RemainingTime = remaining;
             round.Points = GameNumbers.RoundPoints(found, remaining);
+            round.FoundWords = round.PauseData?.SelectedWords ?? [];
             round.PauseData = null;
         }
     }

@@ -353,6 +353,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         {
             game.Status = GameStatus.Finished;
             await Rewards.PayAsync(db, game, Now);
+            await GlossaryStore.RecordAsync(db, game, Now);
             await events.GameFinishedAsync(db, game);
         }
         else await events.RoundFinishedAsync(db, game, index);
@@ -380,6 +381,7 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
             }
             game.LastUpdate = Now;
             if (!await GameStore.UpdateAsync(db, game)) throw ApiException.Conflict("the game has changed since; reload it");
+            await GlossaryStore.RecordAsync(db, game, Now);
             await events.GameFinishedAsync(db, game);
             return await ViewAsync(db, game);
         });

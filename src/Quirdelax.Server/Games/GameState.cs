@@ -30,6 +30,11 @@ public sealed class RoundState : PlayerDefinition
     [JsonPropertyName("boughtSeconds")] public int BoughtSeconds { get; set; }
     /// <summary>The server's own count of the round's time; null for a round started before the server kept one.</summary>
     [JsonPropertyName("clock")] public RoundClock? Clock { get; set; }
+    /// <summary>
+    /// The words (lower case) of a round the server finished with what its last pause kept; null for a round its
+    /// player finished, whose record of answers tells them.
+    /// </summary>
+    [JsonPropertyName("foundWords"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string[]? FoundWords { get; set; }
 }
 
 /// <summary>

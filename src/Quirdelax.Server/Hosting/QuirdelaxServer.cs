@@ -61,6 +61,7 @@ public static class QuirdelaxServer
         services.AddSingleton<Links.ShortLinks>();
         services.AddSingleton<PublicAddress>();
         services.AddHostedService<GameEndService>();
+        services.AddHostedService<GlossaryBackfillService>();
         services.AddSingleton<Bots.BotService>();
         services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
         services.AddSingleton(new BoardSource(dictionaries, options.Boards));

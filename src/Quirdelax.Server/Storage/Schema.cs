@@ -198,6 +198,27 @@ public static class Schema
         );
         CREATE UNIQUE INDEX chat_reports_once ON chat_reports(reporter_id, message_id)
         """,
+        // 12: each player's glossary: the words of the finished boards they met, one row per player, language and
+        // word (its folded form for the search), read a page at a time latest met first through an index that holds
+        // every column a page and its totals read. The games that ended before it wait in glossary_pending until the
+        // server has read their boards into it.
+        """
+        CREATE TABLE glossary (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            lang TEXT NOT NULL,
+            word TEXT NOT NULL,
+            folded TEXT NOT NULL,
+            last_met BIGINT NOT NULL,
+            found INTEGER NOT NULL,
+            missed INTEGER NOT NULL,
+            PRIMARY KEY (player_id, lang, word)
+        );
+        CREATE INDEX glossary_recent ON glossary(player_id, lang, last_met DESC, word, folded, found, missed);
+        CREATE TABLE glossary_pending (
+            game_id TEXT PRIMARY KEY
+        );
+        INSERT INTO glossary_pending (game_id) SELECT id FROM games WHERE status = 'finished'
+        """,
     ];
 
     public static int LatestVersion => Migrations.Count;

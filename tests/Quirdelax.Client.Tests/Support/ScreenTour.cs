@@ -9,6 +9,7 @@ using Quirdelax.Client.Tests.Definitions;
 using Quirdelax.Client.Tests.Services;
 using Quirdelax.Client.Ui;
 using Quirdelax.Client.Ui.Coins;
+using Quirdelax.Client.Ui.Glossary;
 using Quirdelax.Client.Ui.Modals;
 using Quirdelax.Client.Ui.Settings;
 using Quirdelax.Client.Ui.Statistics;
@@ -22,7 +23,7 @@ namespace Quirdelax.Client.Tests.Support;
 /// <summary>
 /// A walk through every screen and modal of the game with a signed-in player, against a live server with bots on
 /// (<see cref="TourServer"/>): sign-in, home with games (one of them a practice game), new game, settings, each
-/// modal and layer, toasts, the board with its dialogs, the word screen in each of its layouts, and the statistics.
+/// modal and layer, toasts, the board with its dialogs, the word screen in each of its layouts, the statistics, and the glossary with its practice.
 /// At each stop it hands the stop's name and the layer in front to
 /// <paramref name="at"/> (a fit check, a picture), then goes on. The host's window size and language are the caller's.
 /// </summary>
@@ -207,6 +208,28 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         ui.Advance(1);
         At("statistics, further down");
 
+        // The glossary of the Spanish board, a word opened to its definitions, then its practice asking a word and at its end.
+        ui.InFrame(() => UIManager.SwitchTo(GameScreen.Glossary, false));
+        var glossary = Assert.IsType<GlossaryScreen>(UIManager.Current);
+        ui.InFrame(() => glossary.ShowLanguage("es"));
+        Assert.True(live.Until(() => glossary.State == GlossaryState.Shown && !Modals.Windows.Any()), glossary.State.ToString());
+        ui.Advance(1);
+        ui.InFrame(() => glossary.Rows.First().Toggle());
+        ui.Advance(0.5);
+        At("glossary");
+        ui.Tap(glossary.PracticeButton);
+        var practice = Assert.IsType<GlossaryPracticeView>(glossary.Practice);
+        ui.Type(practice.Practice.Current!.Word);
+        ui.Key(InputKey.Enter);
+        ui.Advance(0.3);
+        At("glossary practice");
+        while (!practice.Practice.IsOver)
+        {
+            ui.Advance(GlossaryPracticeView.ResultSeconds + 0.1);
+            if (!practice.Practice.IsOver) ui.InFrame(practice.Skip);
+        }
+        ui.Advance(GlossaryPracticeView.ResultSeconds + 0.5);
+        At("glossary practice tally");
     }
 
     private void At(string what)

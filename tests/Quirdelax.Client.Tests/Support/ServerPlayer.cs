@@ -43,6 +43,12 @@ public sealed partial class ServerPlayer
         Send(mainApiUrl, HttpMethod.Post, "games/createRandom", new() { ["token"] = Token, ["lang"] = "en" })["_id"]!.GetValue<string>();
 
     /// <summary>This player's coins as the server has them now.</summary>
+    /// <summary>The player as the server keeps them (coins, level, …).</summary>
+    public JsonNode Record() => Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["token"] = Token });
+
+    /// <summary>The player's statistics as the server counts them.</summary>
+    public JsonNode StatisticsRecord() => Send(mainApiUrl, HttpMethod.Post, "player/statistics", new() { ["token"] = Token });
+
     public int Coins() => Send(mainApiUrl, HttpMethod.Post, "player/get", new() { ["token"] = Token })["coins"]!.GetValue<int>();
 
     /// <summary>Gives the game up from this player's other device; answers the ended game.</summary>
@@ -125,6 +131,18 @@ public sealed partial class ServerPlayer
         {
             ["token"] = Token, ["gameId"] = gameId, ["correctWords"] = correctWords,
             ["points"] = remainingTime + 5 * correctWords, ["remainingTime"] = remainingTime,
+        });
+    }
+
+    /// <summary>Plays this player's round finding <paramref name="found"/> (board words, lower case), sent with its record of answers as the game's client does.</summary>
+    public JsonNode PlayRoundFinding(string gameId, IReadOnlyList<string> found, int remainingTime)
+    {
+        Send(mainApiUrl, HttpMethod.Post, "games/startDefinitions", new() { ["token"] = Token, ["gameId"] = gameId });
+        return Send(mainApiUrl, HttpMethod.Post, "games/finishGame", new()
+        {
+            ["token"] = Token, ["gameId"] = gameId, ["correctWords"] = found.Count,
+            ["points"] = remainingTime + 5 * found.Count, ["remainingTime"] = remainingTime,
+            ["timeline"] = found.Select((w, i) => new Dictionary<string, object> { ["at"] = 1.0 + i, ["kind"] = "found", ["word"] = w }).ToArray(),
         });
     }
 

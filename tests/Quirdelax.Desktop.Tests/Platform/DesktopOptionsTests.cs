@@ -12,7 +12,7 @@ public class DesktopOptionsTests
     [InlineData(new[] { "file:///etc/passwd" }, null, "Not an invite link: 'file:///etc/passwd'")]
     [InlineData(new[] { "http://a.example/l/x", "http://b.example/l/y" }, "http://a.example/l/x", "Unknown option 'http://b.example/l/y'")]
     [InlineData(new[] { "--fast" }, null, "Unknown option '--fast'")]
-    [InlineData(new[] { "--show", "board" }, null, "--show takes one of home, new-game, settings, statistics, coins")]
+    [InlineData(new[] { "--show", "board" }, null, "--show takes one of home, new-game, settings, statistics, glossary, coins")]
     public void An_invite_link_is_the_one_plain_argument(string[] args, string? link, string? error)
     {
         var options = DesktopOptions.Parse(args);

@@ -141,7 +141,7 @@ public class WindowDemoTests
         Assert.Contains("new_random_game", File.ReadAllText(System.IO.Path.Combine(folder.Path, "Quirdelax", "profiles", "default", "analytics.jsonl")));
         Assert.Contains("gameJoined", output); // the bot's arrival came through the push stream
         var picture = PngPixels.Read(shot);
-        Assert.Equal((0x00, 0x76, 0x9E), picture[270, 110]);  // home's header in the key colour
+        Assert.Equal((0x00, 0x76, 0x9E), picture[270, 20]);   // home's header in the key colour, above its buttons
         Assert.Equal((0xD3, 0xFA, 0xFF), picture[270, 245]);  // the game's row at the top of the list, in the colour of the player's turn
         Assert.Equal((0x00, 0x76, 0x9E), picture[100, 907]);  // the new-game button
     }

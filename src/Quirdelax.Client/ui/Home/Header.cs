@@ -20,6 +20,7 @@ public sealed class Header : Element
         CoinCounter = Add(new Coins { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60, 60) });
         Add(new Help.HelpButton { Anchor = new(1, 0), Pivot = new(1, 0.5f), Position = new(-60 - 300 - 24, 105) }); // left of the coins
         Add(new Statistics.StatisticsButton { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60, 164) }); // under the coins
+        Add(new Glossary.GlossaryButton { Anchor = new(1, 0), Pivot = new(1, 0), Position = new(-60 - 300 - 24, 164) }); // left of the statistics
     }
 
     public TextLabel txtName { get; }
