@@ -58,7 +58,7 @@ public sealed class ScreenTour(LiveServer server, LiveUi live, BreakableHandler 
         Assert.True(live.Until(() =>
         {
             if (home.Items.Count() >= 3) return true;
-            if (!home.Pull.isRefreshing && !Modals.Windows.Any()) home.Pull.Refresh();
+            if (!home.Pull.isRefreshing && !Modals.Windows.Any()) ui.Host.Scheduler.After(0, () => home.Pull.Refresh()); // in the next frame, whose thread its reply comes back to
             return false;
         }), "the games are not listed");
         Assert.True(live.Until(() => !home.Pull.isRefreshing), "the list never stopped refreshing");
