@@ -34,9 +34,10 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Opens a resizable window; Escape does not close it. With <paramref name="vsync"/> frames wait for the
-    /// screen's refresh; leave it off under Xvfb, which has none, and for measuring.
+    /// screen's refresh; leave it off under Xvfb, which has none, and for measuring. With <paramref name="fontPages"/>
+    /// off every font size has a texture of its own (to compare the shared pages against).
     /// </summary>
-    public RaylibWindow(int width, int height, string title, ILoggerFactory loggerFactory, bool vsync = false)
+    public RaylibWindow(int width, int height, string title, ILoggerFactory loggerFactory, bool vsync = false, bool fontPages = true)
     {
         if (Interlocked.Exchange(ref open, 1) == 1) throw new InvalidOperationException("Raylib shows one window per process, and it is open");
         logger = loggerFactory.CreateLogger("Window");
@@ -51,7 +52,7 @@ public sealed class RaylibWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
         Raylib.SetWindowMinSize(180, 320);
-        Fonts = new FontCache(loggerFactory.CreateLogger("Fonts"));
+        Fonts = new FontCache(loggerFactory.CreateLogger("Fonts"), fontPages);
         Textures = new TextureCache(loggerFactory.CreateLogger("Pictures"));
         TextMeasurer = new RaylibTextMeasurer(Fonts);
         renderer = new DrawListRenderer(Fonts, Textures);
