@@ -24,7 +24,7 @@ internal static class WindowBenchmark
         window.LetterboxColour = Style.Letterbox;
         window.Textures.Register(PictureStore.Find);
         var host = new UiHost(new System.Numerics.Vector2(1080, 1920), window.TextMeasurer);
-        host.Context.Posted += window.Wake;
+        host.Context.Posted += window.WakeForWork; // as the game does
         host.Root.SetWindowSize(new(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
         DrawList Frame() => host.Frame(HeadlessHost.FrameSeconds);
         var scene = GameScene.Start(host, Frame);

@@ -23,6 +23,8 @@ namespace Quirdelax.Desktop.Window;
 ///   --due S             timed work at S seconds of the demo's clock: "due S ran T" in the events
 ///   --post-at S         another thread asks for a frame after S seconds: "posted ran T later" in the events
 ///   --atlas-per-size    every font size in a texture of its own instead of shared pages
+///   --post-for-work     the post wakes the window for its work only, drawn if the screen changes (as the
+///                       game's replies do); the events then say "drawn N" for every frame drawn
 /// </code>
 /// </summary>
 public static class WindowDemo
@@ -51,7 +53,7 @@ public static class WindowDemo
 
         var host = new DemoHost(window.TextMeasurer, options.Busy || options.BenchBusy > 0) { DueAt = options.Due };
         if (options.IdleInterval > 0) window.IdleFrameInterval = options.IdleInterval;
-        host.Posted += window.Wake;
+        host.Posted += options.PostForWork ? window.WakeForWork : window.Wake;
         using var post = options.PostAt is { } postAt ? new Timer(_ => host.Post(), null, TimeSpan.FromSeconds(postAt), Timeout.InfiniteTimeSpan) : null;
         using var events = options.Events is null ? null : new StreamWriter(options.Events, append: false) { AutoFlush = true };
         if (events is not null) host.Happened += line => events.WriteLine(line);
@@ -64,6 +66,7 @@ public static class WindowDemo
         string? result = null;
         window.FrameDrawn += frame =>
         {
+            if (options.PostForWork) events?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {frame} at {clock.Elapsed.TotalSeconds:0.000}"));
             if (frame == 1 && events is not null)
             {
                 var button = host.Root.ToScreen(host.Button.WorldRect.Center);
@@ -144,6 +147,7 @@ public static class WindowDemo
         public double? Due { get; private init; }
         public double? PostAt { get; private init; }
         public bool AtlasPerSize { get; private init; }
+        public bool PostForWork { get; private init; }
 
         public static DemoOptions Parse(string[] args)
         {
@@ -168,6 +172,7 @@ public static class WindowDemo
                     "--due" => options with { Due = Number() },
                     "--post-at" => options with { PostAt = Number() },
                     "--atlas-per-size" => options with { AtlasPerSize = true },
+                    "--post-for-work" => options with { PostForWork = true },
                     _ => throw new FormatException($"Unknown option {args[i]}"),
                 };
             }

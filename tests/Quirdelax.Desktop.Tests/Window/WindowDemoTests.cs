@@ -108,6 +108,23 @@ public class WindowDemoTests
     }
 
     [SkippableFact]
+    public void Work_posted_for_a_still_window_runs_at_once_and_draws_nothing_when_the_screen_stays_the_same()
+    {
+        WindowMachine.Require();
+        using var folder = new TempFolder();
+        var events = Path.Combine(folder.Path, "events.txt");
+        // Still, the window would draw again only after 20 seconds (or when uncovered, which nothing does here).
+        var (code, output) = RunUnderXvfb(Demo($"--idle-interval 20 --post-at 3 --post-for-work --events '{events}' --seconds 6"));
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(events);
+        var posted = lines.Single(l => l.StartsWith("posted ", StringComparison.Ordinal)).Split(' ');
+        Assert.InRange(double.Parse(posted[2], CultureInfo.InvariantCulture), 0, 1.0);
+        var drawnLate = lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).Where(at => at >= 2.5).ToList();
+        Assert.True(drawnLate.Count == 0, $"frames drawn after the demo went still: {string.Join(", ", drawnLate)}\n{string.Join("\n", lines)}");
+    }
+
+    [SkippableFact]
     public void Mouse_keys_and_typed_accented_letters_reach_the_screen()
     {
         WindowMachine.Require("xdotool", "setxkbmap");
