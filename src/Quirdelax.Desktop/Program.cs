@@ -115,7 +115,11 @@ using (window)
     session.OnLoggedIn += () => trace.Mark("signed in");
     // Off the frames of the first board and round: once home shows, the screens' code is compiled in the background, and then what the start no longer needs is given back.
     StartupReport.Watch(session, log, trace, () => CodeWarmUp.Start(log, CodeWarmUp.ScreenAssemblies)
-        .ContinueWith(_ => MemoryTrim.Now(log), TaskScheduler.Default));
+        .ContinueWith(_ =>
+        {
+            MemoryTrim.Now(log);
+            host.Context.Post(_ => MemoryTrim.AfterEachScreen(session, log), null);
+        }, TaskScheduler.Default));
     session.Start(new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
