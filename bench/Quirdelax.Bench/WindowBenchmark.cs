@@ -24,7 +24,7 @@ internal static class WindowBenchmark
         window.LetterboxColour = Style.Letterbox;
         window.Textures.Register(PictureStore.Find);
         var host = new UiHost(new System.Numerics.Vector2(1080, 1920), window.TextMeasurer);
-        host.Context.Posted += window.Wake;
+        host.Context.Posted += window.WakeForWork; // as the game does
         host.Root.SetWindowSize(new(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight));
         DrawList Frame() => host.Frame(HeadlessHost.FrameSeconds);
         var scene = GameScene.Start(host, Frame);
@@ -70,7 +70,7 @@ internal static class WindowBenchmark
         intervals.Sort();
         var p50 = intervals[intervals.Count / 2];
         var p99 = intervals[(int)(intervals.Count * 0.99)];
-        output.WriteLine($"[window] {what}: {intervals.Count} frames, {window.LastFrameCommands} commands in {window.LastFrameBatches} batches; frame wall ms p50 {p50:F2}  p99 {p99:F2}  max {intervals[^1]:F2}");
+        output.WriteLine($"[window] {what}: {intervals.Count} frames, {window.LastFrameCommands} commands in {window.LastFrameBatches} batches, {window.Fonts.AtlasCount} font sizes in {window.Fonts.TextureCount} textures; frame wall ms p50 {p50:F2}  p99 {p99:F2}  max {intervals[^1]:F2}");
 
         // Still: the window sleeps unless something is due.
         var frames = window.FrameCount;

@@ -34,6 +34,7 @@ if (options.Error is { } problem)
     return 2;
 }
 
+var trace = new StartTrace();
 using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).AddProvider(RecentLog.Shared).SetMinimumLevel(LogLevel.Information));
 ClientLog.Use(loggerFactory);
 var log = loggerFactory.CreateLogger("Quirdelax");
@@ -57,6 +58,7 @@ if (instance is null)
 }
 // Without --server the servers start inside the game, beside the window.
 var embedded = options.Server is null ? EmbeddedServer.Start(Path.Combine(folder, "server"), loggerFactory) : null;
+embedded?.Ready.ContinueWith(_ => trace.Mark("server listening"), TaskScheduler.Default);
 var store = new JsonFilePreferencesStore(folder, [Constants.LOCAL_PLAYER], loggerFactory.CreateLogger("Settings"));
 
 var (width, height) = WindowSize.Remembered(new LocalPreferences(store));
@@ -64,6 +66,7 @@ RaylibWindow window;
 try
 {
     window = new RaylibWindow(width, height, "Quirdelax", loggerFactory);
+    trace.Mark("window");
     WindowIcon.Apply(log);
 }
 catch (InvalidOperationException e)
@@ -75,7 +78,7 @@ using (window)
 {
     var host = new UiHost(new Vector2(1080, 1920), window.TextMeasurer);
     host.Error += e => log.LogError(e, "A frame's work failed");
-    host.Context.Posted += window.Wake; // a reply or a push for the frame thread draws a frame at once
+    host.Context.Posted += window.WakeForWork; // a reply or a push for the frame thread runs at once, drawn if it changes the screen
     window.Textures.Register(PictureStore.Find);
     window.LetterboxColour = Style.Letterbox;
 
@@ -109,8 +112,14 @@ using (window)
     var push = new PushChannelMessaging(session, new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
     platform.Messaging = push;
     session.OnLoggedIn += push.Connect;
-    // Once home shows, the screens' code is compiled in the background, off the frames of the first board and round.
-    StartupReport.Watch(session, log, () => CodeWarmUp.Start(log, CodeWarmUp.ScreenAssemblies));
+    session.OnLoggedIn += () => trace.Mark("signed in");
+    // Off the frames of the first board and round: once home shows, the screens' code is compiled in the background, and then what the start no longer needs is given back.
+    StartupReport.Watch(session, log, trace, () => CodeWarmUp.Start(log, CodeWarmUp.ScreenAssemblies)
+        .ContinueWith(_ =>
+        {
+            MemoryTrim.Now(log);
+            host.Context.Post(_ => MemoryTrim.AfterEachScreen(session, log), null);
+        }, TaskScheduler.Default));
     session.Start(new Login());
     if (options.Show is { } show) ShowOnSignIn.Arrange(session, show);
     // The sign-in holds the link until the player is in; resolving it waits for the server.
@@ -143,6 +152,8 @@ using (window)
 
     log.LogInformation("Quirdelax {Version}, profile {Profile}, language {Language}",
         typeof(ClientSession).Assembly.GetName().Version, options.Profile, session.Localization.GetCurrentLanguage());
+    trace.Mark("session ready");
+    window.FrameDrawn += frame => { if (frame == 1) trace.Mark("first frame"); };
     window.Run(host, signals.Stopping);
     // A round running when the window closes pauses on the server, so its clock stops with the window.
     session.Close(TimeSpan.FromSeconds(1.5));

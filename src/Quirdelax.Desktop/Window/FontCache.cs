@@ -8,9 +8,10 @@ namespace Quirdelax.Desktop.Window;
 /// <summary>One font atlas: a face rendered at one pixel size, with the advances to measure text by.</summary>
 public sealed class FontAtlas
 {
-    internal FontAtlas(Font font, bool bold, bool builtIn, Rectangle? whitePixel)
+    internal FontAtlas(Font font, bool bold, bool builtIn, Rectangle? whitePixel, FontPage? page = null)
     {
         Font = font;
+        Page = page;
         Bold = bold;
         BuiltIn = builtIn;
         WhitePixel = whitePixel;
@@ -29,6 +30,9 @@ public sealed class FontAtlas
     public Rectangle? WhitePixel { get; }
 
     internal long LastUsedFrame { get; set; }
+
+    /// <summary>The shared texture the atlas lies in; null for an atlas with a texture of its own.</summary>
+    internal FontPage? Page { get; }
 
     /// <summary>Space between characters: none for TrueType, the built-in font's usual tenth of the size.</summary>
     public float Spacing(int pixelSize) => BuiltIn ? Math.Max(1, pixelSize / 10) : 0;
@@ -67,7 +71,9 @@ public sealed class FontAtlas
 /// <summary>
 /// The fonts text is drawn with: one atlas per face and whole pixel size, built on first use from a
 /// sans-serif TrueType font found on the machine, or Raylib's built-in font when there is none. Atlases
-/// not used for a while are let go, so resizing the window does not pile them up.
+/// not used for a while are let go, so resizing the window does not pile them up. The atlases lie side by
+/// side in shared texture pages (<see cref="FontPage"/>), so text of several sizes draws in one batch; their
+/// glyphs are the ones Raylib's own atlas would hold, pixel for pixel, without its copy of each glyph in memory.
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -76,7 +82,11 @@ public sealed class FontCache : IDisposable
     private const int KeepAtlases = 16;
     private const long UnusedFrames = 600;
 
+    private const int GlyphPadding = 4; // Raylib's own, so a glyph's neighbours stay out of its filtered edge
+
     private readonly Dictionary<(int Size, bool Bold), FontAtlas> atlases = [];
+    private readonly List<FontPage> pages = [];
+    private readonly bool sharePages;
     private readonly ILogger logger;
     private byte[]? regular;
     private byte[]? bold;
@@ -84,11 +94,13 @@ public sealed class FontCache : IDisposable
     private long frame;
 
     /// <summary>Finds the machine's fonts and says which it uses. Needs the open window (Raylib's GL context).</summary>
-    public FontCache(ILogger logger) : this(FontLocator.Find(), logger) { }
+    /// <param name="sharePages">False: every atlas has its own texture, as Raylib builds it (to compare against).</param>
+    public FontCache(ILogger logger, bool sharePages = true) : this(FontLocator.Find(), logger, sharePages) { }
 
-    public FontCache(FontFiles files, ILogger logger)
+    public FontCache(FontFiles files, ILogger logger, bool sharePages = true)
     {
         this.logger = logger;
+        this.sharePages = sharePages;
         Files = files;
         regular = Read(files.Regular, bold: false);
         bold = files.Bold is null ? null : Read(files.Bold, bold: true);
@@ -105,6 +117,9 @@ public sealed class FontCache : IDisposable
     public bool UsesBuiltInFont => regular is null;
 
     public int AtlasCount => atlases.Count;
+
+    /// <summary>Textures the atlases lie in.</summary>
+    public int TextureCount => sharePages ? pages.Count : atlases.Count;
 
     /// <summary>The pixel size text of <paramref name="pixels"/> is drawn at: whole pixels, at least one.</summary>
     public static int PixelSize(float pixels) => Math.Max(1, (int)MathF.Round(pixels));
@@ -133,12 +148,14 @@ public sealed class FontCache : IDisposable
         foreach (var (key, atlas) in atlases.ToArray())
             if (frame - atlas.LastUsedFrame > UnusedFrames)
             {
-                Raylib.UnloadFont(atlas.Font);
+                Unload(atlas);
                 atlases.Remove(key);
             }
     }
 
-    private FontAtlas? Load(byte[] face, int size, bool boldFace)
+    private FontAtlas? Load(byte[] face, int size, bool boldFace) => sharePages ? LoadIntoPage(face, size, boldFace) : LoadOwnTexture(face, size, boldFace);
+
+    private FontAtlas? LoadOwnTexture(byte[] face, int size, bool boldFace)
     {
         var font = Raylib.LoadFontFromMemory(".ttf", face, size, FontCodepoints.Atlas, FontCodepoints.Atlas.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
@@ -151,6 +168,97 @@ public sealed class FontCache : IDisposable
         // Raylib leaves a 3 × 3 white square in the bottom-right corner of every atlas it builds.
         var white = new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1);
         return new FontAtlas(font, boldFace, builtIn: false, white);
+    }
+
+    /// <summary>
+    /// What Raylib's LoadFontFromMemory does, with the atlas image's used part copied into a shared page instead
+    /// of a texture of its own, and the glyphs' own images let go (text is drawn from the texture alone).
+    /// </summary>
+    private unsafe FontAtlas? LoadIntoPage(byte[] face, int size, bool boldFace)
+    {
+        var codepoints = FontCodepoints.Atlas;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(data, face.Length, size, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null) return Failed(size, boldFace);
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var (width, height) = (0, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            width = Math.Max(width, (int)MathF.Ceiling(recs[i].X + recs[i].Width) + GlyphPadding);
+            height = Math.Max(height, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        }
+        (width, height) = (Math.Min(width, image.Width), Math.Min(height, image.Height));
+        var block = new byte[width * height * 2];
+        var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+        for (var y = 0; y < height; y++)
+            source.Slice(y * image.Width * 2, width * 2).CopyTo(block.AsSpan(y * width * 2));
+        Raylib.UnloadImage(image);
+        var (page, at) = Place(block, width, height);
+        if (page is null)
+        {
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return Failed(size, boldFace);
+        }
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            recs[i].X += at.X;
+            recs[i].Y += at.Y;
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = page.Texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new FontAtlas(font, boldFace, builtIn: false, FontPage.WhitePixel, page);
+    }
+
+    /// <summary>The block goes into the first page with room, or a new one.</summary>
+    private (FontPage? Page, (int X, int Y) At) Place(byte[] block, int width, int height)
+    {
+        foreach (var page in pages)
+            if (page.Add(block, width, height) is { } at) return (page, at);
+        var fresh = FontPage.For(width, height);
+        if (!fresh.Loaded || fresh.Add(block, width, height) is not { } first)
+        {
+            fresh.Dispose();
+            return (null, default);
+        }
+        pages.Add(fresh);
+        return (fresh, first);
+    }
+
+    private FontAtlas? Failed(int size, bool boldFace)
+    {
+        logger.LogWarning("Could not build a {Size} px atlas from {File}: using Raylib's built-in font", size, boldFace ? Files.Bold : Files.Regular);
+        if (boldFace) bold = null; else regular = null;
+        return null;
+    }
+
+    private unsafe void Unload(FontAtlas atlas)
+    {
+        if (atlas.Page is not { } page)
+        {
+            Raylib.UnloadFont(atlas.Font);
+            return;
+        }
+        Raylib.MemFree(atlas.Font.Recs);
+        Raylib.UnloadFontData(atlas.Font.Glyphs, atlas.Font.GlyphCount);
+        if (!page.Release()) return;
+        page.Dispose();
+        pages.Remove(page);
     }
 
     private FontAtlas BuiltIn() => builtIn ??= new FontAtlas(Raylib.GetFontDefault(), bold: false, builtIn: true, whitePixel: null);
@@ -171,7 +279,9 @@ public sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var atlas in atlases.Values) Raylib.UnloadFont(atlas.Font);
+        foreach (var atlas in atlases.Values) Unload(atlas);
         atlases.Clear();
+        foreach (var page in pages) page.Dispose();
+        pages.Clear();
     }
 }

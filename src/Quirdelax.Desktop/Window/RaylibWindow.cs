@@ -25,8 +25,10 @@ public sealed class RaylibWindow : IDisposable
     private readonly FramePacer pacer = new();
     private readonly DrawnCommands onScreen = new();
     private readonly EventWait? events;
+    private readonly ExposeWatch? exposes;
     private volatile bool closeRequested;
-    private int wakeRequested; // 1 once Wake is called, until a frame takes it
+    private int wakeRequested; // 1 once Wake or WakeForWork is called, until a frame takes it
+    private int drawRequested; // 1 once Wake is called: the next frame is drawn even if it looks unchanged
     private IUiHost? shown;
     private DrawList? lastList;
     private bool drawing;
@@ -34,9 +36,10 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Opens a resizable window; Escape does not close it. With <paramref name="vsync"/> frames wait for the
-    /// screen's refresh; leave it off under Xvfb, which has none, and for measuring.
+    /// screen's refresh; leave it off under Xvfb, which has none, and for measuring. With <paramref name="fontPages"/>
+    /// off every font size has a texture of its own (to compare the shared pages against).
     /// </summary>
-    public RaylibWindow(int width, int height, string title, ILoggerFactory loggerFactory, bool vsync = false)
+    public RaylibWindow(int width, int height, string title, ILoggerFactory loggerFactory, bool vsync = false, bool fontPages = true)
     {
         if (Interlocked.Exchange(ref open, 1) == 1) throw new InvalidOperationException("Raylib shows one window per process, and it is open");
         logger = loggerFactory.CreateLogger("Window");
@@ -51,13 +54,16 @@ public sealed class RaylibWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key
         Raylib.SetWindowMinSize(180, 320);
-        Fonts = new FontCache(loggerFactory.CreateLogger("Fonts"));
+        Fonts = new FontCache(loggerFactory.CreateLogger("Fonts"), fontPages);
         Textures = new TextureCache(loggerFactory.CreateLogger("Pictures"));
         TextMeasurer = new RaylibTextMeasurer(Fonts);
         renderer = new DrawListRenderer(Fonts, Textures);
         // Idle, the window sleeps in the window system until something comes or is due, in one wait.
         events = EventWait.TryCreate();
         if (events is not null) pacer.IdleStep = double.PositiveInfinity;
+        // Told when the window is uncovered, a still screen is drawn again only then (and once a minute at most).
+        exposes = ExposeWatch.TryCreate();
+        if (exposes is not null) RefreshInterval = 60;
         logger.LogInformation("Window open at {Width} × {Height}{Waiting}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
             events is null ? " (idle: polls every " + pacer.IdleStep * 1000 + " ms)" : "");
     }
@@ -90,7 +96,8 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Longest time a still screen goes without being drawn again, in seconds: without a compositor a
-    /// window that was covered shows what covered it until it is drawn.
+    /// window that was covered shows what covered it until it is drawn. Where the window system says when
+    /// the window was uncovered, it is drawn again then, and this is a minute.
     /// </summary>
     public double RefreshInterval { get; set; } = 5;
 
@@ -131,7 +138,8 @@ public sealed class RaylibWindow : IDisposable
             var now = clock.Elapsed.TotalSeconds;
             var list = host.Frame(now - frameStart);
             frameStart = now;
-            if (!quiet || now - lastDrawn >= RefreshInterval || renderer.MissedPictures || !onScreen.SameAs(list))
+            var exposed = exposes?.Take() == true;
+            if (!quiet || exposed || now - lastDrawn >= RefreshInterval || renderer.MissedPictures || !onScreen.SameAs(list))
             {
                 DrawFrame(host, list);
                 onScreen.Remember(list);
@@ -153,8 +161,9 @@ public sealed class RaylibWindow : IDisposable
                 }
                 pending += input.Collect(host);
             }
-            var woken = Interlocked.Exchange(ref wakeRequested, 0) == 1;
-            quiet = !busy && pending == 0 && !woken;
+            Interlocked.Exchange(ref wakeRequested, 0);
+            var drawAsked = Interlocked.Exchange(ref drawRequested, 0) == 1;
+            quiet = !busy && pending == 0 && !drawAsked;
         }
     }
 
@@ -271,6 +280,16 @@ public sealed class RaylibWindow : IDisposable
     /// another thread, a picture that arrived). Safe from any thread.
     /// </summary>
     public void Wake()
+    {
+        Volatile.Write(ref drawRequested, 1);
+        WakeForWork();
+    }
+
+    /// <summary>
+    /// Ends an idle sleep at once for a frame whose work is waiting (a reply posted to the frame thread), drawn
+    /// only if it changes what is on screen. Safe from any thread.
+    /// </summary>
+    public void WakeForWork()
     {
         Volatile.Write(ref wakeRequested, 1);
         events?.Wake();

@@ -22,6 +22,9 @@ namespace Quirdelax.Desktop.Window;
 ///   --idle-interval S   longest time between two frames while the demo is still (default 0.5)
 ///   --due S             timed work at S seconds of the demo's clock: "due S ran T" in the events
 ///   --post-at S         another thread asks for a frame after S seconds: "posted ran T later" in the events
+///   --atlas-per-size    every font size in a texture of its own instead of shared pages
+///   --post-for-work     the post wakes the window for its work only, drawn if the screen changes (as the
+///                       game's replies do); the events then say "drawn N" for every frame drawn
 /// </code>
 /// </summary>
 public static class WindowDemo
@@ -42,7 +45,7 @@ public static class WindowDemo
         }
 
         using var loggers = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
-        using var window = new RaylibWindow(options.Width, options.Height, "Quirdelax", loggers);
+        using var window = new RaylibWindow(options.Width, options.Height, "Quirdelax", loggers, fontPages: !options.AtlasPerSize);
         window.LetterboxColour = new Toolkit.Graphics.Color(32, 40, 48);
         window.BusyFrameCap = options.Cap;
         var picture = DemoHost.GradientPng();
@@ -50,7 +53,7 @@ public static class WindowDemo
 
         var host = new DemoHost(window.TextMeasurer, options.Busy || options.BenchBusy > 0) { DueAt = options.Due };
         if (options.IdleInterval > 0) window.IdleFrameInterval = options.IdleInterval;
-        host.Posted += window.Wake;
+        host.Posted += options.PostForWork ? window.WakeForWork : window.Wake;
         using var post = options.PostAt is { } postAt ? new Timer(_ => host.Post(), null, TimeSpan.FromSeconds(postAt), Timeout.InfiniteTimeSpan) : null;
         using var events = options.Events is null ? null : new StreamWriter(options.Events, append: false) { AutoFlush = true };
         if (events is not null) host.Happened += line => events.WriteLine(line);
@@ -63,6 +66,7 @@ public static class WindowDemo
         string? result = null;
         window.FrameDrawn += frame =>
         {
+            if (options.PostForWork) events?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"drawn {frame} at {clock.Elapsed.TotalSeconds:0.000}"));
             if (frame == 1 && events is not null)
             {
                 var button = host.Root.ToScreen(host.Button.WorldRect.Center);
@@ -84,6 +88,8 @@ public static class WindowDemo
             if (options.Frames > 0 && frame < options.Frames) window.Wake(); // a still demo would otherwise not draw again
             if (options.Frames > 0 && frame >= options.Frames)
             {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"last frame: {window.LastFrameCommands} commands in {window.LastFrameBatches} draw batches, text in {window.Fonts.TextureCount} textures"));
                 if (options.Screenshot is { } path)
                     try
                     {
@@ -140,6 +146,8 @@ public static class WindowDemo
         public double IdleInterval { get; private init; }
         public double? Due { get; private init; }
         public double? PostAt { get; private init; }
+        public bool AtlasPerSize { get; private init; }
+        public bool PostForWork { get; private init; }
 
         public static DemoOptions Parse(string[] args)
         {
@@ -163,6 +171,8 @@ public static class WindowDemo
                     "--idle-interval" => options with { IdleInterval = Number() },
                     "--due" => options with { Due = Number() },
                     "--post-at" => options with { PostAt = Number() },
+                    "--atlas-per-size" => options with { AtlasPerSize = true },
+                    "--post-for-work" => options with { PostForWork = true },
                     _ => throw new FormatException($"Unknown option {args[i]}"),
                 };
             }

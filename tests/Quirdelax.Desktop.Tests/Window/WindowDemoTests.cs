@@ -55,6 +55,42 @@ public class WindowDemoTests
     }
 
     [SkippableFact]
+    public void Text_of_every_size_draws_the_same_from_shared_pages_in_fewer_batches()
+    {
+        WindowMachine.Require();
+        using var folder = new TempFolder();
+        string Shot(string name, string more)
+        {
+            var shot = Path.Combine(folder.Path, name);
+            var (code, output) = RunUnderXvfb(Demo($"--size 600x900 --frames 3 --screenshot '{shot}' {more}"));
+            Assert.True(code == 0, output);
+            return output;
+        }
+        var own = Shot("own.png", "--atlas-per-size");
+        var shared = Shot("shared.png", "");
+
+        var (before, after) = (PngPixels.Read(Path.Combine(folder.Path, "own.png")), PngPixels.Read(Path.Combine(folder.Path, "shared.png")));
+        Assert.Equal((before.Width, before.Height), (after.Width, after.Height));
+        var differing = 0;
+        for (var i = 0; i < before.Rgba.Length; i++)
+            if (before.Rgba[i] != after.Rgba[i]) differing++;
+        Assert.True(differing == 0, $"{differing} colour values differ between the two pictures");
+
+        static (int Batches, int Textures) Counts(string output)
+        {
+            var line = output.Split('\n').Single(l => l.StartsWith("last frame:", StringComparison.Ordinal));
+            var words = line.Split(' ');
+            return (int.Parse(words[Array.IndexOf(words, "draw") - 1], CultureInfo.InvariantCulture),
+                int.Parse(words[Array.IndexOf(words, "textures") - 1], CultureInfo.InvariantCulture));
+        }
+        var (ownBatches, ownTextures) = Counts(own);
+        var (sharedBatches, sharedTextures) = Counts(shared);
+        Assert.True(ownTextures >= 3, own); // the demo's text has several sizes
+        Assert.Equal(1, sharedTextures);
+        Assert.True(sharedBatches < ownBatches, $"{sharedBatches} batches from shared pages, {ownBatches} with a texture per size");
+    }
+
+    [SkippableFact]
     public void A_still_window_wakes_when_timed_work_is_due_and_when_another_thread_posts_work()
     {
         WindowMachine.Require();
@@ -69,6 +105,23 @@ public class WindowDemoTests
         Assert.InRange(late, 0, 1.0);
         var posted = lines.Single(l => l.StartsWith("posted ", StringComparison.Ordinal)).Split(' ');
         Assert.InRange(double.Parse(posted[2], CultureInfo.InvariantCulture), 0, 1.0);
+    }
+
+    [SkippableFact]
+    public void Work_posted_for_a_still_window_runs_at_once_and_draws_nothing_when_the_screen_stays_the_same()
+    {
+        WindowMachine.Require();
+        using var folder = new TempFolder();
+        var events = Path.Combine(folder.Path, "events.txt");
+        // Still, the window would draw again only after 20 seconds (or when uncovered, which nothing does here).
+        var (code, output) = RunUnderXvfb(Demo($"--idle-interval 20 --post-at 3 --post-for-work --events '{events}' --seconds 6"));
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(events);
+        var posted = lines.Single(l => l.StartsWith("posted ", StringComparison.Ordinal)).Split(' ');
+        Assert.InRange(double.Parse(posted[2], CultureInfo.InvariantCulture), 0, 1.0);
+        var drawnLate = lines.Where(l => l.StartsWith("drawn ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).Where(at => at >= 2.5).ToList();
+        Assert.True(drawnLate.Count == 0, $"frames drawn after the demo went still: {string.Join(", ", drawnLate)}\n{string.Join("\n", lines)}");
     }
 
     [SkippableFact]
