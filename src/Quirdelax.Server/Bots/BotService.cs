@@ -61,7 +61,8 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
     {
         var now = Now;
         long? next = null;
-        void DueAt(long at) => next = next is { } earlier ? Math.Min(earlier, at) : at;
+        // Work is due once its moment has passed (the looks compare strictly): a millisecond after it.
+        void DueAt(long at) => next = next is { } earlier ? Math.Min(earlier, at + 1) : at + 1;
         var joinCut = now - (long)(options.Bots.JoinAfterSeconds * 1000);
         var turnCut = now - (long)(options.Bots.TurnDelaySeconds * 1000);
         var botIds = bots.Keys.ToList();
@@ -98,7 +99,7 @@ public sealed class BotService(ServerOptions options, IDatabase database, GameSe
                 if (game.PlayerAt(index) is { } id && bots.TryGetValue(id, out var bot))
                 {
                     await Attempt(() => PlayRoundAsync(game, index, bot, now), game.Id);
-                    if (RoundEnd(game.State.Rounds[index]) is { } end && end > now) DueAt(end);
+                    if (RoundEnd(game.State.Rounds[index]) is { } end && end >= now) DueAt(end);
                 }
         return next;
     }
