@@ -58,19 +58,19 @@ public static class GameOperations
 
     public static async Task<Game> SaveMoveAsync(RequestBody body, IServiceProvider s)
     {
-        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
+        var known = await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
             body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        var me = await CallerAsync(body, s);
+        var me = known ?? await CallerAsync(body, s);
         return WireRecords.GameOf(await Games(s).SaveMoveAsync(me, gameId, serial, chars, missed, score), me);
     }
 
     public static async Task<Game> UsePowerUpAsync(RequestBody body, IServiceProvider s)
     {
-        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
+        var known = await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
             body.Number("serial"), body.OptionalText("powerUpData", 2048));
-        var me = await CallerAsync(body, s);
+        var me = known ?? await CallerAsync(body, s);
         return WireRecords.GameOf(await Games(s).UsePowerUpAsync(me, gameId, id, coins, serial, data), me);
     }
 
