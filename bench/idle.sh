@@ -50,16 +50,12 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
   xdotool key Escape; sleep 1; xdotool key Escape
   wait \$run
 "
-export -f measure ticks
-export seconds
 for i in $(seq "$runs"); do
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
-    dotnet '$game' > '$data/home$i.log' 2>&1 &
-    run=\$!
-    for _ in \$(seq 400); do grep -q 'Home with the games' '$data/home$i.log' 2>/dev/null && break; sleep 0.05; done
-    grep -q 'Home with the games' '$data/home$i.log' || { echo 'no home in run $i:'; tail -5 '$data/home$i.log'; }
-    sleep 5
-    measure \$run 'game on home with the built-in server, run $i'
-    kill -TERM \$run; wait \$run || true
-  "
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "dotnet '$game' > '$data/home$i.log' 2>&1 & echo \$! > '$data/home$i.pid'; wait" &
+  screen=$!
+  for _ in $(seq 400); do grep -q 'Home with the games' "$data/home$i.log" 2>/dev/null && break; sleep 0.05; done
+  grep -q 'Home with the games' "$data/home$i.log" || { echo "no home in run $i:"; tail -5 "$data/home$i.log"; }
+  sleep 5
+  measure "$(cat "$data/home$i.pid")" "game on home with the built-in server, run $i"
+  kill -TERM "$(cat "$data/home$i.pid")"; wait "$screen" || true
 done
