@@ -17,26 +17,29 @@ public static class GameOperations
         var after = body.OptionalText("after", 128) is { } text
             ? GameListCursor.Parse(text) ?? throw ApiException.BadRequest("\"after\" is not a place in the games list")
             : null;
-        return WireRecords.PageOf(await Games(s).AllGamesAsync(me, body.OptionalNumber("from") ?? 0, after));
+        return WireRecords.PageOf(await Games(s).AllGamesAsync(me, body.OptionalNumber("from") ?? 0, after), me);
     }
 
     public static async Task<Game> GetGameAsync(RequestBody body, IServiceProvider s)
     {
         var gameId = body.Text("gameId", 64);
-        return WireRecords.GameOf(await Games(s).GetGameAsync(await CallerAsync(body, s), gameId));
+        var me = await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).GetGameAsync(me, gameId), me);
     }
 
     public static async Task<Game> CreateRandomAsync(RequestBody body, IServiceProvider s)
     {
         var lang = Names.Language(body.Text("lang", 8));
-        return WireRecords.GameOf(await Games(s).CreateRandomAsync(await CallerAsync(body, s), lang));
+        var me = await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).CreateRandomAsync(me, lang), me);
     }
 
     public static async Task<Game> CreateWithOpponentAsync(RequestBody body, IServiceProvider s)
     {
         var lang = Names.Language(body.Text("lang", 8));
         var opponentId = body.Text("friendId", 64);
-        return WireRecords.GameOf(await Games(s).CreateWithOpponentAsync(await CallerAsync(body, s), lang, opponentId));
+        var me = await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).CreateWithOpponentAsync(me, lang, opponentId), me);
     }
 
     /// <summary>A practice game against the bot of the level's skill; it counts for coins and level only when asked to.</summary>
@@ -50,23 +53,25 @@ public static class GameOperations
         var options = s.GetRequiredService<Hosting.ServerOptions>();
         if (!options.Bots.Enabled) throw ApiException.Conflict("the computer does not play on this server");
         var bot = await Bots.BotRoster.PracticeOpponentAsync(s.GetRequiredService<Storage.IDatabase>(), lang, skill, options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
-        return WireRecords.GameOf(await Games(s).CreatePracticeAsync(me, lang, bot, counts ? null : level));
+        return WireRecords.GameOf(await Games(s).CreatePracticeAsync(me, lang, bot, counts ? null : level), me);
     }
 
     public static async Task<Game> SaveMoveAsync(RequestBody body, IServiceProvider s)
     {
-        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
+        var known = await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, serial, chars, missed, score) = (body.Text("game", 64), body.Number("serial"), body.Text("playerChars", 64),
             body.TextMap("missedChars", 64, 64), body.Number("scores"));
-        return WireRecords.GameOf(await Games(s).SaveMoveAsync(await CallerAsync(body, s), gameId, serial, chars, missed, score));
+        var me = known ?? await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).SaveMoveAsync(me, gameId, serial, chars, missed, score), me);
     }
 
     public static async Task<Game> UsePowerUpAsync(RequestBody body, IServiceProvider s)
     {
-        await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
+        var known = await s.GetRequiredService<RequestLimits>().MoveAsync(body, s.GetRequiredService<SessionCache>());
         var (gameId, id, coins, serial, data) = (body.Text("game", 64), body.Text("powerUp", 32), body.Number("usedCoins"),
             body.Number("serial"), body.OptionalText("powerUpData", 2048));
-        return WireRecords.GameOf(await Games(s).UsePowerUpAsync(await CallerAsync(body, s), gameId, id, coins, serial, data));
+        var me = known ?? await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).UsePowerUpAsync(me, gameId, id, coins, serial, data), me);
     }
 
     public static Task<Game> StartDefinitionsAsync(RequestBody body, IServiceProvider s) =>
@@ -87,12 +92,14 @@ public static class GameOperations
     public static async Task<Game> ResignAsync(RequestBody body, IServiceProvider s)
     {
         var gameId = body.Text("gameId", 64);
-        return WireRecords.GameOf(await Games(s).ResignAsync(await CallerAsync(body, s), gameId));
+        var me = await CallerAsync(body, s);
+        return WireRecords.GameOf(await Games(s).ResignAsync(me, gameId), me);
     }
 
     private static async Task<Game> RoundChangeAsync(RequestBody body, IServiceProvider s, Func<GameService, string, string, Task<GameView>> change)
     {
         var gameId = body.Text("gameId", 64);
-        return WireRecords.GameOf(await change(Games(s), await CallerAsync(body, s), gameId));
+        var me = await CallerAsync(body, s);
+        return WireRecords.GameOf(await change(Games(s), me, gameId), me);
     }
 }

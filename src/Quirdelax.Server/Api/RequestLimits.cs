@@ -21,11 +21,14 @@ public sealed class RequestLimits(LimitOptions options) : IDisposable
 
     /// <summary>
     /// Counts a move or power-up against the player of the body's token, before the rest of the body is read.
-    /// A missing or unknown token counts against nobody: it is refused in its turn.
+    /// A missing or unknown token counts against nobody: it is refused in its turn. Answers the token's player, if any,
+    /// so the operation need not look the token up again.
     /// </summary>
-    public async Task MoveAsync(RequestBody body, SessionCache sessions)
+    public async Task<string?> MoveAsync(RequestBody body, SessionCache sessions)
     {
-        if (await sessions.KnownPlayerIdAsync(body) is { } playerId) Take(moves, playerId);
+        if (await sessions.KnownPlayerIdAsync(body) is not { } playerId) return null;
+        Take(moves, playerId);
+        return playerId;
     }
 
     /// <summary>Counts a word report against its client address (before anything else is looked at).</summary>

@@ -6,10 +6,10 @@ namespace Quirdelax.Server.Api;
 /// <summary>The operations' results in the wire records the client reads.</summary>
 public static class WireRecords
 {
-    /// <summary>A game as its players see it.</summary>
-    public static Game GameOf(GameView view) => GameOf(view.Game, view.Players, view.Created);
+    /// <summary>The game as <paramref name="viewerId"/>, one of its players, sees it.</summary>
+    public static Game GameOf(GameView view, string viewerId) => GameOf(view.Game, view.Players, viewerId, view.Created);
 
-    public static Game GameOf(GameRow g, IReadOnlyDictionary<string, PlayerRow> players, bool created = false) => new()
+    public static Game GameOf(GameRow g, IReadOnlyDictionary<string, PlayerRow> players, string viewerId, bool created = false) => new()
     {
         ID = g.Id,
         Players = new[] { g.Player0, g.Player1 }.OfType<string>().Select(id => PublicPlayerOf(players[id])).ToList(),
@@ -30,20 +30,23 @@ public static class WireRecords
         InitialChars = g.InitialChars,
         Status = g.Status,
         // A round's record of answers gives its words away: nobody sees one before the game is over.
-        PlayerDefinitions = g.State.Rounds.Select((r, i) => RoundOf(r, g.IsFinished ? g.Timelines[i] : null)).ToArray(),
+        // A paused round's saved state holds the words found so far: it goes to the round's own player only, whose
+        // client resumes from it. Nothing reads the opponent's.
+        PlayerDefinitions = g.State.Rounds.Select((r, i) => RoundOf(r, g.IsFinished ? g.Timelines[i] : null, own: g.PlayerAt(i) == viewerId)).ToArray(),
         PowerUps = g.State.PowerUps.Select(UsesOf).ToArray(),
         Rewards = g.Practice is null ? GameNumbers.Rewards() : GameNumbers.PracticeRewards(),
         Created = created,
         Practice = g.Practice,
     };
 
-    public static ListResult<Game> PageOf(GamePage page) =>
-        new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players)).ToList(), Next = page.Next?.Text };
+    /// <summary>A page of <paramref name="viewerId"/>'s games, as they see them.</summary>
+    public static ListResult<Game> PageOf(GamePage page, string viewerId) =>
+        new() { Total = (int)page.Total, Items = page.Games.Select(g => GameOf(g, page.Players, viewerId)).ToList(), Next = page.Next?.Text };
 
-    private static PlayerDefinition RoundOf(RoundState r, RoundEvent[]? timeline) => new()
+    private static PlayerDefinition RoundOf(RoundState r, RoundEvent[]? timeline, bool own) => new()
     {
         Status = r.Status, StartedTimestamp = r.StartedTimestamp, CorrectWords = r.CorrectWords,
-        RemainingTime = r.RemainingTime, Points = r.Points, PauseData = r.PauseData, Timeline = timeline,
+        RemainingTime = r.RemainingTime, Points = r.Points, PauseData = own ? r.PauseData : null, Timeline = timeline,
     };
 
     private static UsedPowerUps UsesOf(Dictionary<string, PowerUpUseData> uses)

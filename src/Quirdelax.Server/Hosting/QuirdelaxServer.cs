@@ -55,7 +55,9 @@ public static class QuirdelaxServer
         services.AddHttpContextAccessor();
         services.AddSingleton(new ClientVersion(Version.Parse(options.MinimumClientVersion)));
         services.AddSingleton<Push.PushHub>();
-        services.AddSingleton<IGameEvents, Push.OutboxEvents>();
+        services.AddSingleton<Push.OutboxEvents>();
+        services.AddSingleton<Bots.BotAlarm>();
+        services.AddSingleton<IGameEvents>(sp => new Bots.BotWakeups(sp.GetRequiredService<Push.OutboxEvents>(), sp.GetRequiredService<Bots.BotAlarm>()));
         services.AddHostedService<Push.PostgresPushListener>();
         services.AddSingleton<GameEnds>();
         services.AddSingleton<Links.ShortLinks>();

@@ -66,8 +66,17 @@ public sealed record BotOptions
     public double TurnDelaySeconds { get; init; } = 4;
     /// <summary>How long a bot takes over its definitions round.</summary>
     public double RoundSeconds { get; init; } = 40;
-    /// <summary>How often the bots look for work.</summary>
-    public double PollSeconds { get; init; } = 1;
+    /// <summary>
+    /// The longest the bots sleep between two looks for work. They are woken by the changes that give them work and at
+    /// the moment work they saw comes due, so this sweep only finds what nothing told them of (a change made on
+    /// another node); it keeps an idle server asleep.
+    /// </summary>
+    public double PollSeconds { get; init; } = 30;
+    /// <summary>
+    /// Whether the bots wake by themselves between sweeps, for the changes that give them work and when work comes
+    /// due. Off, they look only at each sweep and when a caller runs a look (tests that order every step).
+    /// </summary>
+    public bool WakeForWork { get; init; } = true;
     /// <summary>How often a bot answers its opponent's greeting in the chat (0 never, 1 always).</summary>
     public double GreetingReplyChance { get; init; } = 0.5;
 }

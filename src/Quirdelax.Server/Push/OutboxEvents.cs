@@ -12,6 +12,8 @@ public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
 {
     public const string Channel = "quirdelax_push";
 
+    private const string InsertSql = "INSERT INTO outbox (player_id, type, action, subject, created) VALUES (@p, @t, @a, @s, @c)";
+
     public Task TurnSavedAsync(DbSession db, GameRow game, int byIndex) =>
         game.PlayerAt(1 - byIndex) is { } opponent ? SendAsync(db, opponent, PushMessages.TypeGame, PushMessages.GamePlayed, game.Id) : Task.CompletedTask;
 
@@ -41,9 +43,13 @@ public sealed class OutboxEvents(PushHub hub, TimeProvider clock) : IGameEvents
 
     private async Task SendAsync(DbSession db, string playerId, string type, string action, string subject)
     {
-        await db.ExecuteAsync("INSERT INTO outbox (player_id, type, action, subject, created) VALUES (@p, @t, @a, @s, @c)",
-            ("@p", playerId), ("@t", type), ("@a", action), ("@s", subject), ("@c", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-        if (db.Dialect == SqlDialect.Postgres) await db.CountAsync("SELECT COUNT(*) FROM (SELECT pg_notify(@ch, @p)) n", ("@ch", Channel), ("@p", playerId));
+        (string, object?)[] args = [("@p", playerId), ("@t", type), ("@a", action), ("@s", subject), ("@c", clock.GetUtcNow().ToUnixTimeMilliseconds())];
+        if (db.Dialect == SqlDialect.Postgres)
+        {
+            // The row and the other nodes' wake-up in one statement, one round trip inside the change's transaction.
+            await db.CountAsync($"WITH m AS ({InsertSql} RETURNING player_id) SELECT COUNT(pg_notify(@ch, m.player_id)) FROM m", [.. args, ("@ch", Channel)]);
+        }
+        else await db.ExecuteAsync(InsertSql, args);
         db.OnCommitted(() => hub.Notify(playerId));
     }
 }

@@ -10,7 +10,18 @@ namespace Quirdelax.Server.Storage;
 /// </summary>
 public sealed class PostgresDatabase(string connectionString, ILogger log) : SqlDatabase(SqlDialect.Postgres, log)
 {
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
+
+    /// <summary>
+    /// The statements here are few and run again and again: each connection keeps those used twice prepared (parsed
+    /// and planned once), across its returns to the pool, unless the connection string says otherwise.
+    /// </summary>
+    private static string WithPreparedStatements(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) (builder.MaxAutoPrepare, builder.AutoPrepareMinUsages) = (64, 2);
+        return builder.ConnectionString;
+    }
 
     protected override async Task<Connection> OpenAsync(CancellationToken cancellationToken) =>
         new(await source.OpenConnectionAsync(cancellationToken), null);

@@ -27,6 +27,7 @@ public sealed class SqliteDatabase : SqlDatabase
     private int idleCheckpoints;
     private int restartWanted;
     private long nextRestartAt; // Environment.TickCount64 before which the writer does not try again after a refused restart
+    private TaskCompletionSource committed = NewCommitSignal(); // completed by the writer's next commit
 
     /// <summary>How long the writer waits for readers still on the log when it makes the log start over.</summary>
     private const int RestartWaitMilliseconds = 100;
@@ -68,7 +69,7 @@ public sealed class SqliteDatabase : SqlDatabase
         frameBytes = pageSize + 24;
         if (maxMegabytes is { } max) maxPages = Math.Max(1, (long)(max * 1024 * 1024 / pageSize));
         readers = new SqliteReaderPool(cancellationToken => OpenConnectionAsync("", cancellationToken));
-        writer = new SqliteWriter(OpenWriterAsync, IsTransient, log, RestartLogIfLongAsync);
+        writer = new SqliteWriter(OpenWriterAsync, IsTransient, log, AfterCommitAsync);
         checkpoints = Task.Run(CheckpointLoopAsync);
     }
 
@@ -123,6 +124,14 @@ public sealed class SqliteDatabase : SqlDatabase
                 return 0;
             }
         }
+    }
+
+    private static TaskCompletionSource NewCommitSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private Task AfterCommitAsync(SqliteConnection connection)
+    {
+        Volatile.Read(ref committed).TrySetResult();
+        return RestartLogIfLongAsync(connection);
     }
 
     /// <summary>
@@ -260,22 +269,32 @@ public sealed class SqliteDatabase : SqlDatabase
 
     protected override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 }; // BUSY, LOCKED
 
-    /// <summary>Copies committed pages into the database file every <see cref="CheckpointInterval"/>; it never holds up the writer.</summary>
+    /// <summary>
+    /// Copies committed pages into the database file every <see cref="CheckpointInterval"/> while there are writes;
+    /// it never holds up the writer. Once the log has been emptied after a pause it sleeps until the next commit, so
+    /// an idle server does no work for it.
+    /// </summary>
     private async Task CheckpointLoopAsync()
     {
-        using var timer = new PeriodicTimer(CheckpointInterval);
         try
         {
-            while (await timer.WaitForNextTickAsync(closing.Token))
+            while (true)
             {
+                // Taken before the checkpoint looks at the commits, so a commit that comes meanwhile still wakes the rest below.
+                var nextCommit = Volatile.Read(ref committed);
+                await Task.Delay(CheckpointInterval, closing.Token);
+                var resting = false;
                 try
                 {
-                    await CheckpointAsync(closing.Token);
+                    resting = await CheckpointAsync(closing.Token);
                 }
                 catch (SqliteException e)
                 {
                     log.LogWarning("A checkpoint failed; the next one tries again: {Message}", e.Message);
                 }
+                if (!resting) continue;
+                await nextCommit.Task.WaitAsync(closing.Token);
+                Interlocked.CompareExchange(ref committed, NewCommitSignal(), nextCommit);
             }
         }
         catch (OperationCanceledException)
@@ -288,9 +307,10 @@ public sealed class SqliteDatabase : SqlDatabase
     /// One checkpoint beside the writer. While writes go on, a passive one, which copies what it can and holds
     /// up nothing; once it has copied a whole log past the limit, the writer is asked to make the log start over.
     /// After <see cref="PauseCheckpoints"/> with no commit between them, one that empties the log (it waits for
-    /// the readers still on it, and holds a write that comes meanwhile only for as long). Never two at once.
+    /// the readers still on it, and holds a write that comes meanwhile only for as long). Never two at once. Answers
+    /// whether writes have paused and the log is empty: nothing is left to do until the next commit.
     /// </summary>
-    internal async Task CheckpointAsync(CancellationToken cancellationToken = default)
+    internal async Task<bool> CheckpointAsync(CancellationToken cancellationToken = default)
     {
         await checkpointing.WaitAsync(cancellationToken);
         try
@@ -299,7 +319,8 @@ public sealed class SqliteDatabase : SqlDatabase
             var idle = commits == Interlocked.Exchange(ref commitsAtLastCheckpoint, commits);
             idleCheckpoints = idle ? idleCheckpoints + 1 : 0;
             var paused = idleCheckpoints >= PauseCheckpoints;
-            if ((idle && !paused) || (paused && LogBytes == 0)) return;
+            if (idle && !paused) return false;
+            if (paused && LogBytes == 0) return true;
             // Emptying the log holds a write that comes meanwhile, so it waits for readers as briefly as the writer does.
             await using var connection = await OpenConnectionAsync(
                 $"PRAGMA journal_size_limit={logLimits.KeepBytes}; PRAGMA busy_timeout={RestartWaitMilliseconds};", cancellationToken);
@@ -307,6 +328,7 @@ public sealed class SqliteDatabase : SqlDatabase
                 ? await readerGate.WhileClosedAsync(TimeSpan.FromMilliseconds(RestartWaitMilliseconds), _ => CheckpointAsync(connection, "TRUNCATE"))
                 : await CheckpointAsync(connection, "PASSIVE");
             if (!paused && !busy && copied == frames && frames * frameBytes > logLimits.CheckpointBytes) Volatile.Write(ref restartWanted, 1);
+            return paused && !busy && LogBytes == 0;
         }
         finally
         {

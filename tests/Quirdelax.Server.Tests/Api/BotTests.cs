@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Text.Json.Nodes;
 using Quirdelax.Server.Hosting;
 using Quirdelax.Server.Tests.Support;
@@ -13,6 +14,9 @@ public class BotTests
     {
         Bots = new BotOptions { Enabled = true, JoinAfterSeconds = 0.3, TurnDelaySeconds = 0.05, RoundSeconds = 0.3, PollSeconds = 0.05 },
     };
+
+    /// <summary>Quick bots whose sweep is an hour away: whatever they do within a test, a change or a due time woke them for.</summary>
+    private static ServerOptions SleepyBots(ServerOptions o) => QuickBots(o) with { Bots = QuickBots(o).Bots with { PollSeconds = 3600 } };
 
     private static async Task<JsonNode> WaitForAsync(ApiClient api, TestPlayer p, string gameId, Func<JsonNode, bool> condition, double seconds = 20)
     {
@@ -33,9 +37,52 @@ public class BotTests
 
     [SkippableTheory]
     [MemberData(nameof(Providers))]
-    public async Task A_lone_player_gets_a_bot_and_plays_a_game_to_its_end(string provider)
+    public Task A_lone_player_gets_a_bot_and_plays_a_game_to_its_end(string provider) => PlayAloneToTheEndAsync(provider, QuickBots);
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public Task Bots_are_woken_by_the_games_changes_and_play_a_whole_game_without_their_sweep(string provider) => PlayAloneToTheEndAsync(provider, SleepyBots);
+
+    [SkippableTheory]
+    [MemberData(nameof(Providers))]
+    public async Task A_bots_turn_left_pending_by_a_restart_is_played_by_the_next_server(string provider)
     {
-        var (server, dir) = await TestServers.StartAsync(provider, configure: QuickBots);
+        // The first server's bots think for an hour, so the bot's turn is still to play when it stops.
+        var (first, dir) = await TestServers.StartAsync(provider, configure: o => QuickBots(o) with { Bots = QuickBots(o).Bots with { TurnDelaySeconds = 3600 } });
+        var stored = first.Services.GetRequiredService<ServerOptions>();
+        RunningServer? second = null;
+        var firstRunning = true;
+        try
+        {
+            var api = new ApiClient(first);
+            var ana = await api.SignInAsync("Ana", "en");
+            await WaitForBotsAsync(api);
+            var botId = (await api.GetAsync("player/check?gpgId=bot:en:2&gcId=")).Ok["_id"]!.GetValue<string>();
+            var game = (await api.PostAsync("games/createWithOpponent", new { token = ana.Token, lang = "en", friendId = botId })).Ok;
+            var mine = (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, TurnPlanner.OpenLetters(game)[..1]))).Ok;
+            Assert.Equal(1, mine["turn"]!.GetValue<int>());
+            firstRunning = false;
+            await first.DisposeAsync();
+
+            // The next one has no event to go by and its sweep is an hour away: its first look finds the turn, due a moment later.
+            (second, _) = await TestServers.StartAsync(provider, configure: o => SleepyBots(o) with
+            {
+                DataDir = stored.DataDir, ConnectionString = stored.ConnectionString, Bots = SleepyBots(o).Bots with { TurnDelaySeconds = 1 },
+            });
+            var answered = await WaitForAsync(new ApiClient(second), ana, mine["_id"]!.GetValue<string>(), g => g["serial"]!.GetValue<int>() == 2);
+            Assert.Equal(0, answered["turn"]!.GetValue<int>());
+        }
+        finally
+        {
+            if (firstRunning) await first.DisposeAsync();
+            if (second is not null) await second.DisposeAsync();
+            if (dir is not null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static async Task PlayAloneToTheEndAsync(string provider, Func<ServerOptions, ServerOptions> configure)
+    {
+        var (server, dir) = await TestServers.StartAsync(provider, configure: configure);
         try
         {
             var api = new ApiClient(server);

@@ -276,7 +276,7 @@ public class ConcurrentWriterTests
             {
                 Clock = clock,
                 Games = new GameEndOptions { AbandonAfterHours = 1, ExpireWaitingAfterHours = 2, CheckIntervalSeconds = 3600 },
-                Bots = new BotOptions { Enabled = true, JoinAfterSeconds = 1, TurnDelaySeconds = 1, RoundSeconds = 1, PollSeconds = 3600 },
+                Bots = new BotOptions { Enabled = true, JoinAfterSeconds = 1, TurnDelaySeconds = 1, RoundSeconds = 1, PollSeconds = 3600, WakeForWork = false },
             });
             return new World(server, dir, clock);
         }

@@ -98,6 +98,42 @@ public class PowerUpAndRoundTests(TestServers servers) : IClassFixture<TestServe
         Assert.Equal(409, (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Status);
     }
 
+    [Fact]
+    public async Task A_paused_rounds_saved_state_reaches_its_own_player_only()
+    {
+        var (api, ana, bo, game) = await NewGameAsync();
+        game = await ToWordsAsync(api, ana, bo, game);
+        var id = game["_id"]!.GetValue<string>();
+        var word = BoardChecker.WordsOf(game["board"]!.GetValue<string>()).First();
+        foreach (var p in new[] { ana, bo }) (await api.PostAsync("games/startDefinitions", new { token = p.Token, gameId = id })).Ok.ToString();
+        var pause = new { CurrentDefinitionIndex = 1, SelectedWords = new[] { word }, UsedDefinitionIndices = new[] { 0 }, RemainingTime = 100, LastGameUpdate = 0L, PausedTimes = 1 };
+        var paused = (await api.PostAsync("games/pauseDefinitions", new { token = ana.Token, gameId = id, pauseData = pause })).Ok;
+
+        static JsonNode? PauseOf(JsonNode record, int seat) => record["definitions"]![seat]!["pauseData"];
+        Assert.Equal(word, PauseOf(paused, 0)!["SelectedWords"]![0]!.GetValue<string>());
+        var ownCopies = new[]
+        {
+            (await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Ok,
+            (await api.PostAsync("games/allGames", new { token = ana.Token, from = 0 })).Ok["items"]![0]!,
+        };
+        Assert.All(ownCopies, g => Assert.Equal(100, PauseOf(g, 0)!["RemainingTime"]!.GetValue<int>()));
+
+        // Every record the opponent gets, read or written, shows the round paused but not what it holds.
+        var opponentCopies = new[]
+        {
+            (await api.PostAsync("games/getGame", new { token = bo.Token, gameId = id })).Ok,
+            (await api.PostAsync("games/allGames", new { token = bo.Token, from = 0 })).Ok["items"]![0]!,
+            (await api.PostAsync("games/pauseDefinitions", new { token = bo.Token, gameId = id, pauseData = pause })).Ok,
+        };
+        Assert.All(opponentCopies, g =>
+        {
+            Assert.Equal("paused", g["definitions"]![0]!["status"]!.GetValue<string>());
+            Assert.Null(PauseOf(g, 0));
+        });
+        Assert.NotNull(PauseOf(opponentCopies[^1], 1)); // Bo's own pause comes back to Bo
+        Assert.Null(PauseOf((await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Ok, 1));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Providers))]
     public async Task Rewards_are_paid_once_when_both_players_finish_at_the_same_moment(string provider)

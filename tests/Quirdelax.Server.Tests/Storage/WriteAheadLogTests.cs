@@ -78,6 +78,30 @@ public sealed class WriteAheadLogTests : IAsyncLifetime
         Assert.Equal(0, database.LogBytes);
     }
 
+    /// <summary>Waits, at most a bounded while, for the checkpointer of its own accord to empty the log.</summary>
+    private async Task<bool> LogEmptiedAsync()
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(30); DateTime.UtcNow < until; await Task.Delay(50))
+            if (database.LogBytes == 0) return true;
+        return false;
+    }
+
+    [Fact]
+    public async Task The_checkpointer_empties_the_log_after_each_pause_of_writes_also_after_it_has_rested()
+    {
+        for (var pause = 0; pause < 3; pause++)
+        {
+            // A few small writes, well within the limit, so only the checkpointer's own pass can empty the log.
+            for (var n = 0; n < 5; n++)
+            {
+                var (row, body) = (n, new string((char)('p' + pause), 500)); // new text each time: SQLite writes nothing for a row left as it was
+                await database.InTransactionAsync(db => db.ExecuteAsync("UPDATE bodies SET n = @n, body = @b WHERE id = @id", ("@n", row), ("@b", body), ("@id", row)));
+            }
+            Assert.True(database.LogBytes > 0, $"no log after the writes before pause {pause}");
+            Assert.True(await LogEmptiedAsync(), $"the log was not emptied after pause {pause}");
+        }
+    }
+
     [Fact]
     public async Task Every_acknowledged_write_is_in_the_database_after_the_log_was_emptied_and_the_file_opened_again()
     {
