@@ -143,12 +143,11 @@ public class GlossaryTests(ClockedServers servers) : IClassFixture<ClockedServer
         Assert.Contains(sample.Key, (await AllAsync(api, ana, "es", 30, plain)).Select(e => e.Key));
     }
 
-    [SkippableTheory]
-    [MemberData(nameof(Databases.Providers), MemberType = typeof(Databases))]
-    public async Task A_page_is_read_through_the_index_of_the_players_words_in_the_lists_order(string provider)
+    // SQLite's plan only: PostgreSQL plans a small table by its statistics.
+    [Fact]
+    public async Task A_page_is_read_through_the_index_of_the_players_words_in_the_lists_order()
     {
-        Skip.If(provider != "sqlite", "the plan is SQLite's; PostgreSQL plans a small table by its statistics");
-        var api = await servers.ClientAsync(provider);
+        var api = await servers.ClientAsync("sqlite");
         var (ana, bo) = (await api.SignInAsync("Ana", "en"), await api.SignInAsync("Bo", "en"));
         await PlayToEndAsync(api, ana, bo, "en", w => [w[0]], _ => []);
         var database = api.Server.Services.GetRequiredService<IDatabase>();
