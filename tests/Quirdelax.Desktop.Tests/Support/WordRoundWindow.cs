@@ -49,7 +49,7 @@ public static class WordRoundWindow
     {
         window.Key("F5");
         Thread.Sleep(800);
-        window.Click(new(540, 490));
+        OpenTopGame(window);
         var roundClock = new Stopwatch();
         var starts = Count(window.Log, "Event " + AnalyticsActions.STARTED_DEFINITIONS);
         window.WaitFor(() =>
@@ -62,7 +62,11 @@ public static class WordRoundWindow
     }
 
     /// <summary>Opens the game at the top of home's list (after the program starts with it).</summary>
-    public static void OpenTopGame(GameWindow window) => window.Click(new(540, 490));
+    public static void OpenTopGame(GameWindow window)
+    {
+        WindowLog.WaitUntilNoToasts(window); // a toast shrinks the screens, and the top row with them
+        window.Click(new(540, 490));
+    }
 
     /// <summary>
     /// The board as the word screen builds it and its words in the order their definitions are asked: the
