@@ -31,6 +31,7 @@ try
     {
         "crash" => await CrashRun.RunAsync(options, serverDll, Console.Out),
         "list" => await ListRun.RunAsync(options, serverDll, Console.Out),
+        "create" => await CreateRun.RunAsync(options, serverDll, Console.Out),
         _ => await LoadRun.RunAsync(options, serverDll, Console.Out),
     };
 }
