@@ -54,7 +54,7 @@ public class ReadyBoardTests
 
         var made = source.NewBoard("es", ready.Select(b => b.Board));
 
-        Assert.DoesNotContain(made, ready);
+        Assert.DoesNotContain(made.Board, ready.Select(b => b.Board));
         Assert.Empty(WordsOf(made.Board).Intersect(WordsOf(ready.Select(b => b.Board))));
         Assert.Equal(ready, source.ReadyOf("es").Snapshot());
     }
@@ -134,7 +134,7 @@ public class ReadyBoardTests
             await source.ReadyOf("pt").UntilAsync(3, Patience);
             var refilled = source.ReadyOf("pt").Snapshot();
             Assert.Equal(pt.Skip(1), refilled.Take(2));
-            Assert.DoesNotContain(refilled[2], pt);
+            Assert.DoesNotContain(refilled[2].Board, pt.Select(b => b.Board));
             Assert.Equal(es, source.ReadyOf("es").Snapshot());
         });
 
