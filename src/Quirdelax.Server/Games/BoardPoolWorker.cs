@@ -27,6 +27,8 @@ public sealed class BoardPoolWorker(BoardSource boards, IHostApplicationLifetime
         boards.Wanted.Release();
         // The board in hand takes milliseconds; the thread is a background one, so a stuck one never holds the process.
         thread?.Join(TimeSpan.FromSeconds(5));
+        foreach (var (lang, taken, made) in boards.Given())
+            log.LogInformation("New '{Lang}' games got {Taken} boards ready and {Made} made in their request", lang, taken, made);
         return Task.CompletedTask;
     }
 

@@ -29,6 +29,8 @@ public sealed class BoardSource
     {
         /// <summary>Held while a seeded pool is filled up and taken from, so its boards keep the seed's order.</summary>
         public readonly object SeededGate = new();
+        /// <summary>Boards given ready, and made in their request.</summary>
+        public long Taken, Made;
     }
 
     public BoardSource(IReadOnlyDictionary<string, LanguageDictionary> dictionaries, BoardOptions? options = null)
@@ -70,7 +72,12 @@ public sealed class BoardSource
     {
         var language = languages[lang];
         var avoid = recentBoards.SelectMany(BoardChecker.WordsOf).ToHashSet(StringComparer.Ordinal);
-        if (options.PoolSize > 0 && Take(language, avoid) is { } ready) return ready;
+        if (options.PoolSize > 0 && Take(language, avoid) is { } ready)
+        {
+            Interlocked.Increment(ref language.Taken);
+            return ready;
+        }
+        Interlocked.Increment(ref language.Made);
         return Make(language, new BoardMemory(avoid, language.Usage.Snapshot()));
     }
 
@@ -79,7 +86,8 @@ public sealed class BoardSource
         if (!language.Seeds.Fixed)
         {
             var taken = language.Ready.TakeFewestMet(avoid, options.PoolMaxMetWords);
-            if (taken is not null) Wanted.Release();
+            // One wake-up is enough however many takes came while the worker was busy: it fills until all are full.
+            if (taken is not null && Wanted.CurrentCount == 0) Wanted.Release();
             return taken;
         }
         lock (language.SeededGate)
@@ -122,6 +130,10 @@ public sealed class BoardSource
         }
         throw new InvalidOperationException($"No valid '{language.Lang}' board could be made");
     }
+
+    /// <summary>Per language with any, how many boards new games got ready and how many were made in their request.</summary>
+    public IEnumerable<(string Lang, long Taken, long Made)> Given() =>
+        languages.Values.Where(l => l.Taken + l.Made > 0).Select(l => (l.Lang, Interlocked.Read(ref l.Taken), Interlocked.Read(ref l.Made)));
 
     /// <summary>On how many of the language's latest boards the word went.</summary>
     public int UsesOf(string lang, string word) => languages[lang].Usage.Count(word);
