@@ -70,6 +70,10 @@ public static class CreateRun
 
         output.WriteLine();
         Report.Table(output, $"createRandom: {options.Players} players on {options.Provider}", recorder);
+        // The server says at its stop where the boards came from (a server from before the pool says nothing).
+        await server.StopAsync();
+        foreach (var line in server.Tail().Split('\n').Where(l => l.Contains("boards ready", StringComparison.Ordinal)))
+            output.WriteLine("  " + line.Trim());
         var failed = recorder.TotalFailures > 0 || problems > 0;
         if (recorder.TotalFailures > 0) output.WriteLine($"FAILED: {recorder.TotalFailures} requests failed");
         if (problems > 0) output.WriteLine($"FAILED: {problems} answers were not a game of the caller's with a board");
