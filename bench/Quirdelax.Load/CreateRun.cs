@@ -58,8 +58,10 @@ public static class CreateRun
         var measured = new GameApi(http, address, recorder, gate);
         var until = Stopwatch.GetTimestamp() + (long)(options.Seconds * Stopwatch.Frequency);
         recorder.Start();
-        await Task.WhenAll(players.Select(p => Task.Run(async () =>
+        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
         {
+            // Each player starts somewhere within one pause, so calls arrive spread out rather than in waves of all players.
+            if (options.PauseMilliseconds > 0) await Task.Delay(new Random(options.Seed + i).Next(options.PauseMilliseconds));
             while (Stopwatch.GetTimestamp() < until)
             {
                 await AskAsync(measured, p);
