@@ -16,7 +16,7 @@ public sealed class BoardPoolWorker(BoardSource boards, IHostApplicationLifetime
     {
         if (!boards.FillsInBackground) return Task.CompletedTask;
         lifetime.ApplicationStopping.Register(stopping.Cancel);
-        thread = new Thread(Run) { Name = "Board pool", IsBackground = true, Priority = ThreadPriority.BelowNormal };
+        thread = new Thread(Run) { Name = "Board pool", IsBackground = true };
         thread.Start();
         return Task.CompletedTask;
     }
@@ -36,6 +36,7 @@ public sealed class BoardPoolWorker(BoardSource boards, IHostApplicationLifetime
     {
         try
         {
+            LowThreadPriority.Apply();
             while (!stopping.IsCancellationRequested)
             {
                 if (boards.FillOne()) continue;
