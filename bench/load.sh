@@ -4,8 +4,9 @@
 #      row read, changed and written back the way a turn is) at the same number in flight, and saveMove p99 at
 #      most 20 ms;
 #   2. the same 64 clients on PostgreSQL; goal: saveMove p99 at most 20 ms;
-#   3. games/createRandom alone, 64 players asking again and again (100 ms between a player's calls) with 64 in
-#      flight, on SQLite (goal: p99 at most 10 ms) and on PostgreSQL;
+#   3. games/createRandom alone, 64 players asking back to back (64 in flight) on SQLite (goal: p99 at most
+#      10 ms) and on PostgreSQL, and as a steady stream (half a second between a player's calls, about 120 a
+#      second, which the boards made ahead keep up with) on SQLite;
 #   4. 500 simulated players who each finish a game within 10 minutes with no failed request, on SQLite and
 #      on PostgreSQL.
 # PostgreSQL is the cluster of $QUIRDELAX_TEST_POSTGRES, or a throwaway one from .ci/postgres.sh.
@@ -47,9 +48,11 @@ if [ -n "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
     --goal-p99-ms 20
 fi
 
-run create "createRandom, 64 in flight, SQLite" --provider sqlite --players 64 --concurrency 64 --seconds "$seconds" --goal-p99-ms 10
+run create "createRandom, 64 in flight, SQLite" --provider sqlite --players 64 --concurrency 64 --seconds "$seconds" --pause-ms 0 \
+  --goal-p99-ms 10
+run create "createRandom, a steady stream, SQLite" --provider sqlite --players 64 --concurrency 64 --seconds "$seconds" --pause-ms 500
 if [ -n "${QUIRDELAX_TEST_POSTGRES:-}" ]; then
-  run create "createRandom, 64 in flight, PostgreSQL" --provider postgres --players 64 --concurrency 64 --seconds "$seconds"
+  run create "createRandom, 64 in flight, PostgreSQL" --provider postgres --players 64 --concurrency 64 --seconds "$seconds" --pause-ms 0
 fi
 
 run "500 players finish a game within 10 minutes, SQLite" --provider sqlite --players 500 --games 1 --seconds 600 --touch-seconds 0
