@@ -231,8 +231,11 @@ public sealed class BoardGenerator
                 var (low, high) = Span(r, c, anchorAcross);
                 fitting.Clear();
                 if (owner.ScanEveryWord) ScanFitting(letter, r, c, anchorAcross, low, high, room);
-                else IndexedFitting(letter, r, c, anchorAcross, low, high, room);
-                if (!owner.ScanEveryWord) fitting.Sort();
+                else
+                {
+                    IndexedFitting(letter, r, c, anchorAcross, low, high, room);
+                    fitting.Sort(); // back into the word list's order
+                }
                 foreach (var packed in fitting)
                 {
                     var (w, p, crossings, fresh) = Unpack(packed);

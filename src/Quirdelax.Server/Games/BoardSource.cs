@@ -138,6 +138,15 @@ public sealed class BoardSource
     /// <summary>On how many of the language's latest boards the word went.</summary>
     public int UsesOf(string lang, string word) => languages[lang].Usage.Count(word);
 
+    /// <summary>
+    /// A board given for a game that was then not made (its player joined another): back into the pool, if there is
+    /// one with room, never given to two games since none stored it.
+    /// </summary>
+    public void Unused(string lang, NewBoard board)
+    {
+        if (options.PoolSize > 0) languages[lang].Ready.TryReturn(board);
+    }
+
     /// <summary>Counts a stored board's words as used.</summary>
     public void Used(string lang, IReadOnlyList<string> words) => languages[lang].Usage.Add(words);
 }

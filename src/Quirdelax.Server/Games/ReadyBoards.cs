@@ -50,6 +50,21 @@ public sealed class ReadyBoards(int capacity)
         done.TrySetResult();
     }
 
+    /// <summary>Puts back a board that went to no game, if the pool has room for it; false when it is full.</summary>
+    public bool TryReturn(NewBoard board)
+    {
+        TaskCompletionSource done;
+        lock (gate)
+        {
+            if (boards.Count >= Capacity) return false;
+            boards.Add((board, board.Words.ToHashSet(StringComparer.Ordinal)));
+            done = changed;
+            changed = NewSignal();
+        }
+        done.TrySetResult();
+        return true;
+    }
+
     /// <summary>
     /// Takes the board holding the fewest of <paramref name="met"/> (the oldest of those), if it holds no more than
     /// <paramref name="atMost"/> of them; null when none does or the pool is empty.

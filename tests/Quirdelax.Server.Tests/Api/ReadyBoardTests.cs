@@ -59,6 +59,22 @@ public class ReadyBoardTests
         Assert.Equal(ready, source.ReadyOf("es").Snapshot());
     }
 
+    [Fact]
+    public void A_board_that_went_to_no_game_goes_back_to_the_pool_while_it_has_room()
+    {
+        var source = Filled(new BoardOptions { PoolSize = 2 });
+        var taken = source.NewBoard("es", []);
+        var made = source.NewBoard("es", source.ReadyOf("es").Snapshot().Select(b => b.Board));
+        Assert.Single(source.ReadyOf("es").Snapshot());
+
+        source.Unused("es", taken);
+        source.Unused("es", made);
+
+        Assert.Equal(2, source.ReadyOf("es").Count);
+        Assert.Contains(taken, source.ReadyOf("es").Snapshot());
+        Assert.DoesNotContain(made, source.ReadyOf("es").Snapshot());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
