@@ -23,9 +23,11 @@ internal static class BoardBenchmark
         List<double> Times, List<(GeneratedBoard Board, BoardReport Report)> Boards, double Seen100, double Seen200,
         double Distinct, double MostUsed, string MostUsedWord, int ManyUncommon, double Nine, double Eight, double Three, int Remembered);
 
-    public static bool Run(string lang, int count, int runs, TextWriter output)
+    /// <param name="extraEnglish">A dictionary file added to the bundled English words (the WordNet import), as the server's option adds it; null for none.</param>
+    public static bool Run(string lang, int count, int runs, TextWriter output, string? extraEnglish = null)
     {
         var dictionary = BundledContent.Dictionary(lang);
+        if (lang == "en" && extraEnglish is not null) dictionary = dictionary.With(DictionaryReader.Load(extraEnglish));
         var lists = BundledContent.WordLists(lang);
         var generator = new BoardGenerator(dictionary, lists: lists);
         generator.Generate(0); // warm-up: JIT and caches

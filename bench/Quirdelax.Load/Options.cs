@@ -36,6 +36,10 @@ public sealed record Options
     public int ListUnfinished { get; init; } = 100;
     /// <summary>The glossary verb's numbers of words of its one player, a fresh server for each.</summary>
     public IReadOnlyList<int> GlossarySizes { get; init; } = [2_000, 20_000];
+    /// <summary>The create verb's pause between a player's two calls.</summary>
+    public int PauseMilliseconds { get; init; } = 100;
+    /// <summary>More settings for the server's command line ("--Name=value"), from each --setting.</summary>
+    public IReadOnlyList<string> ServerSettings { get; init; } = [];
 
     public int EffectiveConcurrency => Concurrency ?? Players;
 
@@ -46,15 +50,18 @@ public sealed record Options
                 [--goal-ratio R] [--goal-p99-ms MS] [--server DLL] [--keep-data] [--seed N]
           crash [--provider sqlite|postgres] [--connection CS] [--players N] [--seconds S] [--kills K]
                 [--poll-ms MS] [--server DLL] [--keep-data] [--seed N]
+          create [--provider sqlite|postgres] [--connection CS] [--players N] [--concurrency C] [--seconds S] [--pause-ms MS]
+                [--lang es|en|pt] [--goal-p99-ms MS] [--setting Name=value]... [--server DLL] [--keep-data]
           list  [--provider sqlite|postgres] [--connection CS] [--sizes N,N...] [--unfinished N] [--goal-p50-ms MS] [--server DLL] [--keep-data]
           glossary [--provider sqlite|postgres] [--connection CS] [--sizes N,N...] [--lang es|en|pt] [--goal-p50-ms MS] [--server DLL] [--keep-data]
+        --setting passes a server setting, e.g. --setting Boards:PoolSize=0.
         --connection is an admin connection string (default: $QUIRDELAX_TEST_POSTGRES); a fresh database is made in it.
         """;
 
     /// <exception cref="ArgumentException">An unknown verb or option, or a value that does not parse.</exception>
     public static Options Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("load" or "crash" or "list" or "glossary")) throw new ArgumentException("the verb must be load, crash, list or glossary");
+        if (args.Length == 0 || args[0] is not ("load" or "crash" or "list" or "glossary" or "create")) throw new ArgumentException("the verb must be load, crash, list, glossary or create");
         var crash = args[0] == "crash";
         var o = new Options
         {
@@ -90,6 +97,8 @@ public sealed record Options
                 "--sizes" => Sizes(o, Value().Split(',').Select(v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : throw new ArgumentException("--sizes needs whole numbers")).ToList()),
                 "--goal-p50-ms" => o with { GoalP50Milliseconds = Real() },
                 "--unfinished" => o with { ListUnfinished = Int() },
+                "--pause-ms" => o with { PauseMilliseconds = Int() },
+                "--setting" => o with { ServerSettings = [.. o.ServerSettings, "--" + Value()] },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

@@ -32,6 +32,7 @@ try
         "crash" => await CrashRun.RunAsync(options, serverDll, Console.Out),
         "list" => await ListRun.RunAsync(options, serverDll, Console.Out),
         "glossary" => await GlossaryRun.RunAsync(options, serverDll, Console.Out),
+        "create" => await CreateRun.RunAsync(options, serverDll, Console.Out),
         _ => await LoadRun.RunAsync(options, serverDll, Console.Out),
     };
 }

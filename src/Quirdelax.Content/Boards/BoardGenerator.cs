@@ -28,6 +28,7 @@ public sealed class BoardGenerator
     private readonly string[] words;
     private readonly Dictionary<string, int> indexOf;
     private readonly Dictionary<char, (int Word, int Position)[]> byLetter;
+    private readonly PlacementIndex placements;
     private readonly int[] seedWords;
     private readonly int[][] pairs;
     private readonly bool[] uncommon;
@@ -48,6 +49,7 @@ public sealed class BoardGenerator
             .SelectMany((word, w) => word.Select((letter, p) => (letter, w, p)))
             .GroupBy(x => x.letter)
             .ToDictionary(g => g.Key, g => g.Select(x => (x.w, x.p)).ToArray());
+        placements = new PlacementIndex(words);
         var longest = words.Max(w => w.Length);
         seedWords = Enumerable.Range(0, words.Length).Where(w => words[w].Length >= Math.Min(7, longest)).ToArray();
         pairs = WordPairs.Of(words, dictionary);
@@ -66,6 +68,15 @@ public sealed class BoardGenerator
 
     /// <summary>The words boards are built from.</summary>
     public IReadOnlyList<string> Words => words;
+
+    /// <summary>
+    /// Whether the placement search walks every word holding the anchor letter instead of the index; both weigh the
+    /// same candidates in the same order, so they make the same boards. Kept to check that they do.
+    /// </summary>
+    internal bool ScanEveryWord { get; init; }
+
+    /// <summary>Told of every placement the search weighs, in order; for checking the search.</summary>
+    internal Action<(int Word, int Row, int Column, bool Across)>? Weighed { get; init; }
 
     public GeneratedBoard Generate(int seed, BoardMemory? memory = null)
     {
@@ -193,6 +204,14 @@ public sealed class BoardGenerator
             !blocked[w] && ofLength[owner.words[w].Length] < owner.capOfLength[owner.words[w].Length]
             && (!owner.uncommon[w] || uncommonPlaced < owner.targets.MaxUncommonWords);
 
+        /// <summary>Placements that fit at the anchor now, packed as <see cref="Pack"/> makes them, for the search to weigh.</summary>
+        private readonly List<long> fitting = [];
+
+        /// <summary>
+        /// The best placement crossing a placed letter. At each anchor the fitting placements are weighed in the order
+        /// of the word list and then of the letter's place in the word, each taking its jitter from the seeded random
+        /// in turn: that order, not the way the candidates are found, decides the board.
+        /// </summary>
         private (int Word, int Row, int Column, bool Across)? FindBest()
         {
             (int Word, int Row, int Column, bool Across)? best = null;
@@ -201,7 +220,7 @@ public sealed class BoardGenerator
             for (var cell = 0; cell < Cells; cell++)
             {
                 var letter = Grid[cell];
-                if (letter == Empty || !owner.byLetter.TryGetValue(letter, out var anchors)) continue;
+                if (letter == Empty) continue;
                 var r = cell / Size;
                 var c = cell % Size;
                 if (across[cell] && down[cell]) continue; // already a crossing
@@ -210,16 +229,20 @@ public sealed class BoardGenerator
                 // A letter beside it along that line would run into the new word as a second crossing in a row: nothing fits.
                 if (anchorAcross ? Filled(r, c - 1) || Filled(r, c + 1) : Filled(r - 1, c) || Filled(r + 1, c)) continue;
                 var (low, high) = Span(r, c, anchorAcross);
-                foreach (var (w, p) in anchors)
+                fitting.Clear();
+                if (owner.ScanEveryWord) ScanFitting(letter, r, c, anchorAcross, low, high, room);
+                else
                 {
-                    if (!Allowed(w)) continue;
-                    var word = owner.words[w];
-                    var at = anchorAcross ? c : r;
-                    if (at - p < low || at - p + word.Length - 1 > high) continue;
+                    IndexedFitting(letter, r, c, anchorAcross, low, high, room);
+                    fitting.Sort(); // back into the word list's order
+                }
+                foreach (var packed in fitting)
+                {
+                    var (w, p, crossings, fresh) = Unpack(packed);
                     var r0 = anchorAcross ? r : r - p;
                     var c0 = anchorAcross ? c - p : c;
-                    if (!Fits(word, r0, c0, anchorAcross, out var crossings, out var fresh) || fresh > room) continue;
                     var score = crossings * 6 + fresh + random.NextDouble() * 3 - penalty[w];
+                    owner.Weighed?.Invoke((w, r0, c0, anchorAcross));
                     if (score > bestScore)
                     {
                         bestScore = score;
@@ -229,6 +252,49 @@ public sealed class BoardGenerator
             }
             return best;
         }
+
+        /// <summary>
+        /// The fitting placements through the anchor (r, c) from the index: only the words that hold the letter at a
+        /// place and have a length that keep them inside [low, high]. Unordered across places and lengths.
+        /// </summary>
+        private void IndexedFitting(char letter, int r, int c, bool anchorAcross, int low, int high, int room)
+        {
+            if (!owner.placements.TryGet(letter, out var byPlace)) return;
+            var at = anchorAcross ? c : r;
+            for (var p = 0; p <= at - low && p < byPlace.Length; p++)
+            {
+                // The word starts p before the anchor and may end at high: no longer than high - at + p + 1.
+                var byLength = byPlace[p];
+                var longest = Math.Min(high - at + p + 1, byLength.Length - 1);
+                for (var length = p + 1; length <= longest; length++)
+                    foreach (var w in byLength[length])
+                        Try(w, p, r, c, anchorAcross, room);
+            }
+        }
+
+        /// <summary>The fitting placements through the anchor (r, c), over every word holding the letter, in the word list's order.</summary>
+        private void ScanFitting(char letter, int r, int c, bool anchorAcross, int low, int high, int room)
+        {
+            if (!owner.byLetter.TryGetValue(letter, out var anchors)) return;
+            var at = anchorAcross ? c : r;
+            foreach (var (w, p) in anchors)
+                if (at - p >= low && at - p + owner.words[w].Length - 1 <= high) Try(w, p, r, c, anchorAcross, room);
+        }
+
+        private void Try(int w, int p, int r, int c, bool anchorAcross, int room)
+        {
+            if (!Allowed(w)) return;
+            var r0 = anchorAcross ? r : r - p;
+            var c0 = anchorAcross ? c - p : c;
+            if (Fits(owner.words[w], r0, c0, anchorAcross, out var crossings, out var fresh) && fresh <= room)
+                fitting.Add(Pack(w, p, crossings, fresh));
+        }
+
+        /// <summary>A placement as one number that sorts by word, then by the anchor's place in it.</summary>
+        private static long Pack(int w, int p, int crossings, int fresh) => ((long)w << 24) | ((long)p << 16) | ((long)crossings << 8) | (long)fresh;
+
+        private static (int Word, int Position, int Crossings, int Fresh) Unpack(long packed) =>
+            ((int)(packed >> 24), (int)(packed >> 16) & 0xFF, (int)(packed >> 8) & 0xFF, (int)packed & 0xFF);
 
         /// <summary>
         /// The stretch of the line through (r, c) a word anchored there may cover: up to, not including, the nearest

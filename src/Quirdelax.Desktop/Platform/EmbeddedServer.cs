@@ -49,6 +49,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         Urls = "http://127.0.0.1:0",
         DataDir = dataFolder,
         Bots = new BotOptions { JoinAfterSeconds = 5 },
+        // One player's new games: two ready boards a language keep them quick without a burst of boards at start.
+        Boards = new BoardOptions { PoolSize = 2 },
         Store = new StoreOptions { AcceptTestPurchases = true },
     };
 

@@ -58,7 +58,12 @@ public sealed class GameService(IDatabase database, TimeProvider clock, BoardSou
         var board = await NewBoardAsync(lang, playerId);
         return await database.InTransactionAsync(async db =>
         {
-            if (await TryJoinWaitingAsync(db, lang, playerId) is { } late) return late;
+            if (await TryJoinWaitingAsync(db, lang, playerId) is { } late)
+            {
+                // The board went to no game: another new game may have it.
+                db.OnCommitted(() => boards.Unused(lang, board));
+                return late;
+            }
             var game = NewGame(lang, playerId, null, random: true, board.Board, board.InitialChars);
             await GameStore.InsertAsync(db, game);
             db.OnCommitted(() => boards.Used(lang, board.Words));

@@ -67,6 +67,7 @@ public static class QuirdelaxServer
         services.AddSingleton<Bots.BotService>();
         services.AddHostedService(sp => sp.GetRequiredService<Bots.BotService>());
         services.AddSingleton(new BoardSource(dictionaries, options.Boards));
+        services.AddHostedService<BoardPoolWorker>();
         services.AddSingleton<IReadOnlyDictionary<string, LanguageDictionary>>(dictionaries);
         services.AddSingleton(sp => new GameService(sp.GetRequiredService<IDatabase>(), options.Clock, sp.GetRequiredService<BoardSource>(),
             PowerUpCatalogue.Bundled, sp.GetRequiredService<IGameEvents>(), options.Games.RoundLatencySeconds));

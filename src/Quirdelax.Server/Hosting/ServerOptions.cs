@@ -87,6 +87,12 @@ public sealed record BoardOptions
     public int RecentBoardsPerPlayer { get; init; } = 30;
     /// <summary>How many of a language's latest boards count towards how often a word was used.</summary>
     public int UsageWindow { get; init; } = 20_000;
+    /// <summary>Boards kept ready per language, made in the background so a new game need not wait for one; 0 makes each in its request.</summary>
+    public int PoolSize { get; init; } = 32;
+    /// <summary>A ready board goes to a new game only if it holds at most this many of the words its players met recently; else one is made for them.</summary>
+    public int PoolMaxMetWords { get; init; }
+    /// <summary>Seed of the boards' seeds: with one, the same requests give the same boards, pool or not (tests, reproducing a report); null draws them at random.</summary>
+    public int? Seed { get; init; }
 }
 
 public sealed record GameEndOptions

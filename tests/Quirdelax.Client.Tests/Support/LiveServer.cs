@@ -19,6 +19,8 @@ public class LiveServer : IAsyncLifetime
             Bots = Bots,
             Limits = new LimitOptions { SignInPerMinute = 100_000, MovesPerMinute = 100_000, VideoCreditsPerHour = 100 },
             Store = new StoreOptions { AcceptTestPurchases = true, TestPacksPerDay = 100 },
+            // A few ready boards, so each test server's background filling stays short.
+            Boards = new BoardOptions { PoolSize = 2 },
         }, logging => logging.ClearProviders());
 
     public async Task DisposeAsync()

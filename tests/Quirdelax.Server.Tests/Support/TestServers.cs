@@ -50,6 +50,8 @@ public sealed class TestServers : IAsyncLifetime
             Store = new StoreOptions { AcceptTestPurchases = true, TestPacksPerDay = 1_000_000 },
             Bots = new BotOptions { Enabled = false },
             PushKeepAliveSeconds = KeepAliveSeconds,
+            // A few ready boards, so each test server's background filling stays short.
+            Boards = new BoardOptions { PoolSize = 4 },
         };
         if (configure is not null) options = configure(options);
         var server = await QuirdelaxServer.StartAsync(options, logging =>
