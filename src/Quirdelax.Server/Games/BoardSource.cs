@@ -36,8 +36,10 @@ public sealed class BoardSource
     public BoardSource(IReadOnlyDictionary<string, LanguageDictionary> dictionaries, BoardOptions? options = null)
     {
         this.options = options ?? new BoardOptions();
+        // A seeded server gives the same boards however busy the machine: its generator is not cut short by the clock.
+        var targets = this.options.Seed is null ? new BoardTargets() : new BoardTargets { HardCap = TimeSpan.FromMinutes(1) };
         languages = dictionaries.ToDictionary(d => d.Key, d => new Language(d.Key, d.Value,
-            new BoardGenerator(d.Value, lists: BundledContent.WordLists(d.Key)), new WordUsage(Math.Max(1, this.options.UsageWindow)),
+            new BoardGenerator(d.Value, targets, BundledContent.WordLists(d.Key)), new WordUsage(Math.Max(1, this.options.UsageWindow)),
             new ReadyBoards(this.options.PoolSize), new BoardSeeds(d.Key, this.options.Seed)));
     }
 
