@@ -107,6 +107,7 @@ public sealed class ItemListTests : ClientTest, IDisposable
         Assert.Equal(15, Rows.Count());
 
         hold.SetResult();
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null), "the server's page left its window up");
         Settle();
         Assert.Null(LoadingModal.Current(Session));
         Assert.Equal(15, Rows.Count());
