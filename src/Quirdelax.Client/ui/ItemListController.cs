@@ -72,20 +72,25 @@ public sealed class ItemListController : Element, IScrollable
         var session = this.Session();
         if ((totalItems != 0 || currentLoadedIndex > 0) && currentLoadedIndex >= totalItems) return;
         loading = true;
+        LoadingModal? shown = null;
         try
         {
-            var total = await endpointLoader!.LoadNew(currentLoadedIndex, listContainer, clear);
+            var page = endpointLoader!.LoadNew(currentLoadedIndex, listContainer, clear);
+            // The window this page showed, taken before its answer: a load started meanwhile (a reload served
+            // from the cache) replaces the loader's, and this page must still close its own.
+            shown = endpointLoader.Loading;
+            var total = await page;
             totalItems = total;
             // The next page starts after the rows just shown: a cached page can be short (a game added at the
             // top grows the cache by one), and stepping a whole page on would skip the rows in between.
             currentLoadedIndex += endpointLoader.LastPageSize > 0 ? endpointLoader.LastPageSize : Constants.ITEMS_PER_REQUEST;
             // Only the list's own waiting window: another one shown meanwhile (a purchase, a save) stays up.
-            endpointLoader.Loading?.Close();
+            shown?.Close();
             waitForRender = true;
         }
         catch (Exception e)
         {
-            (endpointLoader!.Loading ?? LoadingModal.Current(session))?.SetError("loading_error", e);
+            (shown ?? LoadingModal.Current(session))?.SetError("loading_error", e);
             Log.LogError("Error getting data {Message}", e.Message);
         }
     }

@@ -93,6 +93,28 @@ public sealed class ItemListTests : ClientTest, IDisposable
     }
 
     [Fact]
+    public void A_server_page_answered_after_a_reload_from_the_cache_still_closes_its_window()
+    {
+        // The server's page is on its way, its window up, when the list reloads from a cache filled meanwhile
+        // (a friend added: the list is told twice, once with the new friends and once after the refresh).
+        hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        list.Load();
+        Assert.Equal("Loading…", LoadingModal.Current(Session)?.Message);
+        GameManager.AllGames.Total = 40;
+        GameManager.AllGames.Items.AddRange(Enumerable.Range(0, 20).Select(i => new Game { ID = "g" + i, Status = "playing" }));
+        list.Load();
+        Settle();
+        Assert.Equal(15, Rows.Count());
+
+        hold.SetResult();
+        Assert.True(ui.UntilReplied(() => LoadingModal.Current(Session) is null), "the server's page left its window up");
+        Settle();
+        Assert.Null(LoadingModal.Current(Session));
+        Assert.Equal(15, Rows.Count());
+        Assert.Single(wire.Requests);
+    }
+
+    [Fact]
     public void Pages_come_from_the_cache_first_then_from_the_server_and_stop_at_the_end()
     {
         GameManager.AllGames = new ListResult<Game> { Total = 40, Items = Enumerable.Range(0, 20).Select(i => new Game { ID = "g" + i, Status = "playing" }).ToList() };
