@@ -14,13 +14,19 @@ public static class WindowLog
         return n;
     }
 
-    /// <summary>Waits until no toast keeps the window's screens shrunk (the screens are whole after the last toast shown).</summary>
+    /// <summary>
+    /// Waits until no toast keeps the window's screens shrunk: every toast shown has gone, and the screens, if they
+    /// made room for toasts, are whole again (toasts gone before the screens moved never shrank them).
+    /// </summary>
     public static void WaitUntilNoToasts(GameWindow window) =>
         window.WaitFor(() =>
         {
             var log = window.Log;
             var toast = log.LastIndexOf("Toast:", StringComparison.Ordinal);
-            return toast < 0 || log.LastIndexOf("The screens are whole again", StringComparison.Ordinal) > toast;
+            if (toast < 0) return true;
+            var shrunk = log.LastIndexOf("The screens make room for toasts", StringComparison.Ordinal);
+            return log.LastIndexOf("No toasts left", StringComparison.Ordinal) > toast
+                && log.LastIndexOf("The screens are whole again", StringComparison.Ordinal) >= shrunk;
         }, 15, "the toasts gone");
 
     /// <summary>The line a window logs as it shows <paramref name="me"/> the final result of <paramref name="game"/>, with the server's points.</summary>

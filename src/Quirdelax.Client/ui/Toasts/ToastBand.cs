@@ -31,6 +31,7 @@ public sealed class ToastBand(Element screens)
         if (Height == shownHeight || windowHeight <= 0) return;
         shownHeight = Height;
         var scale = Math.Clamp((windowHeight - Height) / windowHeight, 0.1f, 1f);
+        if (scale < 1 && !screens.Clip) Log.LogInformation("The screens make room for toasts");
         screens.Anchor = screens.Pivot = new(0.5f, 1); // shrinks towards the bottom centre
         screens.Clip = true; // a screen sliding in stays inside the shrunk area
         screens.ScaleTo(new Vector2(scale), Seconds, () =>

@@ -26,6 +26,7 @@ public sealed class ToastTray : Stack, INotificationTray
     public const double FocusGraceSeconds = 0.5;
 
     private double lastUnfocused = double.NegativeInfinity;
+    private bool hadToasts;
 
     /// <param name="screens">The screens, which make room for the toasts.</param>
     public ToastTray(Element screens)
@@ -92,6 +93,8 @@ public sealed class ToastTray : Stack, INotificationTray
         if (Root is not { } root) return;
         if (!this.Session().ApplicationFocus.IsFocused) lastUnfocused = root.Now;
         var count = Children.Count;
+        if (count == 0 && hadToasts) Log.LogInformation("No toasts left");
+        hadToasts = count > 0;
         Band.Follow(Position.Y, count == 0 ? 0 : count * Toast.Height + (count - 1) * Spacing, root.ReferenceSize.Y);
     }
 
@@ -100,6 +103,7 @@ public sealed class ToastTray : Stack, INotificationTray
     {
         foreach (var old in Toasts.Skip(MaxShown - 1).ToArray()) old.RemoveFromParent();
         Log.LogInformation("Toast: {Text}", text);
+        hadToasts = true; // said gone at the next update without toasts, also when taken away before it
         return Insert(0, new Toast(text, glyph, tile, onClick) { IsError = isError });
     }
 
