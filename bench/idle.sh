@@ -4,7 +4,8 @@
 # The server starts on a fresh data folder (bots on, as shipped) and is left alone; the game signs a player in
 # once (with a game against a bot, as bench/desktop.sh does), then is started RUNS times and left on home. Each
 # run prints the process's user+system CPU seconds over 60 s (from /proc/PID/stat), as a share of one core, and
-# the load average before and after. Defaults are the Release builds. Needs: xvfb xdotool curl (apt).
+# the load average before and after; the game is measured twice, its first minute on home (which still holds the
+# start's later work: methods compiled again once hot, the first refresh of the list) and the minute after it. Defaults are the Release builds. Needs: xvfb xdotool curl (apt).
 set -euo pipefail
 server="${1:-src/Quirdelax.Server/bin/Release/net10.0/Quirdelax.Server.dll}"
 game="${2:-src/Quirdelax.Desktop/bin/Release/net10.0/quirdelax.dll}"
@@ -56,6 +57,7 @@ for i in $(seq "$runs"); do
   for _ in $(seq 400); do grep -q 'Home with the games' "$data/home$i.log" 2>/dev/null && break; sleep 0.05; done
   grep -q 'Home with the games' "$data/home$i.log" || { echo "no home in run $i:"; tail -5 "$data/home$i.log"; }
   sleep 5
-  measure "$(cat "$data/home$i.pid")" "game on home with the built-in server, run $i"
+  measure "$(cat "$data/home$i.pid")" "game on home with the built-in server, run $i, first minute"
+  measure "$(cat "$data/home$i.pid")" "game on home with the built-in server, run $i, the minute after"
   kill -TERM "$(cat "$data/home$i.pid")"; wait "$screen" || true
 done
