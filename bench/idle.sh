@@ -37,20 +37,8 @@ for i in $(seq "$runs"); do
   kill -TERM "$pid"; wait "$pid" || true
 done
 
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
-  set -e
-  dotnet '$game' --screenshot '$data/first.png' --screenshot-after 14 > '$data/first.log' 2>&1 &
-  run=\$!
-  for i in \$(seq 300); do grep -q 'waiting for input' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
-  window=\$(xdotool search --sync --name Quirdelax | head -1)
-  xdotool windowfocus \"\$window\"
-  press() { xdotool mousemove --window \"\$window\" \$1 \$2 mousedown 1 sleep 0.15 mouseup 1; sleep 0.3; }
-  press 270 490; xdotool type --delay 60 'Ana'; press 270 571
-  for i in \$(seq 200); do grep -q 'Logged in as' '$data/first.log' 2>/dev/null && break; sleep 0.05; done
-  sleep 1; press 175 907; sleep 1; press 270 198; sleep 7
-  xdotool key Escape; sleep 1; xdotool key Escape
-  wait \$run
-"
+. "$(dirname "$0")/first-player.sh"
+first_player "$game" "$data"
 for i in $(seq "$runs"); do
   xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "dotnet '$game' > '$data/home$i.log' 2>&1 & echo \$! > '$data/home$i.pid'; wait" &
   screen=$!

@@ -21,19 +21,8 @@ public static class ListRun
     private const int FromRepeats = 20;
     private const int PageSize = 15;
 
-    public static async Task<int> RunAsync(Options options, string serverDll, TextWriter output)
-    {
-        var failed = false;
-        var missed = false;
-        foreach (var size in options.ListSizes)
-        {
-            var (ok, met) = await RunSizeAsync(options, serverDll, size, output);
-            failed |= !ok;
-            missed |= !met;
-        }
-        output.WriteLine(failed ? "result: FAILED" : missed ? "result: goal missed" : "result: ok");
-        return failed ? LoadRun.Failed : missed ? LoadRun.GoalMissed : 0;
-    }
+    public static Task<int> RunAsync(Options options, string serverDll, TextWriter output) =>
+        SizedRuns.RunAsync(options.ListSizes, size => RunSizeAsync(options, serverDll, size, output), output);
 
     private static async Task<(bool Ok, bool Met)> RunSizeAsync(Options options, string serverDll, int size, TextWriter output)
     {

@@ -26,28 +26,7 @@ public class GlossaryPracticeTests(QuickBotServers servers) : IClassFixture<Quic
     private static async Task<(JsonNode Game, string BotId)> PlayPracticeAsync(ApiClient api, TestPlayer me)
     {
         var game = (await api.PostAsync("games/createPractice", new { token = me.Token, level = "easy", lang = "en" })).Ok;
-        var id = game["_id"]!.GetValue<string>();
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (game["status"]!.GetValue<string>() != "finished")
-        {
-            Assert.True(DateTime.UtcNow < until, $"the game never finished: {game.ToJsonString()}");
-            var status = game["status"]!.GetValue<string>();
-            var mine = game["definitions"]![0]!["status"]?.GetValue<string>();
-            if (status == "playing" && game["turn"]!.GetValue<int>() == 0)
-            {
-                var open = TurnPlanner.OpenLetters(game);
-                game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(me, game, open[..Math.Min(3, open.Length)]))).Ok;
-                continue;
-            }
-            if (status == "words" && mine is null) game = (await api.PostAsync("games/startDefinitions", new { token = me.Token, gameId = id })).Ok;
-            else if (status == "words" && mine == "playing")
-                game = (await api.PostAsync("games/finishGame", new { token = me.Token, gameId = id, correctWords = 0, points = 0, remainingTime = 0 })).Ok;
-            else
-            {
-                await Task.Delay(50); // the bot's move, on its own time
-                game = (await api.PostAsync("games/getGame", new { token = me.Token, gameId = id })).Ok;
-            }
-        }
+        game = await PracticePlay.ToEndAsync(api, me, game, correctWords: 0);
         return (game, game["players"]![1]!["_id"]!.GetValue<string>());
     }
 }

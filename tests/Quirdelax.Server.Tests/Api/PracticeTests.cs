@@ -114,27 +114,7 @@ public class PracticeTests(QuickBotServers servers) : IClassFixture<QuickBotServ
             var before = (await api.PostAsync("player/get", new { token = ana.Token })).Ok;
             var game = (await api.PostAsync("games/createPractice", new { token = ana.Token, level = "medium", lang = "en", counts })).Ok;
             var id = game["_id"]!.GetValue<string>();
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (game["status"]!.GetValue<string>() != "finished")
-            {
-                Assert.True(DateTime.UtcNow < until, $"the game never finished: {game.ToJsonString()}");
-                var status = game["status"]!.GetValue<string>();
-                var mine = game["definitions"]![0]!["status"]?.GetValue<string>();
-                if (status == "playing" && game["turn"]!.GetValue<int>() == 0)
-                {
-                    var open = TurnPlanner.OpenLetters(game);
-                    game = (await api.PostAsync("games/saveMove", TurnPlanner.Move(ana, game, open[..Math.Min(3, open.Length)]))).Ok;
-                    continue;
-                }
-                if (status == "words" && mine is null) game = (await api.PostAsync("games/startDefinitions", new { token = ana.Token, gameId = id })).Ok;
-                else if (status == "words" && mine == "playing")
-                    game = (await api.PostAsync("games/finishGame", new { token = ana.Token, gameId = id, correctWords = 1, points = 5, remainingTime = 0 })).Ok;
-                else
-                {
-                    await Task.Delay(50); // the bot's move
-                    game = (await api.PostAsync("games/getGame", new { token = ana.Token, gameId = id })).Ok;
-                }
-            }
+            game = await PracticePlay.ToEndAsync(api, ana, game, correctWords: 1);
 
             var after = (await api.PostAsync("player/get", new { token = ana.Token })).Ok;
             int Total(int i) => game["scores"]![i]!.GetValue<int>() + game["definitions"]![i]!["points"]!.GetValue<int>();
